@@ -1,0 +1,85 @@
+namespace Engine;
+
+/// <summary>
+/// A 3D float vector. World space is left-handed with y up, x right and z forward; the desktop renderer mirrors z
+/// when it hands the scene to OpenGL.
+/// </summary>
+public struct Vector3 : IEquatable<Vector3>
+{
+    public float x;
+    public float y;
+    public float z;
+
+    public Vector3(float x, float y, float z) { this.x = x; this.y = y; this.z = z; }
+    public Vector3(float x, float y) { this.x = x; this.y = y; z = 0f; }
+
+    public static Vector3 zero => default;
+    public static Vector3 one => new(1f, 1f, 1f);
+    public static Vector3 up => new(0f, 1f, 0f);
+    public static Vector3 down => new(0f, -1f, 0f);
+    public static Vector3 right => new(1f, 0f, 0f);
+    public static Vector3 left => new(-1f, 0f, 0f);
+    public static Vector3 forward => new(0f, 0f, 1f);
+    public static Vector3 back => new(0f, 0f, -1f);
+
+    public readonly float sqrMagnitude => x * x + y * y + z * z;
+    public readonly float magnitude => MathF.Sqrt(sqrMagnitude);
+    public readonly Vector3 normalized
+    {
+        get { float m = magnitude; return m > 1e-5f ? new Vector3(x / m, y / m, z / m) : zero; }
+    }
+
+    public float this[int i]
+    {
+        readonly get => i switch { 0 => x, 1 => y, 2 => z, _ => throw new IndexOutOfRangeException("Vector3 index must be 0, 1 or 2") };
+        set { switch (i) { case 0: x = value; break; case 1: y = value; break; case 2: z = value; break; default: throw new IndexOutOfRangeException("Vector3 index must be 0, 1 or 2"); } }
+    }
+
+    public static float Dot(Vector3 a, Vector3 b) => a.x * b.x + a.y * b.y + a.z * b.z;
+    public static Vector3 Cross(Vector3 a, Vector3 b) => new(a.y * b.z - a.z * b.y, a.z * b.x - a.x * b.z, a.x * b.y - a.y * b.x);
+    public static float Distance(Vector3 a, Vector3 b) => (a - b).magnitude;
+    public static Vector3 Scale(Vector3 a, Vector3 b) => new(a.x * b.x, a.y * b.y, a.z * b.z);
+    public static Vector3 Min(Vector3 a, Vector3 b) => new(MathF.Min(a.x, b.x), MathF.Min(a.y, b.y), MathF.Min(a.z, b.z));
+    public static Vector3 Max(Vector3 a, Vector3 b) => new(MathF.Max(a.x, b.x), MathF.Max(a.y, b.y), MathF.Max(a.z, b.z));
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => LerpUnclamped(a, b, Mathf.Clamp01(t));
+    public static Vector3 LerpUnclamped(Vector3 a, Vector3 b, float t) => new(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t, a.z + (b.z - a.z) * t);
+
+    /// <summary>The unsigned angle between two directions, in degrees.</summary>
+    public static float Angle(Vector3 from, Vector3 to)
+    {
+        float d = MathF.Sqrt(from.sqrMagnitude * to.sqrMagnitude);
+        if (d < 1e-15f) return 0f;
+        return MathF.Acos(Mathf.Clamp(Dot(from, to) / d, -1f, 1f)) * Mathf.Rad2Deg;
+    }
+
+    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistanceDelta)
+    {
+        Vector3 d = target - current;
+        float m = d.magnitude;
+        if (m <= maxDistanceDelta || m == 0f) return target;
+        return current + d / m * maxDistanceDelta;
+    }
+
+    public static Vector3 ProjectOnPlane(Vector3 v, Vector3 normal)
+    {
+        float sq = normal.sqrMagnitude;
+        if (sq < float.Epsilon) return v;
+        return v - normal * (Dot(v, normal) / sq);
+    }
+
+    public static Vector3 operator +(Vector3 a, Vector3 b) => new(a.x + b.x, a.y + b.y, a.z + b.z);
+    public static Vector3 operator -(Vector3 a, Vector3 b) => new(a.x - b.x, a.y - b.y, a.z - b.z);
+    public static Vector3 operator -(Vector3 a) => new(-a.x, -a.y, -a.z);
+    public static Vector3 operator *(Vector3 a, float d) => new(a.x * d, a.y * d, a.z * d);
+    public static Vector3 operator *(float d, Vector3 a) => new(a.x * d, a.y * d, a.z * d);
+    public static Vector3 operator /(Vector3 a, float d) => new(a.x / d, a.y / d, a.z / d);
+
+    /// <summary>Equal when the squared length of the difference is below 1e-10; world objects and movement rely on it.</summary>
+    public static bool operator ==(Vector3 a, Vector3 b) => (a - b).sqrMagnitude < 1e-10f;
+    public static bool operator !=(Vector3 a, Vector3 b) => !(a == b);
+
+    public readonly bool Equals(Vector3 other) => x.Equals(other.x) && y.Equals(other.y) && z.Equals(other.z);
+    public override readonly bool Equals(object? obj) => obj is Vector3 v && Equals(v);
+    public override readonly int GetHashCode() => HashCode.Combine(x, y, z);
+    public override readonly string ToString() => $"({x:F2}, {y:F2}, {z:F2})";
+}

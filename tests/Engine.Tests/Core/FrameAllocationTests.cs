@@ -1,0 +1,24 @@
+using Engine;
+using TestSupport;
+
+namespace Engine.Tests.Core;
+
+public class FrameAllocationTests : HostTest
+{
+    private sealed class Spinner : Behaviour
+    {
+        public float Angle;
+        protected override void Update() => Angle += Time.deltaTime;
+    }
+
+    [Fact]
+    public void A_warm_frame_of_a_thousand_updating_objects_allocates_nothing()
+    {
+        for (int i = 0; i < 1000; i++) new GameObject("o" + i).AddComponent<Spinner>();
+        Host.RunFrames(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) Host.RunFrame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+}

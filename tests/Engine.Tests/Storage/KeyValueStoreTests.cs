@@ -1,0 +1,86 @@
+using Engine;
+
+namespace Engine.Tests.Storage;
+
+public class KeyValueStoreTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("kv").FullName;
+    private readonly LogCapture _log = new();
+
+    public KeyValueStoreTests() { EngineLog.AddSink(_log); }
+
+    public void Dispose()
+    {
+        EngineLog.RemoveSink(_log);
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private string FilePath => Path.Combine(_dir, "store.json");
+
+    [Fact]
+    public void Values_of_each_kind_survive_a_save_and_a_reload()
+    {
+        var s = new KeyValueStore(FilePath);
+        s.SetInt("2022BasicData.level", 3);
+        s.SetFloat("volume", 0.25f);
+        s.SetString("2022BasicData", "{\"name\":\"小熊猫\"}");
+        s.Save();
+
+        var back = new KeyValueStore(FilePath);
+        Assert.Equal(3, back.GetInt("2022BasicData.level"));
+        Assert.Equal(0.25f, back.GetFloat("volume"));
+        Assert.Equal("{\"name\":\"小熊猫\"}", back.GetString("2022BasicData"));
+        Assert.Equal(5, back.GetInt("missing", 5));
+        Assert.Equal(0, back.GetInt("volume"));
+    }
+
+    [Fact]
+    public void A_failed_write_before_the_rename_leaves_the_last_good_file()
+    {
+        var s = new KeyValueStore(FilePath);
+        s.SetInt("coins", 100);
+        s.Save();
+
+        // A crash mid-flush leaves at most a stray temporary file: the store file itself was never opened for writing.
+        File.WriteAllText(Path.Combine(_dir, ".store.json.tmp"), "{\"entr");
+        Assert.Equal(100, new KeyValueStore(FilePath).GetInt("coins"));
+
+        s.SetInt("coins", 250);
+        s.Save();
+        Assert.Equal(250, new KeyValueStore(FilePath).GetInt("coins"));
+        Assert.False(File.Exists(Path.Combine(_dir, ".store.json.tmp")));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("{\"entries\":{\"k\":{\"type\":\"int\",\"value\":\"text\"}}}")]
+    [InlineData("{\"entries\":{\"k\":{\"type\":\"blob\",\"value\":1}}}")]
+    [InlineData("")]
+    public void An_unreadable_file_is_kept_aside_logged_and_the_store_starts_empty(string content)
+    {
+        File.WriteAllText(FilePath, content);
+        var s = new KeyValueStore(FilePath);
+        Assert.Equal(0, s.Count);
+        Assert.Equal(FilePath + ".unreadable", s.SetAsidePath);
+        Assert.Equal(content, File.ReadAllText(FilePath + ".unreadable"));
+        Assert.Contains(_log.Errors, e => e.Contains(FilePath) && e.Contains(".unreadable"));
+
+        // A second bad file does not overwrite the first one kept aside.
+        File.WriteAllText(FilePath, "{ also bad");
+        var again = new KeyValueStore(FilePath);
+        Assert.Equal(FilePath + ".unreadable1", again.SetAsidePath);
+        Assert.Equal(content, File.ReadAllText(FilePath + ".unreadable"));
+    }
+
+    [Fact]
+    public void Saving_without_changes_writes_nothing()
+    {
+        var s = new KeyValueStore(FilePath);
+        s.Save();
+        Assert.False(File.Exists(FilePath));
+        s.SetInt("a", 1);
+        s.DeleteKey("a");
+        s.Save();
+        Assert.True(File.Exists(FilePath));
+    }
+}
