@@ -1,0 +1,53 @@
+using Engine;
+using Newtonsoft.Json;
+
+namespace Tessara;
+
+/// <summary>Server records, the patch switch, the SDK tag, version numbers and the web-message signing key ("Setting/PackageSetting.asset").</summary>
+public sealed class PackageSetting : SettingsObject
+{
+    public const string Address = "Setting/PackageSetting.asset";
+
+    private static readonly SettingsSlot<PackageSetting> _instance = new(Address);
+
+    public ServerInfo PhpServer = new();
+    public ServerInfo AnalysServer = new();
+    public bool DoPatcher;
+    public string SDKTag = "InnerSDK";
+    public string CurrentVersionName = string.Empty;
+    public uint PkgVersionCode;
+    public uint BaseVersionId;
+    public uint PlatformId;
+    public uint VersionRepositoryId;
+    public uint PatcherSizeThreshold;
+
+    /// <summary>The deployment's web-message signing secret. It is never logged, shown or written anywhere by the program.</summary>
+    public string PhpSignKey = string.Empty;
+
+    public bool OpenIdentityVerify;
+
+    /// <summary>The package settings, loaded on first use.</summary>
+    public static PackageSetting? Instance => _instance.Get();
+
+    /// <summary>Keeps the signing key out of any text form of the settings.</summary>
+    public override string ToString() => $"PackageSetting(SDKTag={SDKTag}, DoPatcher={DoPatcher}, PhpSignKey=<hidden>)";
+
+    internal static void ResetForTests() => _instance.Reset();
+}
+
+/// <summary>A server record of the package settings: a name, an address and a port, all texts.</summary>
+[JsonObject(MemberSerialization.Fields)]
+public sealed class ServerInfo
+{
+    [JsonProperty] private string Name = "请修改";
+    [JsonProperty] private string IP = "127.0.0.1";
+    [JsonProperty] private string Port = "65535";
+
+    public string GetName => Name;
+    public string GetIP => IP;
+    public string GetPort => Port;
+
+    public void SetName(string value) => Name = value;
+    public void SetIP(string value) => IP = value;
+    public void SetPort(string value) => Port = value;
+}

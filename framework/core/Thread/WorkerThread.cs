@@ -1,0 +1,196 @@
+using System.Collections;
+using Engine;
+
+namespace Tessara;
+
+/// <summary>
+/// A dedicated background thread with a locked first-in first-out queue of tasks. Each task returns a result code;
+/// its finish callback is called on the main thread, strictly in submission order, by a result pump on
+/// <see cref="CoroutineManager"/> that runs while results are pending and ends after a number of idle frames.
+/// </summary>
+/// <remarks>
+/// Tasks must not touch main-thread objects: they hand results back through their code and their own captured data,
+/// which the callback reads on the main thread. <see cref="Stop"/> is final.
+/// </remarks>
+public sealed class WorkerThread
+{
+    /// <summary>The result of one task, which a routine can wait on.</summary>
+    public sealed class ThreadOperation : CustomYieldInstruction
+    {
+        private bool _waiting = true;
+        public int code;
+        public Exception? error;
+        public Action<int>? onFinish;
+
+        public ThreadOperation(Action<int>? onFinish) { this.onFinish = onFinish; }
+
+        public override bool keepWaiting => Volatile.Read(ref _waiting);
+
+        /// <summary>Stores the outcome, then clears the waiting flag with release ordering as the last write.</summary>
+        public void Finish(int resultCode, Exception? failure)
+        {
+            error = failure;
+            code = resultCode;
+            Volatile.Write(ref _waiting, false);
+        }
+    }
+
+    /// <summary>Travels with a stop request, so the interrupted task is recognised as stopped rather than failed.</summary>
+    public sealed class ThreadStopFlag
+    {
+    }
+
+    private readonly Queue<Func<int>> _works;
+    private readonly Queue<ThreadOperation> _threadOpers;
+    private readonly Queue<ThreadOperation> _coOpers;
+    private readonly int keepFrameCount;
+    private Coroutine? checker;
+    private volatile ThreadStopFlag? _stopFlag;
+
+    public WorkerThread(int keepFrameCount, int capacity, ThreadPriority priority)
+    {
+        this.keepFrameCount = keepFrameCount <= 0 ? 30 : keepFrameCount;
+        _works = new Queue<Func<int>>(capacity);
+        _threadOpers = new Queue<ThreadOperation>(capacity);
+        _coOpers = new Queue<ThreadOperation>(capacity);
+        Thread = new Thread(ThreadLoop)
+        {
+            IsBackground = true,
+            Priority = priority,
+            Name = "Tessara worker",
+        };
+        Thread.Start();
+    }
+
+    public Thread Thread { get; }
+    public Queue<Func<int>> Works => _works;
+    public Queue<ThreadOperation> ThreadOpers => _threadOpers;
+    public Queue<ThreadOperation> CoOpers => _coOpers;
+
+    /// <summary>The idle frames after which the pump ends.</summary>
+    public int KeepFrameCount => keepFrameCount;
+
+    /// <summary>Whether a result pump is running.</summary>
+    public bool IsPumping => checker is { IsDone: false };
+
+    public bool IsStopped => _stopFlag is not null;
+
+    /// <summary>Queues a task (main thread). A stopped worker answers at once with FAILED instead of waiting for ever.</summary>
+    public void Work(Func<int> task, Action<int>? onFinish)
+    {
+        if (_stopFlag is not null)
+        {
+            ULogger.Error(0, "WorkerThread {0} was stopped: the task is refused and reported as FAILED; make a new worker for more work", Thread.Name);
+            onFinish?.Invoke((int)LocalCode.FAILED);
+            return;
+        }
+        PushOneTask(task, onFinish);
+        if (!IsPumping) checker = CoroutineManager.Instance.StartCoroutine(CheckTask());
+    }
+
+    /// <summary>The queueing step alone.</summary>
+    public void PushOneTask(Func<int> task, Action<int>? onFinish)
+    {
+        var op = new ThreadOperation(onFinish);
+        lock (_works)
+        {
+            _threadOpers.Enqueue(op);
+            _works.Enqueue(task);
+            Monitor.Pulse(_works);
+        }
+        _coOpers.Enqueue(op);
+    }
+
+    /// <summary>The result pump: delivers finished results in order and ends after the idle frames.</summary>
+    public IEnumerator CheckTask()
+    {
+        int idle = 0;
+        yield return null;
+        while (true)
+        {
+            while (_coOpers.Count > 0)
+            {
+                ThreadOperation op = _coOpers.Peek();
+                if (op.keepWaiting) yield return op;
+                _coOpers.Dequeue();
+                if (op.error is not null) ULogger.Error(0, op.error);
+                try
+                {
+                    op.onFinish?.Invoke(op.code);
+                }
+                catch (Exception e)
+                {
+                    ULogger.Error(0, e);
+                }
+                idle = 0;
+            }
+            idle++;
+            if (idle >= keepFrameCount)
+            {
+                checker = null;
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Ends the worker: a waiting thread ends, a running task's result is dropped, queued tasks never run, undelivered callbacks are never called.</summary>
+    public void Stop()
+    {
+        if (_stopFlag is null)
+        {
+            _stopFlag = new ThreadStopFlag();
+            lock (_works) Monitor.PulseAll(_works);
+            if (Thread.IsAlive) Thread.Interrupt();
+        }
+        if (checker is { IsDone: false } && CoroutineManager.HasInstance) CoroutineManager.Instance.StopCoroutine(checker);
+        checker = null;
+    }
+
+    private void ThreadLoop()
+    {
+        try
+        {
+            while (true)
+            {
+                Func<int> work;
+                ThreadOperation op;
+                lock (_works)
+                {
+                    while (_works.Count == 0)
+                    {
+                        if (_stopFlag is not null) return;
+                        Monitor.Wait(_works);
+                    }
+                    if (_stopFlag is not null) return;
+                    work = _works.Dequeue();
+                    op = _threadOpers.Dequeue();
+                }
+                if (!RunItem(work, op)) return;
+            }
+        }
+        catch (ThreadInterruptedException)
+        {
+            // A stop request woke the waiting thread: it ends here.
+        }
+    }
+
+    /// <returns>False when the worker was stopped while the task ran.</returns>
+    private bool RunItem(Func<int> work, ThreadOperation op)
+    {
+        try
+        {
+            op.Finish(work(), null);
+        }
+        catch (ThreadInterruptedException) when (_stopFlag is not null)
+        {
+            op.Finish((int)LocalCode.SUCCESS, null);
+            return false;
+        }
+        catch (Exception e)
+        {
+            op.Finish((int)LocalCode.EXCEPTION_IN_THREAD, e);
+        }
+        return _stopFlag is null;
+    }
+}
