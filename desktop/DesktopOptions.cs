@@ -1,0 +1,83 @@
+using System.Globalization;
+
+namespace Desktop;
+
+/// <summary>The program's command-line flags.</summary>
+public sealed class DesktopOptions
+{
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? ScreenshotFile { get; private set; }
+    public string? DataDir { get; private set; }
+    public int? Seed { get; private set; }
+    public string? DumpFile { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    public const string Usage =
+        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE]\n" +
+        "  --headless         run without a window, one fixed 1/60 s step a frame\n" +
+        "  --frames N         quit after N frames\n" +
+        "  --screenshot FILE  save the last frame as PNG before quitting (window mode)\n" +
+        "  --data-dir DIR     the folder for the save, the log, analytics and crash reports\n" +
+        "  --seed N           seed the random generators\n" +
+        "  --dump FILE        write the scene hierarchy to FILE when the program quits";
+
+    /// <summary>Reads the flags; throws <see cref="ArgumentException"/> with a message that names the bad flag.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--frames":
+                    o.Frames = PositiveInt(a, Value(args, ref i));
+                    break;
+                case "--screenshot":
+                    o.ScreenshotFile = Value(args, ref i);
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value(args, ref i);
+                    break;
+                case "--seed":
+                    string s = Value(args, ref i);
+                    o.Seed = int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)
+                        ? seed
+                        : throw new ArgumentException($"--seed needs a whole number, not '{s}'");
+                    break;
+                case "--dump":
+                    o.DumpFile = Value(args, ref i);
+                    break;
+                case "-h":
+                case "--help":
+                    o.ShowHelp = true;
+                    break;
+                default:
+                    throw new ArgumentException($"unknown flag '{a}'");
+            }
+        }
+        if (o.Headless && o.ScreenshotFile is not null)
+        {
+            throw new ArgumentException("--screenshot needs the window: it cannot be combined with --headless");
+        }
+        return o;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new ArgumentException($"{args[i]} needs a value");
+        }
+        return args[++i];
+    }
+
+    private static int PositiveInt(string flag, string value) =>
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0
+            ? n
+            : throw new ArgumentException($"{flag} needs a positive whole number, not '{value}'");
+}

@@ -1,0 +1,3 @@
+using Desktop;
+
+return ProgramRunner.Run(args, Console.Error);

@@ -1,0 +1,52 @@
+using Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Desktop;
+
+/// <summary>
+/// Draws a frame: each enabled camera in depth order clears as its flags say, then the development overlay. The 3D
+/// view and the UI canvas join here as the engine grows them.
+/// </summary>
+public sealed class Renderer
+{
+    private readonly List<Camera> _cameras = new();
+
+    /// <summary>The small text in the corner with frame and timing figures; F3 switches it.</summary>
+    public bool ShowOverlay { get; set; } = true;
+
+    public void Draw(World world)
+    {
+        Camera.GetAllCameras(_cameras);
+        _cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        bool cleared = false;
+        foreach (Camera cam in _cameras)
+        {
+            switch (cam.clearFlags)
+            {
+                case CameraClearFlags.SolidColor:
+                    Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
+                    cleared = true;
+                    break;
+                case CameraClearFlags.Skybox:
+                    Raylib.ClearBackground(new RColor(135, 190, 235, 255));
+                    cleared = true;
+                    break;
+            }
+        }
+        if (!cleared) Raylib.ClearBackground(RColor.Black);
+        if (ShowOverlay) DrawOverlay(world);
+    }
+
+    private static void DrawOverlay(World world)
+    {
+        int fps = Raylib.GetFPS();
+        string line = $"Zoo Dash  frame {world.FrameCount}  {fps} fps  {world.Screen.Width}x{world.Screen.Height}";
+        Raylib.DrawRectangle(8, 8, Raylib.MeasureText(line, 18) + 16, 30, new RColor(20, 24, 32, 200));
+        Raylib.DrawText(line, 16, 14, 18, new RColor(235, 235, 220, 255));
+        Raylib.DrawText("F3: overlay   Esc: back", 16, 44, 16, new RColor(170, 180, 190, 255));
+    }
+
+    public static RColor ToRaylib(Engine.Color c) =>
+        new((byte)(Mathf.Clamp01(c.r) * 255f), (byte)(Mathf.Clamp01(c.g) * 255f), (byte)(Mathf.Clamp01(c.b) * 255f), (byte)(Mathf.Clamp01(c.a) * 255f));
+}

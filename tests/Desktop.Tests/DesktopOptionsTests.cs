@@ -1,0 +1,43 @@
+using Desktop;
+
+namespace Desktop.Tests;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void Every_flag_is_read()
+    {
+        DesktopOptions o = DesktopOptions.Parse(new[] { "--headless", "--frames", "600", "--data-dir", "/tmp/d", "--seed", "-7", "--dump", "h.txt" });
+        Assert.True(o.Headless);
+        Assert.Equal(600, o.Frames);
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal("h.txt", o.DumpFile);
+        Assert.Null(o.ScreenshotFile);
+    }
+
+    [Theory]
+    [InlineData("unknown flag", "--fast")]
+    [InlineData("needs a value", "--frames")]
+    [InlineData("positive whole number", "--frames", "0")]
+    [InlineData("positive whole number", "--frames", "ten")]
+    [InlineData("whole number", "--seed", "x")]
+    [InlineData("needs a value", "--data-dir", "--headless")]
+    [InlineData("cannot be combined", "--headless", "--screenshot", "a.png")]
+    public void Bad_flags_are_refused_with_a_message_that_names_the_problem(string expected, params string[] args)
+    {
+        var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Theory]
+    [InlineData("/home/u/.data", "/home/u", "/home/u/.data/zoo-dash")]
+    [InlineData(null, "/home/u", "/home/u/.local/share/zoo-dash")]
+    [InlineData("relative/dir", "/home/u", "/home/u/.local/share/zoo-dash")]
+    public void The_default_data_folder_follows_the_xdg_rules(string? xdg, string home, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string result = DataFolders.Default(name => name switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null });
+        Assert.Equal(expected, result);
+    }
+}

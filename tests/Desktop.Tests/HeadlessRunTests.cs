@@ -1,0 +1,34 @@
+using Desktop;
+
+namespace Desktop.Tests;
+
+public class HeadlessRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("zoo-dash-run").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void A_headless_run_of_600_frames_exits_0_and_leaves_its_log_and_the_hierarchy_dump()
+    {
+        string dump = Path.Combine(_dir, "dump.txt");
+        var stderr = new StringWriter();
+        int code = ProgramRunner.Run(new[] { "--headless", "--frames", "600", "--data-dir", Path.Combine(_dir, "data"), "--dump", dump, "--seed", "3" }, stderr);
+
+        Assert.Equal(0, code);
+        string text = File.ReadAllText(dump);
+        Assert.Contains("/#UICamera  self=on hierarchy=on layer=5", text);
+        Assert.Contains("/#SingletonRoot/GlobalAdaptor", text);
+        Assert.Contains("started", File.ReadAllText(Path.Combine(_dir, "data", "log.txt")));
+        Assert.Contains("started", stderr.ToString());
+    }
+
+    [Fact]
+    public void A_bad_flag_prints_the_usage_and_exits_2()
+    {
+        var stderr = new StringWriter();
+        Assert.Equal(2, ProgramRunner.Run(new[] { "--nope" }, stderr));
+        Assert.Contains("unknown flag '--nope'", stderr.ToString());
+        Assert.Contains("usage: zoo-dash", stderr.ToString());
+    }
+}
