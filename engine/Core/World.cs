@@ -104,8 +104,9 @@ public sealed partial class World
     }
 
     /// <summary>
-    /// One frame: time, application events, starts, updates, routines, late updates, end-of-frame routines, then
-    /// the destruction of what was destroyed during the frame.
+    /// One frame: time, application events, starts, updates, the after-update systems, routines, late updates, the
+    /// after-late-update systems, end-of-frame routines, the destruction of what was destroyed during the frame, and
+    /// the end-of-frame systems.
     /// </summary>
     public void Step()
     {
@@ -116,10 +117,13 @@ public sealed partial class World
         DispatchApplicationEvents();
         RunStarts();
         RunUpdates();
+        RunSystems(FramePhase.AfterUpdate);
         Routines.ResumeFrame();
         RunLateUpdates();
+        RunSystems(FramePhase.AfterLateUpdate);
         Routines.ResumeEndOfFrame();
         ProcessDestroys();
+        RunSystems(FramePhase.EndOfFrame);
     }
 
     private void DispatchApplicationEvents()

@@ -1,0 +1,64 @@
+namespace Engine;
+
+/// <summary>Where in the frame an engine system runs.</summary>
+public enum FramePhase
+{
+    /// <summary>After every behaviour's update, before the routines resume (tweens).</summary>
+    AfterUpdate = 0,
+
+    /// <summary>After every late update (camera rigs, UI layout before drawing).</summary>
+    AfterLateUpdate = 1,
+
+    /// <summary>At the very end of the frame, after destroyed objects have gone (catalogue completions for the next frame).</summary>
+    EndOfFrame = 2,
+}
+
+/// <summary>An engine service that the world ticks once per frame at its phase (tweens, the UI canvas, the catalogue).</summary>
+public interface IFrameSystem
+{
+    void Tick(World world);
+}
+
+public sealed partial class World
+{
+    private readonly List<IFrameSystem>[] _systems = { new(), new(), new() };
+    private readonly Dictionary<Type, object> _services = new();
+
+    /// <summary>Adds a system to a phase; systems of one phase run in the order they were added.</summary>
+    public void AddSystem(IFrameSystem system, FramePhase phase) => _systems[(int)phase].Add(system);
+
+    public void RemoveSystem(IFrameSystem system)
+    {
+        foreach (List<IFrameSystem> list in _systems) list.Remove(system);
+    }
+
+    /// <summary>The world's one instance of a service, made on first request (tween manager, catalogue, canvas system).</summary>
+    public T GetService<T>(Func<World, T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out object? s)) return (T)s;
+        T made = create(this);
+        _services[typeof(T)] = made;
+        return made;
+    }
+
+    public bool TryGetService<T>(out T? service) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out object? s))
+        {
+            service = (T)s;
+            return true;
+        }
+        service = null;
+        return false;
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        List<IFrameSystem> list = _systems[(int)phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].Tick(this); }
+            catch (Exception e) { Report(e); }
+        }
+    }
+}
