@@ -110,6 +110,9 @@ public sealed class WorkerThread
         {
             while (_coOpers.Count > 0)
             {
+                // A finish callback may stop this worker: stopping the routine only takes effect at its next
+                // wait, so without this check the results already finished would still be delivered.
+                if (_stopFlag is not null) yield break;
                 ThreadOperation op = _coOpers.Peek();
                 if (op.keepWaiting) yield return op;
                 _coOpers.Dequeue();
