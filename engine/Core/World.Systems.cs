@@ -3,6 +3,9 @@ namespace Engine;
 /// <summary>Where in the frame an engine system runs.</summary>
 public enum FramePhase
 {
+    /// <summary>At the start of the frame, before any start or update (the catalogue completes the loads of earlier frames here).</summary>
+    BeginFrame = 3,
+
     /// <summary>After every behaviour's update, before the routines resume (tweens).</summary>
     AfterUpdate = 0,
 
@@ -21,7 +24,7 @@ public interface IFrameSystem
 
 public sealed partial class World
 {
-    private readonly List<IFrameSystem>[] _systems = { new(), new(), new() };
+    private readonly List<IFrameSystem>[] _systems = { new(), new(), new(), new() };
     private readonly Dictionary<Type, object> _services = new();
 
     /// <summary>Adds a system to a phase; systems of one phase run in the order they were added.</summary>

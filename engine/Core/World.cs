@@ -115,6 +115,7 @@ public sealed partial class World
         BeginFrameTime();
         Input.BeginFrame();
         DispatchApplicationEvents();
+        RunSystems(FramePhase.BeginFrame);
         RunStarts();
         RunUpdates();
         RunSystems(FramePhase.AfterUpdate);
