@@ -159,6 +159,7 @@ public class ObjectPoolTests : FrameworkTest
     [Fact]
     public void PrintPool_logs_the_type_and_the_parked_count()
     {
+        // The logger forces its level to ERROR on first use, so it is woken up before the level is raised.
         ULogger.Dbg(0, "wake the logger");
         ULogger.LogLv = ULogger.LogLevel.DEBUG;
         foreach (Record r in Fresh(3)) ObjectPool<Record>.Free(r);
