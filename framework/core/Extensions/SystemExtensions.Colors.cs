@@ -22,10 +22,11 @@ public static partial class SystemExtensions
         {
             if (hex is null) throw new ArgumentNullException(nameof(hex));
             if (text.Length < 8) throw new FormatException($"a colour needs 6 or 8 hexadecimal digits, got {text.Length}");
-            byte r = byte.Parse(text.AsSpan(0, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-            byte g = byte.Parse(text.AsSpan(2, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-            byte b = byte.Parse(text.AsSpan(4, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
-            byte a = byte.Parse(text.AsSpan(6, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+            // Hex digits only: HexNumber would also take a blank as a digit pair's padding (" F" as 0x0F).
+            byte r = byte.Parse(text.AsSpan(0, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
+            byte g = byte.Parse(text.AsSpan(2, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
+            byte b = byte.Parse(text.AsSpan(4, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
+            byte a = byte.Parse(text.AsSpan(6, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
             return new Color(r / 255f, g / 255f, b / 255f, a / 255f);
         }
         catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.RegularExpressions;
 using Engine;
@@ -69,7 +70,8 @@ public static partial class SystemExtensions
     /// <summary>The integer with group separators and no decimals: 1234567 gives "1,234,567" where "," groups.</summary>
     public static string FormatDot(int value)
     {
-        string s = value.ToString("N", CultureInfo.CurrentCulture);
+        // Always two decimals, whatever the culture's default, so that dropping three characters drops exactly them.
+        string s = value.ToString("N2", CultureInfo.CurrentCulture);
         return s.Length >= 3 ? s[..^3] : s;
     }
 
@@ -198,6 +200,8 @@ public static partial class SystemExtensions
     }
 
     /// <summary>The current call stack from frame <paramref name="cullLevel"/> outwards (frame 0 being this method).</summary>
+    /// <remarks>Never inlined: an inlined copy would lose its own frame and shift every cull level by one.</remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static string CalCaller(int cullLevel, int cap)
     {
         var trace = new StackTrace(0, fNeedFileInfo: true);

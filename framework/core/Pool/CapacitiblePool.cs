@@ -11,6 +11,8 @@ namespace Tessara;
 /// <remarks>
 /// A container disposed twice, or filled after it was disposed, is a logged error and never corrupts the pool: the
 /// second dispose is ignored, and a container found non-empty in the free list is emptied before it is handed out.
+/// These checks need the bookkeeping of the framework's own containers; any other <see cref="ICapacitible"/> type is
+/// pooled all the same, but without them.
 /// </remarks>
 public static class CapacitiblePool<T> where T : class, ICapacitible
 {
@@ -57,12 +59,15 @@ public static class CapacitiblePool<T> where T : class, ICapacitible
             }
         }
         if (taken is null) return Create(capacitys[level]);
-        var tracked = (IPoolTracked)taken;
-        tracked.Parked = false;
-        if (tracked.TrackedCount != 0)
+        // Container types from outside the framework carry no bookkeeping; they are handed out as they are.
+        if (taken is IPoolTracked tracked)
         {
-            ULogger.Error(0, "{0} was used after it was disposed: it held {1} elements in the pool; it is emptied before reuse", typeof(T).Name, tracked.TrackedCount);
-            taken.Clear();
+            tracked.Parked = false;
+            if (tracked.TrackedCount != 0)
+            {
+                ULogger.Error(0, "{0} was used after it was disposed: it held {1} elements in the pool; it is emptied before reuse", typeof(T).Name, tracked.TrackedCount);
+                taken.Clear();
+            }
         }
         return taken;
     }
@@ -72,16 +77,19 @@ public static class CapacitiblePool<T> where T : class, ICapacitible
     {
         int level = tofree.CapacityLevel;
         if (level < 0) return;
-        var tracked = (IPoolTracked)tofree;
+        var tracked = tofree as IPoolTracked;
         List<T> pool = pools[level];
         lock (pool)
         {
-            if (tracked.Parked)
+            if (tracked is not null)
             {
-                ULogger.Error(0, "{0} disposed twice: the second dispose is ignored; dispose a pooled container once per Alloc", typeof(T).Name);
-                return;
+                if (tracked.Parked)
+                {
+                    ULogger.Error(0, "{0} disposed twice: the second dispose is ignored; dispose a pooled container once per Alloc", typeof(T).Name);
+                    return;
+                }
+                tracked.Parked = true;
             }
-            tracked.Parked = true;
             if (pool.Count >= poolParams[level].hightWaterLine) return;
             tofree.Clear();
             pool.Add(tofree);
@@ -99,7 +107,7 @@ public static class CapacitiblePool<T> where T : class, ICapacitible
             while (pool.Count < param.preAlloc)
             {
                 T c = Create(capacitys[idx]);
-                ((IPoolTracked)c).Parked = true;
+                if (c is IPoolTracked tracked) tracked.Parked = true;
                 pool.Add(c);
             }
         }
