@@ -26,9 +26,18 @@ public static partial class ULogger
     private static readonly StringBuilder _subThreadBuilder = new(1024);
     private static readonly object CreateLock = new();
     private static volatile int _created;
+    private static LogLevel _logLv = LogLevel.ERROR;
 
     /// <summary>The current level. Any integer is accepted: 4 or more enables everything, 0 or less nothing.</summary>
-    public static LogLevel LogLv = LogLevel.ERROR;
+    /// <remarks>
+    /// Reading or writing it counts as the logger's first use, like any logging call: a level set before the first
+    /// entry must not be overwritten by the start-up level a moment later.
+    /// </remarks>
+    public static LogLevel LogLv
+    {
+        get { EnsureCreated(); return _logLv; }
+        set { EnsureCreated(); _logLv = value; }
+    }
 
     /// <summary>Colour texts per level; handed to <see cref="HandleLog"/>, which does not apply them.</summary>
     public static readonly IReadOnlyDictionary<LogLevel, string> LogDefaultColor = new Dictionary<LogLevel, string>
@@ -67,7 +76,7 @@ public static partial class ULogger
             if (_created != 0) return;
             // The settings' own level never decides the start: the level is forced to ERROR, and the developer
             // console raises it. Setting it before the settings load lets a broken settings file be reported.
-            LogLv = LogLevel.ERROR;
+            _logLv = LogLevel.ERROR;
             _created = 1;
         }
         // Read outside the lock, so that a thread loading the settings and logging cannot deadlock against us.
@@ -78,7 +87,7 @@ public static partial class ULogger
     internal static void ResetForTests()
     {
         lock (CreateLock) _created = 0;
-        LogLv = LogLevel.ERROR;
+        _logLv = LogLevel.ERROR;
     }
 
     /// <summary>Turns a filled buffer into the entry text: the text unchanged; colour and author are not applied.</summary>
@@ -87,7 +96,7 @@ public static partial class ULogger
     private static bool Enabled(LogLevel level)
     {
         EnsureCreated();
-        return (int)LogLv >= (int)level;
+        return (int)_logLv >= (int)level;
     }
 
     private static LogKind KindOf(LogLevel level) => level switch
@@ -162,6 +171,20 @@ public static partial class ULogger
     // ---- ERROR ----
     public static void Error(int authorId, string? content) { if (Enabled(LogLevel.ERROR)) Plain(LogLevel.ERROR, authorId, content); }
     public static void Error(int authorId, string format, params object?[]? args) { if (Enabled(LogLevel.ERROR)) Formatted(LogLevel.ERROR, authorId, ColorOf(LogLevel.ERROR), format, args); }
-    public static void Error<T1>(int authorId, string format, T1 p1) { if (Enabled(LogLevel.ERROR)) Typed1(LogLevel.ERROR, authorId, format, p1); }
-    public static void Error<T1, T2>(int authorId, string format, T1 p1, T2 p2) { if (Enabled(LogLevel.ERROR)) Typed2(LogLevel.ERROR, authorId, format, p1, p2); }
+
+    // An exception caught as its own type (catch (IOException e)) binds to these typed forms rather than to the dump
+    // forms, which take Exception; it is dumped all the same, so no call site logs a bare ToString by accident.
+    public static void Error<T1>(int authorId, string format, T1 p1)
+    {
+        if (!Enabled(LogLevel.ERROR)) return;
+        if (p1 is Exception e) Typed1(LogLevel.ERROR, authorId, format, Dump(e));
+        else Typed1(LogLevel.ERROR, authorId, format, p1);
+    }
+
+    public static void Error<T1, T2>(int authorId, string format, T1 p1, T2 p2)
+    {
+        if (!Enabled(LogLevel.ERROR)) return;
+        if (p2 is Exception e) Typed2(LogLevel.ERROR, authorId, format, p1, Dump(e));
+        else Typed2(LogLevel.ERROR, authorId, format, p1, p2);
+    }
 }

@@ -36,7 +36,11 @@ public sealed class PackageSetting : SettingsObject
 }
 
 /// <summary>A server record of the package settings: a name, an address and a port, all texts.</summary>
-[JsonObject(MemberSerialization.Fields)]
+/// <remarks>
+/// Opt-in rather than field serialization: the latter builds the record without running its constructor, so a
+/// stored record that leaves out a part would read it as null instead of its default.
+/// </remarks>
+[JsonObject(MemberSerialization.OptIn)]
 public sealed class ServerInfo
 {
     [JsonProperty] private string Name = "请修改";

@@ -15,29 +15,35 @@ public sealed class PackageWebConfig
     private static PackageWebConfig? _remoteData;
     private static PackageWebConfig? _localData;
 
-    public string? changeBasePacketDialogTitle;
-    public string? changeBasePacketDialogTips;
-    public string? changeBasePacketDialogConfirmText;
-    public string? changeBasePacketDumpUrl;
-    public string? onNetStateBrokenDialogTittle;
-    public string? onNetStateBrokenDialogTips;
-    public string? onNetStateBrokenDialogConfirmText;
-    public string? UpdateDialogTitleText;
-    public string? onForceUpdateDialogTipsText;
-    public List<string>? onForceUpdateDialogButtonText;
-    public string? onOptionalUpdateDialogTipsText;
-    public List<string>? onOptionUpdateDialogButtonText;
-    public string? onNetStateCut2CarrierDialogTipsText;
-    public List<string>? onNetStateCut2CarrierDialogButtonText;
-    public string? onUpdateFinshNeed2RebootDIalogTipsText;
-    public string? onUpdateFinshNeed2RebootDialogButtonText;
-    public string? onCheckUpdateTips;
-    public string? onUpdatingTips;
-    public string? loadingTips1;
-    public string? loadingTips2;
+    private static readonly JsonSerializerSettings ReadSettings = new()
+    {
+        NullValueHandling = NullValueHandling.Ignore,
+        ObjectCreationHandling = ObjectCreationHandling.Replace,
+    };
+
+    public string changeBasePacketDialogTitle = string.Empty;
+    public string changeBasePacketDialogTips = string.Empty;
+    public string changeBasePacketDialogConfirmText = string.Empty;
+    public string changeBasePacketDumpUrl = string.Empty;
+    public string onNetStateBrokenDialogTittle = string.Empty;
+    public string onNetStateBrokenDialogTips = string.Empty;
+    public string onNetStateBrokenDialogConfirmText = string.Empty;
+    public string UpdateDialogTitleText = string.Empty;
+    public string onForceUpdateDialogTipsText = string.Empty;
+    public List<string> onForceUpdateDialogButtonText = new();
+    public string onOptionalUpdateDialogTipsText = string.Empty;
+    public List<string> onOptionUpdateDialogButtonText = new();
+    public string onNetStateCut2CarrierDialogTipsText = string.Empty;
+    public List<string> onNetStateCut2CarrierDialogButtonText = new();
+    public string onUpdateFinshNeed2RebootDIalogTipsText = string.Empty;
+    public string onUpdateFinshNeed2RebootDialogButtonText = string.Empty;
+    public string onCheckUpdateTips = string.Empty;
+    public string onUpdatingTips = string.Empty;
+    public string loadingTips1 = string.Empty;
+    public string loadingTips2 = string.Empty;
     public bool showRate;
-    public string? loginPageQualificationString;
-    public string? serviceAgentString;
+    public string loginPageQualificationString = string.Empty;
+    public string serviceAgentString = string.Empty;
     public bool packetDownloadSwitch;
     public bool isShowProcessSlider;
 
@@ -69,15 +75,24 @@ public sealed class PackageWebConfig
                 _localData = new PackageWebConfig();
                 return;
             }
+            PackageWebConfig? read = null;
             try
             {
-                _localData = JsonConvert.DeserializeObject<PackageWebConfig>(text) ?? new PackageWebConfig();
+                // The default settings (with the converters the game registers), plus: a null in the file keeps the
+                // field's empty default, so readers of the texts never meet a null.
+                read = JsonConvert.DeserializeObject<PackageWebConfig>(text, ReadSettings);
             }
             catch (JsonException)
             {
-                ULogger.Error(0, "【{0}】 not valid json file!", Address);
-                _localData = new PackageWebConfig();
+                // Reported below, like a file that holds no object.
             }
+            if (read is null)
+            {
+                // Broken JSON, or a file that holds no object (blank, "null").
+                ULogger.Error(0, "【{0}】 not valid json file!", Address);
+                read = new PackageWebConfig();
+            }
+            _localData = read;
         }
     }
 

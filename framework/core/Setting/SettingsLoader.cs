@@ -15,6 +15,9 @@ internal static class SettingsLoader
         Converters = { new VectorConverter(), new ColorConverter() },
         MissingMemberHandling = MissingMemberHandling.Ignore,
         ObjectCreationHandling = ObjectCreationHandling.Replace,
+        // A null in the file names no value: the field keeps its default instead of leaving a null text or record
+        // for readers that never expect one.
+        NullValueHandling = NullValueHandling.Ignore,
     };
 
     /// <summary>The absolute path of an address under the asset root.</summary>
@@ -45,10 +48,21 @@ internal static class SettingsLoader
         }
         catch (Exception e) when (e is JsonException or FormatException or OverflowException or InvalidCastException or ArgumentException)
         {
-            ULogger.Error(0, "settings asset {0} is not valid ({1}); every field keeps its default", address, e.Message);
+            ULogger.Error(0, "settings asset {0} is not valid ({1}); every field keeps its default", address, Where(e));
             return new T { name = asset.name };
         }
     }
+
+    /// <summary>
+    /// Where the file went wrong, without the parser's message: those messages quote the offending value, and a
+    /// settings file can hold a secret (the package settings' signing key) that must never reach the log.
+    /// </summary>
+    private static string Where(Exception e) => e switch
+    {
+        JsonReaderException r => $"{e.GetType().Name} at '{r.Path}', line {r.LineNumber}, position {r.LinePosition}",
+        JsonSerializationException s => $"{e.GetType().Name} at '{s.Path}', line {s.LineNumber}, position {s.LinePosition}",
+        _ => e.GetType().Name,
+    };
 
     /// <summary>Reads a text file by address; null when it is missing or unreadable.</summary>
     public static string? LoadText(string address)
