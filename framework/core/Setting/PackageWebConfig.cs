@@ -1,3 +1,4 @@
+using Engine;
 using Newtonsoft.Json;
 
 namespace Tessara;
@@ -68,7 +69,7 @@ public sealed class PackageWebConfig
         {
             if (_loaded) return;
             _loaded = true;
-            string? text = SettingsLoader.LoadText(Address);
+            string? text = LoaderMgr.LoadSync<TextAsset>(Address)?.text;
             if (string.IsNullOrEmpty(text))
             {
                 ULogger.Error(0, "【{0}】 not valid json file!", Address);

@@ -20,36 +20,39 @@ internal static class SettingsLoader
         NullValueHandling = NullValueHandling.Ignore,
     };
 
-    /// <summary>The absolute path of an address under the asset root.</summary>
-    public static string PathOf(string address) => Path.Combine(Application.AssetRoot, address);
-
     /// <summary>
-    /// Loads a settings asset. A missing, unreadable or malformed file is logged with its address and gives an asset
-    /// with every field at its default, so readers never meet a missing asset.
+    /// Loads a settings asset through the loader's blocking load. A missing, unreadable or malformed file is logged
+    /// with its address and gives an asset with every field at its default, so readers never meet a missing asset.
     /// </summary>
     public static T LoadSync<T>(string address) where T : SettingsObject, new()
     {
-        var asset = new T { name = Path.GetFileNameWithoutExtension(address) };
-        string path = PathOf(address);
-        string text;
+        T? asset = LoaderMgr.LoadSync<T>(address, out string? why);
+        if (asset is not null) return asset;
+        ULogger.Error(0, "settings asset {0} could not be read ({1}); every field keeps its default", address, why);
+        return new T { name = Path.GetFileNameWithoutExtension(address) };
+    }
+
+    /// <summary>The catalogue's importer of ".asset" files: the requested settings class, filled from the file's JSON.</summary>
+    public static object? Import(ImportContext ctx)
+    {
+        Type type = ctx.RequestedType;
+        if (!typeof(SettingsObject).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            throw new NotSupportedException($"'{ctx.Address}' is a settings asset: load it as its settings class, not as {type.Name}");
+        }
+        var asset = (SettingsObject)Activator.CreateInstance(type)!;
+        asset.name = ctx.Name;
         try
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            ULogger.Error(0, "settings asset {0} could not be read ({1}); every field keeps its default", address, e.Message);
-            return asset;
-        }
-        try
-        {
-            JsonConvert.PopulateObject(text, asset, Settings);
+            JsonConvert.PopulateObject(new TextAsset(ctx.Name, ctx.Bytes).text, asset, Settings);
             return asset;
         }
         catch (Exception e) when (e is JsonException or FormatException or OverflowException or InvalidCastException or ArgumentException)
         {
-            ULogger.Error(0, "settings asset {0} is not valid ({1}); every field keeps its default", address, Where(e));
-            return new T { name = asset.name };
+            ULogger.Error(0, "settings asset {0} is not valid ({1}); every field keeps its default", ctx.Address, Where(e));
+            var fresh = (SettingsObject)Activator.CreateInstance(type)!;
+            fresh.name = ctx.Name;
+            return fresh;
         }
     }
 
@@ -63,17 +66,4 @@ internal static class SettingsLoader
         JsonSerializationException s => $"{e.GetType().Name} at '{s.Path}', line {s.LineNumber}, position {s.LinePosition}",
         _ => e.GetType().Name,
     };
-
-    /// <summary>Reads a text file by address; null when it is missing or unreadable.</summary>
-    public static string? LoadText(string address)
-    {
-        try
-        {
-            return File.ReadAllText(PathOf(address));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
 }

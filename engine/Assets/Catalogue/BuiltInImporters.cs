@@ -1,0 +1,88 @@
+using Newtonsoft.Json.Linq;
+
+namespace Engine;
+
+/// <summary>The engine's own asset kinds: data files, images, atlases, fonts, templates, shaders.</summary>
+internal static class BuiltInImporters
+{
+    public static object? Text(ImportContext ctx) => new TextAsset(ctx.Name, ctx.Bytes);
+
+    /// <summary>PNG, JPEG and the like: a texture, or a sprite of the whole texture (pivot at the centre, 100 pixels a unit).</summary>
+    public static object? Image(ImportContext ctx)
+    {
+        Texture2D tex = ImageFiles.Decode(ctx.Bytes, ctx.Name, runtime: false);
+        if (ctx.RequestedType == typeof(Sprite))
+        {
+            Sprite s = Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), 100f);
+            s.name = ctx.Name;
+            return s;
+        }
+        return tex;
+    }
+
+    /// <summary>
+    /// A sprite atlas: { "name": "Loading", "texture": "UI/Atlas/Loading.png", "sprites": [ { "name", "rect": [x, y, w, h]
+    /// (pixels from the bottom-left), "pivot": [x, y], "border": [left, bottom, right, top], "pixelsPerUnit" } ] }.
+    /// </summary>
+    public static object? Atlas(ImportContext ctx)
+    {
+        JObject o = ParseObject(ctx);
+        string name = (string?)o["name"] ?? ctx.Name;
+        string texAddress = (string?)o["texture"] ?? throw new InvalidDataException($"atlas '{ctx.Address}' names no texture");
+        Texture2D tex = ctx.LoadDependency<Texture2D>(texAddress) ?? throw new InvalidDataException($"atlas '{ctx.Address}': texture '{texAddress}' is missing");
+        var sprites = new List<Sprite>();
+        foreach (JToken s in o["sprites"] as JArray ?? new JArray())
+        {
+            float[] r = Floats(s["rect"], 4, ctx);
+            float[] pivot = s["pivot"] is null ? new[] { 0.5f, 0.5f } : Floats(s["pivot"], 2, ctx);
+            float[] border = s["border"] is null ? new float[4] : Floats(s["border"], 4, ctx);
+            float ppu = (float?)s["pixelsPerUnit"] ?? 100f;
+            Sprite sprite = Sprite.Create(tex, new Rect(r[0], r[1], r[2], r[3]), new Vector2(pivot[0], pivot[1]), ppu, new Vector4(border[0], border[1], border[2], border[3]));
+            sprite.name = (string?)s["name"] ?? throw new InvalidDataException($"atlas '{ctx.Address}': a sprite has no name");
+            sprites.Add(sprite);
+        }
+        return new SpriteAtlas(name, sprites);
+    }
+
+    public static object? FontFile(ImportContext ctx) => new Font(ctx.Name, ctx.Bytes);
+
+    public static object? Template(ImportContext ctx)
+    {
+        TemplateNode root = TemplateReader.ReadTemplate(System.Text.Encoding.UTF8.GetString(ctx.Bytes), ctx.Address);
+        var assets = new TemplateAssets(ctx.Catalogue, ctx.Address);
+        return new Prefab(ctx.Name, ctx.Address, root, assets);
+    }
+
+    /// <summary>A shader asset: { "name": "UI/Nembo/Default" }.</summary>
+    public static object? ShaderFile(ImportContext ctx)
+    {
+        JObject o = ParseObject(ctx);
+        return new Shader((string?)o["name"] ?? throw new InvalidDataException($"shader '{ctx.Address}' has no name"));
+    }
+
+    /// <summary>A shader-variant collection: { "shaders": ["name", ...] }.</summary>
+    public static object? Variants(ImportContext ctx)
+    {
+        JObject o = ParseObject(ctx);
+        var names = (o["shaders"] as JArray)?.Select(t => (string?)t ?? string.Empty).ToArray() ?? Array.Empty<string>();
+        return new ShaderVariantCollection(ctx.Name, names);
+    }
+
+    private static JObject ParseObject(ImportContext ctx)
+    {
+        try
+        {
+            return JObject.Parse(System.Text.Encoding.UTF8.GetString(ctx.Bytes));
+        }
+        catch (Newtonsoft.Json.JsonReaderException e)
+        {
+            throw new InvalidDataException($"{ctx.Address}({e.LineNumber}): not valid JSON: {e.Message}");
+        }
+    }
+
+    private static float[] Floats(JToken? t, int n, ImportContext ctx)
+    {
+        if (t is not JArray a || a.Count != n) throw new InvalidDataException($"'{ctx.Address}': expected a list of {n} numbers, found {t}");
+        return a.Select(x => (float)x).ToArray();
+    }
+}

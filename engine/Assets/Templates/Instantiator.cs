@@ -1,0 +1,143 @@
+using System.Reflection;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Engine;
+
+/// <summary>
+/// Builds template nodes into the hierarchy. The tree is made under an inactive holder, every field is set, and only
+/// then is it moved into place, so components wake with their authored values and references to objects anywhere in
+/// the tree already resolve.
+/// </summary>
+public static class Instantiator
+{
+    /// <summary>Optional lookup of layer names (the project's layer table); built-in names serve until one is set.</summary>
+    public static Func<string, int>? LayerLookup { get; set; }
+
+    /// <summary>Makes an instance of a template as a child of <paramref name="parent"/> (local values as authored), or as a root of the active scene.</summary>
+    public static GameObject Instantiate(Prefab prefab, Transform? parent)
+    {
+        if (!prefab.IsAlive) throw new InvalidOperationException($"the template '{prefab.name}' has been unloaded");
+        return Build(prefab.Root, parent, prefab.Assets, prefab.File);
+    }
+
+    internal static GameObject Build(TemplateNode node, Transform? parent, TemplateAssets assets, string file)
+    {
+        World.Require();
+        var holder = new GameObject("~building");
+        if (parent is not null && parent.gameObject.scene != holder.scene)
+        {
+            SceneManager.MoveGameObjectToScene(holder, parent.gameObject.scene);
+        }
+        holder.SetActive(false);
+        try
+        {
+            var pending = new List<(Component Component, TemplateComponent Source)>();
+            GameObject root = Create(node, holder.transform, pending, file);
+            var reader = new ValueReader(file, root, assets);
+            foreach ((Component c, TemplateComponent src) in pending) SetFields(c, src, reader, file);
+            root.transform.SetParent(parent, worldPositionStays: false);
+            return root;
+        }
+        catch
+        {
+            // A half-built tree never reaches the scene.
+            EngineObject.DestroyImmediate(holder);
+            throw;
+        }
+        finally
+        {
+            if (holder.IsAlive) EngineObject.DestroyImmediate(holder);
+        }
+    }
+
+    private static GameObject Create(TemplateNode node, Transform parent, List<(Component, TemplateComponent)> pending, string file)
+    {
+        GameObject go = node.Rect is not null ? new GameObject(node.Name, typeof(RectTransform)) : new GameObject(node.Name);
+        go.transform.SetParent(parent, worldPositionStays: false);
+        go.SetActive(node.Active);
+        go.tag = node.Tag;
+        if (node.Layer is JToken layer) go.layer = ReadLayer(layer, file);
+        if (node.Transform is JObject t) ApplyTransform(go.transform, t, file);
+        if (node.Rect is JObject r) ApplyRect((RectTransform)go.transform, r, file);
+        foreach (TemplateComponent tc in node.Components)
+        {
+            Component c = go.AddComponent(tc.Type);
+            pending.Add((c, tc));
+        }
+        foreach (TemplateNode child in node.Children) Create(child, go.transform, pending, file);
+        return go;
+    }
+
+    private static int ReadLayer(JToken t, string file)
+    {
+        if (t.Type == JTokenType.Integer)
+        {
+            int n = (int)t;
+            if (n is < 0 or > 31) throw new TemplateException(file, t, $"layer {n} is outside 0 to 31");
+            return n;
+        }
+        if (t.Type == JTokenType.String)
+        {
+            string name = (string)t!;
+            int n = LayerLookup?.Invoke(name) ?? BuiltInLayer(name);
+            if (n < 0) throw new TemplateException(file, t, $"unknown layer '{name}'");
+            return n;
+        }
+        throw new TemplateException(file, t, "a layer is a number or a layer name");
+    }
+
+    private static int BuiltInLayer(string name) => name switch
+    {
+        "Default" => 0,
+        "TransparentFX" => 1,
+        "Ignore Raycast" => 2,
+        "Water" => 4,
+        "UI" => 5,
+        _ => -1,
+    };
+
+    private static void ApplyTransform(Transform tr, JObject o, string file)
+    {
+        var reader = new ValueReader(file, tr.gameObject, null!);
+        foreach (JProperty p in o.Properties())
+        {
+            switch (p.Name)
+            {
+                case "position": tr.localPosition = (Vector3)reader.Read(p.Value, typeof(Vector3))!; break;
+                case "rotation": tr.localRotation = (Quaternion)reader.Read(p.Value, typeof(Quaternion))!; break;
+                case "scale": tr.localScale = (Vector3)reader.Read(p.Value, typeof(Vector3))!; break;
+                default: throw new TemplateException(file, p, $"unknown transform setting '{p.Name}' (position, rotation, scale)");
+            }
+        }
+    }
+
+    private static void ApplyRect(RectTransform rt, JObject o, string file)
+    {
+        var reader = new ValueReader(file, rt.gameObject, null!);
+        foreach (JProperty p in o.Properties()) reader.Assign(rt, p.Name, p.Value);
+    }
+
+    private static void SetFields(Component c, TemplateComponent src, ValueReader reader, string file)
+    {
+        foreach (JProperty p in src.Fields.Properties())
+        {
+            if (p.Value is JValue { Type: JTokenType.String } v && ((string)v!).StartsWith("atlas:", StringComparison.Ordinal))
+            {
+                BindAtlasSprite(c, p, ((string)v!)["atlas:".Length..], file);
+                continue;
+            }
+            reader.Assign(c, p.Name, p.Value);
+        }
+    }
+
+    /// <summary>"atlas:Atlas/Sprite": the sprite is bound late, by atlas name, through the component's SetAtlasSprite.</summary>
+    private static void BindAtlasSprite(Component c, JProperty p, string reference, string file)
+    {
+        int slash = reference.IndexOf('/');
+        if (slash <= 0 || slash == reference.Length - 1) throw new TemplateException(file, p, "a late-bound sprite is \"atlas:AtlasName/SpriteName\"");
+        MethodInfo? bind = c.GetType().GetMethod("SetAtlasSprite", new[] { typeof(string), typeof(string) });
+        if (bind is null) throw new TemplateException(file, p, $"{c.GetType().Name} cannot bind a sprite from an atlas by name");
+        bind.Invoke(c, new object[] { reference[..slash], reference[(slash + 1)..] });
+    }
+}

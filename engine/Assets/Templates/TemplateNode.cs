@@ -1,0 +1,62 @@
+using Newtonsoft.Json.Linq;
+
+namespace Engine;
+
+/// <summary>One object of a template or scene file: its own settings, its components and its children.</summary>
+public sealed class TemplateNode
+{
+    public string Name = "GameObject";
+    public bool Active = true;
+    public JToken? Layer;
+    public string Tag = GameObject.Untagged;
+
+    /// <summary>The rectangle settings when the object is a UI element; null for a plain transform.</summary>
+    public JObject? Rect;
+
+    /// <summary>Local position, Euler rotation and scale.</summary>
+    public JObject? Transform;
+
+    public readonly List<TemplateComponent> Components = new();
+    public readonly List<TemplateNode> Children = new();
+    public int Line;
+}
+
+/// <summary>One component of a template object: its type and the fields the file sets.</summary>
+public sealed class TemplateComponent
+{
+    public TemplateComponent(Type type, JObject fields, int line)
+    {
+        Type = type;
+        Fields = fields;
+        Line = line;
+    }
+
+    public Type Type { get; }
+    public JObject Fields { get; }
+    public int Line { get; }
+}
+
+/// <summary>
+/// An object template loaded from the catalogue: an object tree that <see cref="Instantiator"/> builds into the
+/// hierarchy. Assets its fields name are held by the template and released with it.
+/// </summary>
+public sealed class Prefab : EngineObject
+{
+    internal Prefab(string name, string file, TemplateNode root, TemplateAssets assets)
+    {
+        this.name = name;
+        File = file;
+        Root = root;
+        Assets = assets;
+    }
+
+    public string File { get; }
+    public TemplateNode Root { get; }
+    internal TemplateAssets Assets { get; }
+
+    internal override void DestroyCore()
+    {
+        Assets.ReleaseAll();
+        base.DestroyCore();
+    }
+}

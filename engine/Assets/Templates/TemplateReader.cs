@@ -1,0 +1,116 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Engine;
+
+/// <summary>
+/// Reads template and scene files (JSON). A node:
+/// { "name", "active", "layer" (number or name), "tag", "rect" {anchorMin, anchorMax, pivot, anchoredPosition,
+/// sizeDelta} for UI elements, "transform" {position, rotation (Euler), scale} (local values), "components"
+/// [{ "type": ..., field: value, ... }], "children" [nodes] }. A scene file is { "roots": [nodes] }.
+/// </summary>
+public static class TemplateReader
+{
+    private static readonly HashSet<string> NodeKeys = new(StringComparer.Ordinal)
+    {
+        "name", "active", "layer", "tag", "rect", "transform", "components", "children", "comment",
+    };
+
+    public static TemplateNode ReadTemplate(string json, string file)
+    {
+        JToken root = Parse(json, file);
+        if (root is not JObject o) throw new TemplateException(file, root, "a template file holds one object node");
+        return ReadNode(o, file, Path.GetFileNameWithoutExtension(file));
+    }
+
+    public static TemplateNode[] ReadScene(string json, string file)
+    {
+        JToken root = Parse(json, file);
+        if (root is not JObject o || o["roots"] is not JArray roots)
+        {
+            throw new TemplateException(file, root, "a scene file holds an object with a \"roots\" list");
+        }
+        var nodes = new TemplateNode[roots.Count];
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (roots[i] is not JObject r) throw new TemplateException(file, roots[i], "each root is an object node");
+            nodes[i] = ReadNode(r, file, "GameObject");
+        }
+        return nodes;
+    }
+
+    private static JToken Parse(string json, string file)
+    {
+        try
+        {
+            return JToken.Parse(json, new JsonLoadSettings { LineInfoHandling = LineInfoHandling.Load, CommentHandling = CommentHandling.Ignore });
+        }
+        catch (JsonReaderException e)
+        {
+            throw new TemplateException(file, e.LineNumber, "not valid JSON: " + e.Message);
+        }
+    }
+
+    private static TemplateNode ReadNode(JObject o, string file, string defaultName)
+    {
+        var node = new TemplateNode { Line = ((IJsonLineInfo)o).LineNumber };
+        foreach (JProperty p in o.Properties())
+        {
+            if (!NodeKeys.Contains(p.Name)) throw new TemplateException(file, p, $"unknown object setting '{p.Name}'");
+        }
+        node.Name = Str(o, "name", file) ?? defaultName;
+        node.Active = o["active"] is JToken a ? Bool(a, file) : true;
+        node.Layer = o["layer"];
+        node.Tag = Str(o, "tag", file) ?? GameObject.Untagged;
+        node.Rect = Obj(o, "rect", file);
+        node.Transform = Obj(o, "transform", file);
+        if (o["components"] is JToken comps)
+        {
+            if (comps is not JArray list) throw new TemplateException(file, comps, "\"components\" is a list");
+            foreach (JToken c in list)
+            {
+                if (c is not JObject co || co["type"] is not JValue { Type: JTokenType.String } tv)
+                {
+                    throw new TemplateException(file, c, "a component is an object with a \"type\" name");
+                }
+                Type type;
+                try { type = ComponentTypes.Resolve((string)tv!); }
+                catch (ArgumentException e) { throw new TemplateException(file, tv, e.Message); }
+                if (type == typeof(Transform) || type == typeof(RectTransform))
+                {
+                    throw new TemplateException(file, tv, "the transform is set with \"rect\" or \"transform\", not as a component");
+                }
+                var fields = (JObject)co.DeepClone();
+                fields.Remove("type");
+                node.Components.Add(new TemplateComponent(type, fields, ((IJsonLineInfo)co).LineNumber));
+            }
+        }
+        if (o["children"] is JToken kids)
+        {
+            if (kids is not JArray list) throw new TemplateException(file, kids, "\"children\" is a list");
+            foreach (JToken k in list)
+            {
+                if (k is not JObject ko) throw new TemplateException(file, k, "a child is an object node");
+                node.Children.Add(ReadNode(ko, file, "GameObject"));
+            }
+        }
+        return node;
+    }
+
+    private static string? Str(JObject o, string key, string file) => o[key] switch
+    {
+        null => null,
+        JValue { Type: JTokenType.String } v => (string)v!,
+        JToken t => throw new TemplateException(file, t, $"\"{key}\" is a text"),
+    };
+
+    private static bool Bool(JToken t, string file) =>
+        t is JValue { Type: JTokenType.Boolean } v ? (bool)v : throw new TemplateException(file, t, "expected true or false");
+
+    private static JObject? Obj(JObject o, string key, string file) => o[key] switch
+    {
+        null => null,
+        JObject j => j,
+        JToken t => throw new TemplateException(file, t, $"\"{key}\" is an object"),
+    };
+}
