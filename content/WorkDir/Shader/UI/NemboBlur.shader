@@ -1,0 +1,1 @@
+{ "name": "UI/Nembo/Blur" }
