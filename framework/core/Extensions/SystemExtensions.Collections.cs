@@ -170,7 +170,7 @@ public static partial class SystemExtensions
     /// Removes every null reference in one pass and returns the same list (null for null). A destroyed engine object
     /// that is still referenced is not a null reference and stays.
     /// </summary>
-    public static List<T>? RemoveNull<T>(this List<T>? list) where T : class
+    public static List<T>? RemoveNull<T>(this List<T>? list) where T : class?
     {
         if (list is null) return null;
         list.RemoveAll(static item => item is null);
