@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Tessara;
 
@@ -78,10 +79,10 @@ public class DoubleMap<K, V> : IEnumerable<KeyValuePair<K, V>> where K : notnull
     }
 
     /// <summary>Whether the key is present, and its value.</summary>
-    public bool TryGetValue(K key, out V? result) => _kv.TryGetValue(key, out result);
+    public bool TryGetValue(K key, [MaybeNullWhen(false)] out V result) => _kv.TryGetValue(key, out result);
 
     /// <summary>Whether the value is present, and its key.</summary>
-    public bool TryGetKey(V value, out K? key) => _vk.TryGetValue(value, out key);
+    public bool TryGetKey(V value, [MaybeNullWhen(false)] out K key) => _vk.TryGetValue(value, out key);
 
     /// <summary>Removes the key and its value; a missing key fails with the key-not-found error.</summary>
     public void RemoveByKey(K key)

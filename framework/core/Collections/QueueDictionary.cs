@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tessara;
 
 /// <summary>A dictionary that remembers the order its keys came in and hands its values out first in, first out.</summary>
@@ -51,7 +53,7 @@ public class QueueDictionary<K, V> where K : notnull
         return value;
     }
 
-    public bool TryGetValue(K key, out V? value) => dictionary.TryGetValue(key, out value);
+    public bool TryGetValue(K key, [MaybeNullWhen(false)] out V value) => dictionary.TryGetValue(key, out value);
 
     public bool ContainsKey(K t) => dictionary.ContainsKey(t);
 
