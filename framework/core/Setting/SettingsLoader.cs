@@ -62,4 +62,17 @@ internal static class SettingsLoader
             return null;
         }
     }
+
+    /// <summary>Reads a file's bytes by address; null when it is missing or unreadable.</summary>
+    public static byte[]? LoadBytes(string address)
+    {
+        try
+        {
+            return File.ReadAllBytes(PathOf(address));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 }
