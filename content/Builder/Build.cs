@@ -6,6 +6,8 @@ public static class Build
     /// <summary>The steps, in the order they are asked; the first that claims a source builds it.</summary>
     public static IReadOnlyList<IContentStep> DefaultSteps() => new IContentStep[]
     {
+        new LanguageStep(),
+        new FilterStep(),
     };
 
     /// <returns>The number of sources that failed; each failure is printed with its file.</returns>

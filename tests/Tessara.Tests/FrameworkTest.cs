@@ -17,4 +17,12 @@ public abstract class FrameworkTest : HostTest
     protected void Pass() => Host.RunFrame();
 
     protected void Passes(int n) => Host.RunFrames(n);
+
+    /// <summary>Runs the asset loader's initialisation, as the framework's entry does before anything loads asynchronously.</summary>
+    protected void StartLoader()
+    {
+        int? code = null;
+        LoaderMgr.Init(c => code = c);
+        Host.RunUntil(() => code is not null, maxFrames: 60, because: "the asset loader's initialisation reports");
+    }
 }
