@@ -62,6 +62,7 @@ public static partial class LoaderMgr
     /// <summary>One "name|address" line per shader; a malformed map is reported with its line and fails initialisation.</summary>
     internal static int ParseShaderMap(string text)
     {
+        EnsureCreated();
         using var reader = new StringReader(text);
         int lineNo = 0;
         for (string? line = reader.ReadLine(); line is not null; line = reader.ReadLine())
