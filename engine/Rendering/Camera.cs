@@ -30,6 +30,73 @@ public sealed class Camera : Behaviour
     public bool orthographic { get; set; }
     public float orthographicSize { get; set; } = 5f;
 
+    /// <summary>Where the camera draws: a render texture, or the screen when null.</summary>
+    public RenderTexture? targetTexture { get; set; }
+
+    /// <summary>The picture's size in pixels: the target texture's, or the screen's.</summary>
+    public int pixelWidth => targetTexture?.width ?? World.Require().Screen.Width;
+    public int pixelHeight => targetTexture?.height ?? World.Require().Screen.Height;
+    public float aspect => pixelHeight == 0 ? 1f : (float)pixelWidth / pixelHeight;
+
+    /// <summary>How many times <see cref="Render"/> drew this camera on demand.</summary>
+    public int RenderCount { get; private set; }
+
+    /// <summary>Raised just before a camera draws on demand; UI canvases rebuild here unless a caller holds it back.</summary>
+    public static event Action<Camera>? BeforeRender;
+
+    /// <summary>Draws the camera once, now, into its target (the desktop renderer picks the request up).</summary>
+    public void Render()
+    {
+        BeforeRender?.Invoke(this);
+        RenderCount++;
+    }
+
+    /// <summary>A world point in screen pixels (origin bottom-left) and its depth in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        Vector3 v = Quaternion.Inverse(transform.rotation) * (world - transform.position);
+        float w = pixelWidth, h = pixelHeight;
+        float nx, ny;
+        if (orthographic)
+        {
+            nx = v.x / (orthographicSize * aspect);
+            ny = v.y / orthographicSize;
+        }
+        else
+        {
+            float t = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+            float z = MathF.Abs(v.z) < 1e-6f ? 1e-6f : v.z;
+            nx = v.x / (z * t * aspect);
+            ny = v.y / (z * t);
+        }
+        return new Vector3((nx + 1f) * 0.5f * w, (ny + 1f) * 0.5f * h, v.z);
+    }
+
+    /// <summary>The screen point (pixels, origin bottom-left; z = distance in front of the camera) in world space.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        float nx = screen.x / pixelWidth * 2f - 1f, ny = screen.y / pixelHeight * 2f - 1f;
+        Vector3 local;
+        if (orthographic)
+        {
+            local = new Vector3(nx * orthographicSize * aspect, ny * orthographicSize, screen.z);
+        }
+        else
+        {
+            float t = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+            local = new Vector3(nx * screen.z * t * aspect, ny * screen.z * t, screen.z);
+        }
+        return transform.position + transform.rotation * local;
+    }
+
+    /// <summary>The ray from the camera through a screen point.</summary>
+    public Ray ScreenPointToRay(Vector3 screen)
+    {
+        Vector3 near = ScreenToWorldPoint(new Vector3(screen.x, screen.y, nearClipPlane));
+        Vector3 far = ScreenToWorldPoint(new Vector3(screen.x, screen.y, nearClipPlane + 1f));
+        return orthographic ? new Ray(near, transform.forward) : new Ray(near, far - near);
+    }
+
     /// <summary>The enabled cameras on active objects, in the order they became live.</summary>
     public static int allCamerasCount => World.Require().Cameras.Count;
 
