@@ -2,7 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// The objects every run starts with, in the start-up scene, which is never unloaded: the UI camera, the UI root with
-/// its canvas scaled for the 1080 × 1920 portrait reference, and the UI event system.
+/// its canvas scaled for the 1080 × 1920 portrait reference, and the UI event system. The project's layer and tag
+/// names are loaded first, from the catalogue's project settings.
 /// </summary>
 public static class StartupScene
 {
@@ -16,6 +17,7 @@ public static class StartupScene
     public static void Build(World world)
     {
         world.MakeCurrent();
+        ProjectSettingsFile.LoadTagsAndLayers(world, Application.AssetRoot);
         Scene previous = world.ActiveScene;
         world.SetActiveScene(world.StartupScene);
 

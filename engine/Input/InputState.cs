@@ -77,6 +77,9 @@ public static class Input
     public static Vector2 mouseScrollDelta => World.Require().Input.ScrollDelta;
     public static string inputString => World.Require().Input.TypedText;
 
+    /// <summary>The device's location service.</summary>
+    public static LocationService location => World.Require().Location;
+
     private static KeyCode MouseKey(int button) => button switch
     {
         0 => KeyCode.Mouse0,
