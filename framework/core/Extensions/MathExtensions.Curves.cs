@@ -4,15 +4,16 @@ namespace Tessara;
 
 public static partial class MathExtensions
 {
-    /// <summary>The number of samples of a ground path: t = 0, 0.02, ..., 1.</summary>
+    /// <summary>The number of samples of a ground path: t from 0 in steps of 0.02 while t is at most 1.</summary>
     public const int BezierPathSampleCount = 51;
 
     /// <summary>
-    /// A curved path over the current scene's ground from <paramref name="b_start"/> to <paramref name="b_end"/>,
-    /// sampled at t = 0, 0.02, ..., 1 (51 points, the first on the start and the last on the end). Each entry of
-    /// <paramref name="points"/> adds a control point between them, in order: {percentage along the way, height
-    /// offset above the ground there}; where the map reports no ground the offset counts from 0. The curve is the
-    /// Bézier curve of all control points, a straight line when there is no entry.
+    /// A curved path over the current scene's ground from <paramref name="b_start"/> to <paramref name="b_end"/>:
+    /// 51 samples at t = 0, 0.02, 0.04 ... (the step added in single precision, so the last sample lies just short of
+    /// the end). Each entry of <paramref name="points"/> adds a control point between them, in order: {percentage
+    /// along the way, height offset above the ground there}; where the map reports no ground the offset counts from 0.
+    /// The curve is the quadratic, cubic or quartic Bézier curve of the 3, 4 or 5 control points; any other number of
+    /// control points (no entry, or four entries or more) gives zero vectors, which callers rely on as "no path".
     /// </summary>
     /// <returns>A new list; null, with an error logged, when the current scene has no height map.</returns>
     /// <exception cref="ArgumentException">An entry has fewer than two numbers.</exception>
@@ -42,10 +43,11 @@ public static partial class MathExtensions
             control.Add(b_end);
 
             var samples = new List<Vector3>(BezierPathSampleCount);
-            Span<Vector3> scratch = control.Count <= 64 ? stackalloc Vector3[control.Count] : new Vector3[control.Count];
-            for (int i = 0; i < BezierPathSampleCount; i++)
+            bool curve = control.Count is >= 3 and <= 5;
+            Span<Vector3> scratch = stackalloc Vector3[5];
+            for (float t = 0f; t <= 1f; t += 0.02f)
             {
-                samples.Add(Bezier(control, i / (float)(BezierPathSampleCount - 1), scratch));
+                samples.Add(curve ? Bezier(control, t, scratch) : Vector3.zero);
             }
             return samples;
         }
