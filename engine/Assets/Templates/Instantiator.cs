@@ -11,9 +11,6 @@ namespace Engine;
 /// </summary>
 public static class Instantiator
 {
-    /// <summary>Optional lookup of layer names (the project's layer table); built-in names serve until one is set.</summary>
-    public static Func<string, int>? LayerLookup { get; set; }
-
     /// <summary>Makes an instance of a template as a child of <paramref name="parent"/> (local values as authored), or as a root of the active scene.</summary>
     public static GameObject Instantiate(Prefab prefab, Transform? parent)
     {
@@ -80,22 +77,12 @@ public static class Instantiator
         if (t.Type == JTokenType.String)
         {
             string name = (string)t!;
-            int n = LayerLookup?.Invoke(name) ?? BuiltInLayer(name);
+            int n = LayerMask.NameToLayer(name);
             if (n < 0) throw new TemplateException(file, t, $"unknown layer '{name}'");
             return n;
         }
         throw new TemplateException(file, t, "a layer is a number or a layer name");
     }
-
-    private static int BuiltInLayer(string name) => name switch
-    {
-        "Default" => 0,
-        "TransparentFX" => 1,
-        "Ignore Raycast" => 2,
-        "Water" => 4,
-        "UI" => 5,
-        _ => -1,
-    };
 
     private static void ApplyTransform(Transform tr, JObject o, string file)
     {
