@@ -41,13 +41,38 @@ public sealed class Camera : Behaviour
     /// <summary>How many times <see cref="Render"/> drew this camera on demand.</summary>
     public int RenderCount { get; private set; }
 
+    private static Action<Camera>? _beforeRender;
+
     /// <summary>Raised just before a camera draws on demand; UI canvases rebuild here unless a caller holds it back.</summary>
-    public static event Action<Camera>? BeforeRender;
+    public static event Action<Camera>? BeforeRender
+    {
+        add => _beforeRender += value;
+        remove => _beforeRender -= value;
+    }
+
+    /// <summary>Empties the pre-render callback until the returned scope ends, then puts it back (one render without UI rebuilds).</summary>
+    public static IDisposable HoldBackBeforeRender()
+    {
+        Action<Camera>? saved = _beforeRender;
+        _beforeRender = null;
+        return new Restore(saved);
+    }
+
+    private sealed class Restore : IDisposable
+    {
+        private Action<Camera>? _saved;
+        public Restore(Action<Camera>? saved) { _saved = saved; }
+        public void Dispose()
+        {
+            _beforeRender = _saved;
+            _saved = null;
+        }
+    }
 
     /// <summary>Draws the camera once, now, into its target (the desktop renderer picks the request up).</summary>
     public void Render()
     {
-        BeforeRender?.Invoke(this);
+        _beforeRender?.Invoke(this);
         RenderCount++;
     }
 
