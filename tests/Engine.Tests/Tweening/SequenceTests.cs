@@ -67,27 +67,42 @@ public class SequenceTests : HostTest
     [Fact]
     public void Restart_loops_rewind_the_tweens_and_replay_every_callback()
     {
+        float y = 0f;
         int completes = 0;
-        Sequence s = Tweens.Sequence().AppendCallback(Note("start")).Append(MoveX(1f, 0.25f)).AppendCallback(Note("end"))
+        Sequence s = Tweens.Sequence().AppendCallback(Note("start")).Append(MoveX(1f, 0.25f))
+            .Append(Tweens.To(() => y, v => y = v, 1f, 0.25f).SetEase(Ease.Linear)).AppendCallback(Note("end"))
             .SetLoops(3).OnComplete(() => completes++);
-        Host.RunFrames(20);
-        Assert.Equal(1f / 3f, _x, 3);
-        Host.RunFrames(40);
-        Assert.Equal(new[] { "1:start", "15:end", "16:start", "30:end", "31:start", "45:end" }, _log);
-        Assert.Equal(1f, _x);
+        Host.RunFrames(35);
+        AssertThat($"early in the second loop x replays and y is back at its start ({_x}, {y})", MathF.Abs(_x - 1f / 3f) < 1e-3f && y == 0f);
+        Host.RunFrames(55);
+        Assert.Equal(new[] { "1:start", "30:end", "31:start", "60:end", "61:start", "90:end" }, _log);
+        Assert.Equal((1f, 1f), (_x, y));
         Assert.Equal(1, completes);
         Assert.False(s.IsActive);
     }
 
     [Fact]
+    public void A_callback_exactly_where_an_update_ends_fires_once()
+    {
+        Tweens.Sequence().Append(MoveX(1f, 0.5f)).InsertCallback(0.25f, Note("quarter")).SetUpdate(UpdateType.Manual);
+        Tweens.ManualUpdate(0.25f, 0.25f);
+        Tweens.ManualUpdate(0.125f, 0.125f);
+        Tweens.ManualUpdate(0.125f, 0.125f);
+        Assert.Equal(new[] { "0:quarter" }, _log);
+        Assert.Equal(1f, _x);
+    }
+
+    [Fact]
     public void Yoyo_loops_play_the_sequence_backwards_passing_its_callbacks_again()
     {
-        Tweens.Sequence().Append(MoveX(1f, 0.5f)).InsertCallback(0.25f, Note("middle")).SetLoops(2, LoopType.Yoyo);
+        Tweens.Sequence().AppendCallback(Note("start")).Append(MoveX(1f, 0.5f)).AppendCallback(Note("end"))
+            .InsertCallback(0.25f, Note("middle")).SetLoops(2, LoopType.Yoyo);
         Host.RunFrames(40);
         Assert.Equal(2f / 3f, _x, 3);
         Host.RunFrames(20);
         Assert.Equal(0f, _x);
-        Assert.Equal(new[] { "15:middle", "45:middle" }, _log);
+        // At the turn the end was just passed: it is not called twice.
+        Assert.Equal(new[] { "1:start", "15:middle", "30:end", "45:middle", "60:start" }, _log);
     }
 
     [Fact]

@@ -40,14 +40,17 @@ public class TweenPassTests : HostTest
     }
 
     [Fact]
-    public void A_tween_that_kills_itself_in_its_update_never_completes()
+    public void A_tween_that_kills_itself_in_its_last_update_never_completes()
     {
         float v = 0f;
-        int completes = 0, kills = 0;
+        int steps = 0, completes = 0, kills = 0;
         Tweener<float>? t = null;
-        t = Tweens.To(() => v, x => v = x, 1f, 0.1f).OnUpdate(() => t!.Kill()).OnComplete(() => completes++).OnKill(() => kills++);
+        t = Tweens.To(() => v, x => v = x, 1f, 0.1f)
+            .OnUpdate(() => { if (Time.frameCount == 6) t!.Kill(); })
+            .OnStepComplete(() => steps++).OnComplete(() => completes++).OnKill(() => kills++);
         Host.RunFrames(10);
-        Assert.Equal((0, 1), (completes, kills));
+        Assert.Equal(1f, v);
+        Assert.Equal((0, 0, 1), (steps, completes, kills));
     }
 
     [Fact]
