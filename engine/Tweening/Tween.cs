@@ -1,13 +1,15 @@
 namespace Engine;
 
 /// <summary>
-/// A running animation over time: the common part of value tweens, sequences and path tweens. A tween has an
-/// optional delay, then plays its loops (each <see cref="Duration"/> seconds long) with an ease, and calls back on
-/// start, on every update, at the end of each loop, on completion and when it is killed.
+/// A running animation over time, the common part of every kind of tween (value tweens, punches, sequences). A
+/// tween has an optional delay, then plays its loops (each <see cref="Duration"/> seconds long) with an ease, and
+/// calls back on start, on every update, at the end of each loop, on completion and when it is killed. A kind of
+/// tween only supplies how it starts (reading its start values), how it shows a point of a loop, and, when it can
+/// be speed-based, the length of its move; the timeline, loops and callbacks are shared.
 /// </summary>
 /// <remarks>
-/// Tweens are made by <see cref="Tweens"/> and the shortcuts, start playing at once, and advance once per frame in
-/// their world's tween pass. A completed tween is killed (unless <see cref="TweenSettingsExtensions.SetAutoKill{T}"/>
+/// Tweens are made by <see cref="Tweens"/> and the shortcuts, play unless made paused, and advance once per frame
+/// in their world's tween pass, from the first pass after they were made. A completed tween is killed (unless <see cref="TweenSettingsExtensions.SetAutoKill{T}"/>
 /// says otherwise); a killed tween never calls back again. Tween objects are never reused, so a reference kept
 /// after the tween ended is harmless: controlling it does nothing. Main thread only.
 /// </remarks>
@@ -45,6 +47,7 @@ public abstract partial class Tween
     /// <summary>The number of loops, -1 for endless.</summary>
     public int Loops { get; private protected set; } = 1;
 
+    /// <summary>What each loop after the first does: start again, play back, or build on the last.</summary>
     public LoopType LoopType { get; internal set; }
 
     /// <summary>The ease; <see cref="Ease.Unset"/> plays <see cref="Easing.Default"/>.</summary>
