@@ -6,6 +6,7 @@ public static class Build
     /// <summary>The steps, in the order they are asked; the first that claims a source builds it.</summary>
     public static IReadOnlyList<IContentStep> DefaultSteps() => new IContentStep[]
     {
+        new TableStep(),
     };
 
     /// <returns>The number of sources that failed; each failure is printed with its file.</returns>
