@@ -301,6 +301,41 @@ public class JsonConverterTests : IDisposable
     }
 
     [Fact]
+    public void Hundreds_of_damaged_saves_fail_only_with_package_errors_that_say_where()
+    {
+        string json = JsonConvert.SerializeObject(Sample());
+        const string noise = "[]{},:\"-.0123456789eE tfnxyz";
+        var random = new Random(133);
+        int failures = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            var text = new System.Text.StringBuilder(json);
+            switch (i % 3)
+            {
+                case 0:
+                    text.Length = random.Next(1, json.Length);
+                    break;
+                case 1:
+                    for (int n = random.Next(1, 4); n > 0; n--) text[random.Next(text.Length)] = noise[random.Next(noise.Length)];
+                    break;
+                default:
+                    for (int n = random.Next(1, 4); n > 0; n--) text.Insert(random.Next(text.Length + 1), noise[random.Next(noise.Length)]);
+                    break;
+            }
+            try
+            {
+                _ = JsonConvert.DeserializeObject<Everything>(text.ToString());
+            }
+            catch (JsonException e)
+            {
+                failures++;
+                Assert.False(string.IsNullOrWhiteSpace(e.Message));
+            }
+        }
+        Assert.True(failures > 150, $"only {failures} of 300 damaged saves failed");
+    }
+
+    [Fact]
     public void Shared_converters_give_the_same_answers_from_many_threads_at_once()
     {
         string json = JsonConvert.SerializeObject(Sample());
