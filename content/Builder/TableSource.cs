@@ -56,7 +56,7 @@ public sealed class TableSource
         }
         List<(string, ColumnType)> columns = ReadColumns(root);
         List<string> indexed = ReadIndexed(root, columns);
-        var values = new TableValues(JsonSerializer.CreateDefault());
+        var values = new TableValues(JsonConverters.CreateSerializer());
         var rows = new List<TableRow>();
         var ids = new Dictionary<uint, int>();
         if (root["rows"] is not JArray rowArray) throw new InvalidDataException("\"rows\" must be an array of row objects");

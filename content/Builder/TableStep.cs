@@ -38,7 +38,7 @@ public sealed class TableStep : IContentStep
     internal static void Verify(TableSource source, byte[] bytes, string where)
     {
         TableFileContents back = TableFile.ReadContents(bytes, where) ?? throw new InvalidDataException("the built table reads back as nothing");
-        JsonSerializer s = JsonSerializer.CreateDefault();
+        JsonSerializer s = JsonConverters.CreateSerializer();
         uint[] ids = back.Table?.Keys.ToArray() ?? Array.Empty<uint>();
         if (!ids.SequenceEqual(source.Rows.Select(r => r.Id))) throw new InvalidDataException("the built table's rows read back in another order or with other ids");
         foreach (TableRow row in source.Rows)

@@ -1,6 +1,5 @@
 using Engine;
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 
 namespace Tessara;
 
@@ -54,17 +53,12 @@ public sealed class ColorConverter : JsonConverter
     {
         bool bytes = objectType == typeof(Color32);
         if (reader.TokenType == JsonToken.Null) return bytes ? default(Color32) : default(Color);
-        string what = bytes ? "32-bit colour" : "colour";
-        JArray a = JsonShape.LoadArray(reader, what, out string path);
-        if (a.Count == 3)
+        Span<float> e = stackalloc float[4];
+        int n = JsonShape.ReadArray(reader, e, 3, bytes ? "32-bit colour" : "colour", bytes ? JsonShape.Element.Byte : JsonShape.Element.Float);
+        if (n == 3)
         {
-            return bytes
-                ? new Color32(JsonShape.Byte(a, 0, what, path), JsonShape.Byte(a, 1, what, path), JsonShape.Byte(a, 2, what, path), 1)
-                : new Color(JsonShape.Float(a, 0, what, path), JsonShape.Float(a, 1, what, path), JsonShape.Float(a, 2, what, path), 1f);
+            return bytes ? new Color32((byte)e[0], (byte)e[1], (byte)e[2], 1) : new Color(e[0], e[1], e[2], 1f);
         }
-        JsonShape.Require(a, 4, what, path);
-        return bytes
-            ? new Color32(JsonShape.Byte(a, 0, what, path), JsonShape.Byte(a, 1, what, path), JsonShape.Byte(a, 2, what, path), JsonShape.Byte(a, 3, what, path))
-            : new Color(JsonShape.Float(a, 0, what, path), JsonShape.Float(a, 1, what, path), JsonShape.Float(a, 2, what, path), JsonShape.Float(a, 3, what, path));
+        return bytes ? new Color32((byte)e[0], (byte)e[1], (byte)e[2], (byte)e[3]) : new Color(e[0], e[1], e[2], e[3]);
     }
 }

@@ -55,6 +55,19 @@ public static class JsonConverters
     }
 
     /// <summary>
+    /// A serializer with the default settings that is sure to carry the converters of engine value types (added when
+    /// the defaults lack them) and never reads type names. Files and blobs are written and read with it, so their
+    /// shapes do not depend on whether start-up has registered the converters yet.
+    /// </summary>
+    public static JsonSerializer CreateSerializer()
+    {
+        JsonSerializer s = JsonSerializer.CreateDefault();
+        AppendDefaults(s.Converters);
+        s.TypeNameHandling = TypeNameHandling.None;
+        return s;
+    }
+
+    /// <summary>
     /// Appends the nine converters in registration order, skipping any whose class the list already holds (a previous
     /// factory that already registered them, or that hands out one settings object each time, keeps one of each).
     /// </summary>

@@ -22,6 +22,68 @@ internal static class JsonShape
         return JArray.Load(reader);
     }
 
+    /// <summary>How <see cref="ReadArray"/> takes each element.</summary>
+    public enum Element
+    {
+        /// <summary>Any number (or the writer's "NaN", "Infinity", "-Infinity").</summary>
+        Float,
+
+        /// <summary>A whole number from 0 to 255.</summary>
+        Byte,
+    }
+
+    /// <summary>
+    /// Streams the array at the reader's current token into <paramref name="into"/> without building a token tree:
+    /// fails unless it is an array of at least <paramref name="required"/> elements of the given kind; elements past
+    /// the span are skipped. Returns the number stored. Errors name the element or array where they were found.
+    /// </summary>
+    public static int ReadArray(JsonReader reader, Span<float> into, int required, string what, Element kind = Element.Float)
+    {
+        if (reader.TokenType != JsonToken.StartArray)
+        {
+            throw new JsonSerializationException($"{what} at '{reader.Path}' must be an array, found {Describe(reader.TokenType, reader.Value)}");
+        }
+        int n = 0;
+        while (true)
+        {
+            if (!reader.Read()) throw new JsonSerializationException($"{what} at '{reader.Path}' ends before its array closes");
+            if (reader.TokenType == JsonToken.EndArray) break;
+            if (n < into.Length) into[n++] = kind == Element.Byte ? ByteOf(reader, what) : FloatOf(reader, what);
+            else reader.Skip();
+        }
+        if (n < required) throw new JsonSerializationException($"{what} at '{reader.Path}' needs {required} elements, found {n}");
+        return n;
+    }
+
+    private static float FloatOf(JsonReader r, string what)
+    {
+        switch (r.TokenType)
+        {
+            case JsonToken.Integer:
+            case JsonToken.Float:
+                return Convert.ToSingle(r.Value, CultureInfo.InvariantCulture);
+            case JsonToken.String:
+                switch ((string?)r.Value)
+                {
+                    case "NaN": return float.NaN;
+                    case "Infinity": return float.PositiveInfinity;
+                    case "-Infinity": return float.NegativeInfinity;
+                }
+                break;
+        }
+        throw new JsonSerializationException($"{what} at '{r.Path}' must be a number, found {Describe(r.TokenType, r.Value)}");
+    }
+
+    private static float ByteOf(JsonReader r, string what)
+    {
+        if (r.TokenType is JsonToken.Integer or JsonToken.Float)
+        {
+            double d = Convert.ToDouble(r.Value, CultureInfo.InvariantCulture);
+            if (d >= 0 && d <= 255 && Math.Floor(d) == d) return (float)d;
+        }
+        throw new JsonSerializationException($"{what} at '{r.Path}' must be an integer from 0 to 255, found {Describe(r.TokenType, r.Value)}");
+    }
+
     /// <summary>Fails unless the array holds at least <paramref name="count"/> elements.</summary>
     public static void Require(JArray a, int count, string what, string path)
     {
@@ -126,7 +188,13 @@ internal static class JsonShape
     private static JsonSerializationException Bad(JToken t, string what, string path, string expected) =>
         new($"{what} at '{path}' must be {expected}, found {Describe(t)}");
 
-    private static string Describe(JToken t) => t is JValue v ? Describe(ToToken(v.Type), v.Value) : t.Type.ToString().ToLowerInvariant();
+    private static string Describe(JToken t) => t switch
+    {
+        JValue v => Describe(ToToken(v.Type), v.Value),
+        JArray => "an array",
+        JObject => "an object",
+        _ => t.Type.ToString().ToLowerInvariant(),
+    };
 
     private static JsonToken ToToken(JTokenType t) => t switch
     {

@@ -1,6 +1,5 @@
 using Engine;
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 
 namespace Tessara;
 
@@ -35,11 +34,10 @@ public sealed class Matrix4x4Converter : JsonConverter
     public override object ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer)
     {
         if (reader.TokenType == JsonToken.Null) return Matrix4x4.zero;
-        const string what = "4x4 matrix";
-        JArray a = JsonShape.LoadArray(reader, what, out string path);
-        JsonShape.Require(a, 16, what, path);
+        Span<float> e = stackalloc float[16];
+        JsonShape.ReadArray(reader, e, 16, "4x4 matrix");
         Matrix4x4 m = default;
-        for (int i = 0; i < 16; i++) m[i >> 2, i & 3] = JsonShape.Float(a, i, what, path);
+        for (int i = 0; i < 16; i++) m[i >> 2, i & 3] = e[i];
         return m;
     }
 }

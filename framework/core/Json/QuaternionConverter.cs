@@ -1,5 +1,4 @@
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 using Quaternion = Engine.Quaternion;
 
 namespace Tessara;
@@ -28,9 +27,8 @@ public sealed class QuaternionConverter : JsonConverter
     /// <summary>Reads [w, x, y, z]; a JSON null or a shorter array fails.</summary>
     public override object ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer)
     {
-        const string what = "rotation";
-        JArray a = JsonShape.LoadArray(reader, what, out string path);
-        JsonShape.Require(a, 4, what, path);
-        return new Quaternion(JsonShape.Float(a, 1, what, path), JsonShape.Float(a, 2, what, path), JsonShape.Float(a, 3, what, path), JsonShape.Float(a, 0, what, path));
+        Span<float> e = stackalloc float[4];
+        JsonShape.ReadArray(reader, e, 4, "rotation");
+        return new Quaternion(e[1], e[2], e[3], e[0]);
     }
 }

@@ -1,6 +1,5 @@
 using Engine;
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 
 namespace Tessara;
 
@@ -28,9 +27,8 @@ public sealed class RectConverter : JsonConverter
     /// <summary>Reads [x, y, width, height]; a JSON null or a shorter array fails.</summary>
     public override object ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer)
     {
-        const string what = "rectangle";
-        JArray a = JsonShape.LoadArray(reader, what, out string path);
-        JsonShape.Require(a, 4, what, path);
-        return new Rect(JsonShape.Float(a, 0, what, path), JsonShape.Float(a, 1, what, path), JsonShape.Float(a, 2, what, path), JsonShape.Float(a, 3, what, path));
+        Span<float> e = stackalloc float[4];
+        JsonShape.ReadArray(reader, e, 4, "rectangle");
+        return new Rect(e[0], e[1], e[2], e[3]);
     }
 }

@@ -123,12 +123,12 @@ public sealed class VectorConverter : JsonConverter
 
     private static bool ReadComponents(JsonReader reader, Span<float> into)
     {
-        string what = into.Length + "-component vector";
-        string path = reader.Path;
+        string what = into.Length switch { 2 => "2-component vector", 3 => "3-component vector", _ => "4-component vector" };
         switch (reader.TokenType)
         {
             case JsonToken.StartObject:
             {
+                string path = reader.Path;
                 JObject o = JObject.Load(reader);
                 for (int i = 0; i < into.Length; i++)
                 {
@@ -138,12 +138,8 @@ public sealed class VectorConverter : JsonConverter
                 return true;
             }
             case JsonToken.StartArray:
-            {
-                JArray a = JArray.Load(reader);
-                JsonShape.Require(a, into.Length, what, path);
-                for (int i = 0; i < into.Length; i++) into[i] = JsonShape.Float(a, i, what, path);
+                JsonShape.ReadArray(reader, into, into.Length, what);
                 return true;
-            }
             default:
                 return false;
         }

@@ -5,8 +5,8 @@ namespace Tessara;
 
 /// <summary>
 /// Keeps a BSON document on a scene object (authored with its template, such as a skin's bone names) and reads it
-/// back. Writing and reading both use the default serializer settings, so engine value types inside keep their
-/// registered shapes and a blob this component writes always reads back.
+/// back. Writing and reading both use the default serializer settings with the converters of engine value types, so
+/// values inside keep their registered shapes and a blob this component writes always reads back.
 /// </summary>
 public sealed class SerializeBehaviour : Behaviour
 {
@@ -18,7 +18,7 @@ public sealed class SerializeBehaviour : Behaviour
     /// <see cref="InvalidDataException"/> naming this object.
     /// </summary>
     public object? Deserialize(Type type) =>
-        contents.Length == 0 ? null : BsonCodec.Read(contents, type, JsonSerializer.CreateDefault(), Source);
+        contents.Length == 0 ? null : BsonCodec.Read(contents, type, JsonConverters.CreateSerializer(), Source);
 
     /// <summary>Reads the document as <typeparamref name="T"/>; empty contents give the default.</summary>
     public T? Deserialize<T>() => (T?)Deserialize(typeof(T));

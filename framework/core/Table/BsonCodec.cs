@@ -11,13 +11,13 @@ namespace Tessara;
 public static class BsonCodec
 {
     /// <summary>
-    /// Writes <paramref name="value"/> as one BSON document with <paramref name="serializer"/> (default settings, and so
-    /// the registered converters, when none is given). Unsigned 32-bit values above the signed range are stored as
+    /// Writes <paramref name="value"/> as one BSON document with <paramref name="serializer"/> (when none is given, the
+    /// default settings with the converters of engine value types). Unsigned 32-bit values above the signed range are stored as
     /// 64-bit integers, which BSON has, instead of failing.
     /// </summary>
     public static byte[] Write(object value, Type type, JsonSerializer? serializer = null)
     {
-        serializer ??= JsonSerializer.CreateDefault();
+        serializer ??= JsonConverters.CreateSerializer();
         var ms = new MemoryStream();
         using (var w = new WideBsonWriter(ms))
         {

@@ -56,7 +56,7 @@ public static class TableFile
 
     /// <summary>
     /// Writes a table file. Rows keep the given order; ids must be unique. Values are written by a serializer with the
-    /// default settings, so engine value types take the registered shapes.
+    /// default settings and the converters of engine value types, so those take their registered shapes.
     /// </summary>
     public static byte[] Write(IReadOnlyList<TableRow> rows, IReadOnlyList<string> indexedColumns)
     {
@@ -66,7 +66,7 @@ public static class TableFile
             if (!seen.Add(row.Id)) throw new ArgumentException($"row id {row.Id} appears twice");
         }
         Dictionary<string, Dictionary<long, List<uint>>> indexes = BuildIndexes(rows, indexedColumns);
-        JsonSerializer serializer = JsonSerializer.CreateDefault();
+        JsonSerializer serializer = JsonConverters.CreateSerializer();
         var ms = new MemoryStream();
         using (JsonWriter w = BsonCodec.CreateWriter(ms))
         {
@@ -94,14 +94,14 @@ public static class TableFile
 
     /// <summary>
     /// Reads a table file's bytes into <paramref name="dataType"/> the way the game's tables are read: default
-    /// settings (with the registered converters), the contract resolver's extra converter for the row type when it
-    /// offers one, and object creation set to replace. Empty bytes give null. Failures come out as an
+    /// settings with the converters of engine value types (<see cref="JsonConverters.CreateSerializer"/>), the
+    /// contract resolver's extra converter for the row type when it offers one, and object creation set to replace. Empty bytes give null. Failures come out as an
     /// <see cref="InvalidDataException"/> that begins with <paramref name="source"/>.
     /// </summary>
     public static object? Parse(byte[] bytes, Type itemType, Type dataType, string source)
     {
         if (bytes.Length == 0) return null;
-        JsonSerializer serializer = JsonSerializer.CreateDefault();
+        JsonSerializer serializer = JsonConverters.CreateSerializer();
         if (serializer.ContractResolver is AdditionTypeResolver extra && extra.CreateConverter(itemType) is JsonConverter c) serializer.Converters.Add(c);
         serializer.ObjectCreationHandling = ObjectCreationHandling.Replace;
         return BsonCodec.Read(bytes, dataType, serializer, source);

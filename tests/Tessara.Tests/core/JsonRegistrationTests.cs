@@ -80,6 +80,18 @@ public class JsonRegistrationTests : IDisposable
     }
 
     [Fact]
+    public void Files_keep_their_shapes_even_before_start_up_registers_the_converters()
+    {
+        Assert.Null(JsonConvert.DefaultSettings);
+        byte[] bytes = TableFile.Write(new[] { new TableRow(1, new KeyValuePair<string, object?>[] { new("pos", new Vector3(1, 2, 3)) }) }, Array.Empty<string>());
+
+        Assert.Equal("[1.0,2.0,3.0]", TableFile.ReadContents(bytes, "t")!.Table![1]["pos"]!.ToString(Formatting.None));
+        Assert.Equal(Order, JsonConverters.CreateSerializer().Converters.Select(c => c.GetType()));
+        JsonConverters.RegisterDefaults();
+        Assert.Equal(Order, JsonConverters.CreateSerializer().Converters.Select(c => c.GetType()));
+    }
+
+    [Fact]
     public void Converters_are_equal_by_class()
     {
         Assert.True(JConverterEquality.Default.Equals(new VectorConverter(), new VectorConverter(false, false, false, false)));
