@@ -13,8 +13,10 @@ public sealed class AnimationCurve
 {
     private Keyframe[] _keys;
 
+    /// <summary>A curve without keys.</summary>
     public AnimationCurve() { _keys = Array.Empty<Keyframe>(); }
 
+    /// <summary>A curve of the given keys, sorted by time.</summary>
     public AnimationCurve(params Keyframe[] keys) { _keys = Sorted(keys); }
 
     /// <summary>A copy of the keys in time order; setting copies and sorts the given keys.</summary>
@@ -24,12 +26,16 @@ public sealed class AnimationCurve
         set => _keys = Sorted(value ?? Array.Empty<Keyframe>());
     }
 
+    /// <summary>The number of keys.</summary>
     public int length => _keys.Length;
 
+    /// <summary>The key at a position in time order.</summary>
     public Keyframe this[int index] => _keys[index];
 
+    /// <summary>What the curve does before its first key.</summary>
     public WrapMode preWrapMode { get; set; } = WrapMode.ClampForever;
 
+    /// <summary>What the curve does after its last key.</summary>
     public WrapMode postWrapMode { get; set; } = WrapMode.ClampForever;
 
     /// <summary>Adds a key in time order and returns its index.</summary>
@@ -45,6 +51,7 @@ public sealed class AnimationCurve
         return i;
     }
 
+    /// <summary>Adds a key with flat tangents and returns its index.</summary>
     public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
 
     /// <summary>A straight line from (t0, v0) to (t1, v1).</summary>

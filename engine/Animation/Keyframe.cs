@@ -6,6 +6,7 @@ public struct Keyframe : IEquatable<Keyframe>
     /// <summary>The key's time, in the curve's units (usually seconds).</summary>
     public float time;
 
+    /// <summary>The curve's value at <see cref="time"/>.</summary>
     public float value;
 
     /// <summary>The slope arriving at the key from the left, in value per time unit.</summary>
@@ -14,19 +15,26 @@ public struct Keyframe : IEquatable<Keyframe>
     /// <summary>The slope leaving the key to the right, in value per time unit.</summary>
     public float outTangent;
 
+    /// <summary>The weight of the arriving tangent (kept, not evaluated).</summary>
     public float inWeight;
+
+    /// <summary>The weight of the leaving tangent (kept, not evaluated).</summary>
     public float outWeight;
 
     /// <summary>The editor's tangent setting, kept as stored; evaluation does not read it.</summary>
     public int tangentMode;
 
+    /// <summary>Which tangents carry a weight.</summary>
     public WeightedMode weightedMode;
 
+    /// <summary>A key with flat tangents.</summary>
     public Keyframe(float time, float value) : this(time, value, 0f, 0f) { }
 
+    /// <summary>A key with the given slopes and the default weights of one third.</summary>
     public Keyframe(float time, float value, float inTangent, float outTangent)
         : this(time, value, inTangent, outTangent, 1f / 3f, 1f / 3f) { }
 
+    /// <summary>A key with every value given.</summary>
     public Keyframe(float time, float value, float inTangent, float outTangent, float inWeight, float outWeight)
     {
         this.time = time;

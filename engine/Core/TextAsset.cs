@@ -8,6 +8,7 @@ public sealed class TextAsset : EngineObject
     private readonly byte[] _bytes;
     private string? _text;
 
+    /// <summary>An asset named <paramref name="name"/> holding <paramref name="bytes"/>.</summary>
     public TextAsset(string name, byte[] bytes)
     {
         this.name = name;

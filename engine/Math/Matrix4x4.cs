@@ -6,9 +6,16 @@ namespace Engine;
 /// </summary>
 public struct Matrix4x4 : IEquatable<Matrix4x4>
 {
+    /// <summary>Row 0.</summary>
     public float m00, m01, m02, m03;
+
+    /// <summary>Row 1.</summary>
     public float m10, m11, m12, m13;
+
+    /// <summary>Row 2.</summary>
     public float m20, m21, m22, m23;
+
+    /// <summary>Row 3 (0, 0, 0, 1 for affine transforms).</summary>
     public float m30, m31, m32, m33;
 
     /// <summary>Builds a matrix from its four columns.</summary>
@@ -50,10 +57,13 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
         }
     }
 
+    /// <summary>The elements of one row.</summary>
     public readonly Vector4 GetRow(int row) => new(this[row, 0], this[row, 1], this[row, 2], this[row, 3]);
 
+    /// <summary>The elements of one column.</summary>
     public readonly Vector4 GetColumn(int column) => new(this[0, column], this[1, column], this[2, column], this[3, column]);
 
+    /// <summary>Rows and columns swapped.</summary>
     public readonly Matrix4x4 transpose => new()
     {
         m00 = m00, m01 = m10, m02 = m20, m03 = m30,
@@ -62,6 +72,7 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
         m30 = m03, m31 = m13, m32 = m23, m33 = m33,
     };
 
+    /// <summary>The product a·b: b is applied first.</summary>
     public static Matrix4x4 operator *(Matrix4x4 a, Matrix4x4 b)
     {
         Matrix4x4 r = default;
@@ -75,6 +86,7 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
         return r;
     }
 
+    /// <summary>The column vector m·v.</summary>
     public static Vector4 operator *(Matrix4x4 m, Vector4 v) => new(
         m.m00 * v.x + m.m01 * v.y + m.m02 * v.z + m.m03 * v.w,
         m.m10 * v.x + m.m11 * v.y + m.m12 * v.z + m.m13 * v.w,
@@ -103,6 +115,7 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
         m10 * v.x + m11 * v.y + m12 * v.z,
         m20 * v.x + m21 * v.y + m22 * v.z);
 
+    /// <summary>A pure translation.</summary>
     public static Matrix4x4 Translate(Vector3 t)
     {
         Matrix4x4 m = identity;
@@ -110,6 +123,7 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
         return m;
     }
 
+    /// <summary>A pure scale along the axes.</summary>
     public static Matrix4x4 Scale(Vector3 s) => new() { m00 = s.x, m11 = s.y, m22 = s.z, m33 = 1f };
 
     /// <summary>The rotation matrix of a (normalised) rotation.</summary>

@@ -10,12 +10,16 @@ public sealed class NoiseSettings : SettingsObject
     /// <summary>One axis of one layer.</summary>
     public struct NoiseParams : IEquatable<NoiseParams>
     {
+        /// <summary>Waves per second.</summary>
         public float Frequency;
+
+        /// <summary>The wave's height: units for position, degrees for orientation.</summary>
         public float Amplitude;
 
         /// <summary>True: a sine of this frequency; false: noise around it.</summary>
         public bool Constant;
 
+        /// <summary>One axis, arguments in the order of the stored shape.</summary>
         public NoiseParams(float amplitude, float frequency, bool constant)
         {
             Amplitude = amplitude;
@@ -31,10 +35,16 @@ public sealed class NoiseSettings : SettingsObject
     /// <summary>One layer: its X, Y and Z axes.</summary>
     public struct TransformNoiseParams : IEquatable<TransformNoiseParams>
     {
+        /// <summary>The X axis.</summary>
         public NoiseParams X;
+
+        /// <summary>The Y axis.</summary>
         public NoiseParams Y;
+
+        /// <summary>The Z axis.</summary>
         public NoiseParams Z;
 
+        /// <summary>A layer of three axes.</summary>
         public TransformNoiseParams(NoiseParams x, NoiseParams y, NoiseParams z) { X = x; Y = y; Z = z; }
 
         public readonly bool Equals(TransformNoiseParams o) => X.Equals(o.X) && Y.Equals(o.Y) && Z.Equals(o.Z);

@@ -44,9 +44,11 @@ public sealed class VectorConverter : JsonConverter
     /// <summary>Kept for callers that set it; rotations are never claimed (they belong to <see cref="QuaternionConverter"/>).</summary>
     public bool EnableQuaternion { get; set; }
 
+    /// <inheritdoc />
     public override bool CanConvert(Type objectType) =>
         (objectType == V2 && EnableVector2) || (objectType == V3 && EnableVector3) || (objectType == V4 && EnableVector4);
 
+    /// <summary>Writes the vector's array; a rotation as its Euler angles; null or any other value as null.</summary>
     public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer)
     {
         switch (value)
@@ -87,6 +89,7 @@ public sealed class VectorConverter : JsonConverter
         writer.WriteEndArray();
     }
 
+    /// <summary>Reads the requested vector; any other requested type reads as a rotation from Euler angles.</summary>
     public override object ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer)
     {
         if (objectType == V2) return PopulateVector2(reader);

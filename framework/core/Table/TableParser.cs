@@ -94,7 +94,7 @@ public static partial class TableParser
     {
         if (asset is null)
         {
-            ULogger.Error(0, "配置表转换:配置表{0}没有资源,不能解析", itemType.Name);
+            ULogger.Error(0, "table {0} has no asset to parse; reported as INVALID_ARG", itemType.Name);
             callback((int)LocalCode.INVALID_ARG, null);
             return;
         }
@@ -111,7 +111,7 @@ public static partial class TableParser
         if (worker.thread.IsStopped)
         {
             job.CountOff();
-            ULogger.Error(0, "配置表转换:配置表{0}({1})在解析线程停止后才提交,不再解析", asset.name, itemType.Name);
+            ULogger.Error(0, "table file '{0}' ({1}) was handed in after the parse workers were stopped; reported as FAILED", asset.name, itemType.Name);
             callback((int)LocalCode.FAILED, null);
             return;
         }

@@ -15,72 +15,11 @@ public class JsonConverterTests : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    public sealed class Box<T>
-    {
-        public T v = default!;
-    }
+    private static string Json<T>(T value) => JsonConvert.SerializeObject(new JsonSamples.Box<T> { v = value });
 
-    public sealed class Everything
-    {
-        public Vector2 v2;
-        public Vector3 v3;
-        public Vector4 v4;
-        public Quaternion q;
-        public Color c;
-        public Color32 c32;
-        public Rect r;
-        public Matrix4x4 m;
-        public Keyframe k;
-        public AnimationCurve curve = new();
-        public NoiseSettings? noise;
-        public HashSet<int> ints = new();
-        public Vector3[] points = Array.Empty<Vector3>();
-    }
+    private static T Read<T>(string json) => JsonConvert.DeserializeObject<JsonSamples.Box<T>>("{\"v\":" + json + "}")!.v;
 
-    private static string Json<T>(T value) => JsonConvert.SerializeObject(new Box<T> { v = value });
-
-    private static T Read<T>(string json) => JsonConvert.DeserializeObject<Box<T>>("{\"v\":" + json + "}")!.v;
-
-    private static NoiseSettings Shake() => new()
-    {
-        name = "Shake",
-        PositionNoise = new[]
-        {
-            new NoiseSettings.TransformNoiseParams(new(0.5f, 2f, false), new(0.25f, 3f, true), new(0f, 1.5f, false)),
-        },
-        OrientationNoise = new[]
-        {
-            new NoiseSettings.TransformNoiseParams(new(1f, 0.1f, true), new(2f, 0.2f, false), new(3f, 0.3f, true)),
-            new NoiseSettings.TransformNoiseParams(default, default, new(9f, 8f, true)),
-        },
-    };
-
-    private static Everything Sample()
-    {
-        var curve = new AnimationCurve(
-            new Keyframe(0f, 1f, 0.5f, -0.5f, 0.2f, 0.3f) { tangentMode = 34, weightedMode = WeightedMode.Both },
-            new Keyframe(2.5f, -3f));
-        curve.preWrapMode = WrapMode.PingPong;
-        curve.postWrapMode = WrapMode.Loop;
-        return new Everything
-        {
-            v2 = new Vector2(1.5f, -2f),
-            v3 = new Vector3(0.1f, 1e-7f, -3.25f),
-            v4 = new Vector4(1, 2, 3, 4),
-            q = Quaternion.Euler(10f, 20f, 30f),
-            c = new Color(0.1f, 0.2f, 0.3f, 0.4f),
-            c32 = new Color32(1, 128, 254, 255),
-            r = new Rect(-1f, 2f, 30f, 40.5f),
-            m = Matrix4x4.TRS(new Vector3(1, 2, 3), Quaternion.Euler(0, 90, 0), new Vector3(2, 2, 2)),
-            k = new Keyframe(1f, 2f, 3f, 4f, 5f, 6f) { tangentMode = 7, weightedMode = WeightedMode.In },
-            curve = curve,
-            noise = Shake(),
-            ints = new HashSet<int> { 5, -1, 9 },
-            points = new[] { Vector3.one, new Vector3(4, 5, 6) },
-        };
-    }
-
-    private static void AssertSame(Everything a, Everything b)
+    private static void AssertSame(JsonSamples.Everything a, JsonSamples.Everything b)
     {
         Assert.Equal((a.v2, a.v3, a.v4), (b.v2, b.v3, b.v4));
         Assert.True(a.q.Equals(b.q), $"rotation {a.q} came back as {b.q}");
@@ -97,15 +36,15 @@ public class JsonConverterTests : IDisposable
     [Fact]
     public void Every_value_type_comes_back_unchanged_through_JSON_text_and_through_BSON()
     {
-        Everything sample = Sample();
+        JsonSamples.Everything sample = JsonSamples.Sample();
 
-        AssertSame(sample, JsonConvert.DeserializeObject<Everything>(JsonConvert.SerializeObject(sample))!);
-        AssertSame(sample, JsonConvert.DeserializeObject<Everything>(JsonConvert.SerializeObject(sample, Formatting.Indented))!);
+        AssertSame(sample, JsonConvert.DeserializeObject<JsonSamples.Everything>(JsonConvert.SerializeObject(sample))!);
+        AssertSame(sample, JsonConvert.DeserializeObject<JsonSamples.Everything>(JsonConvert.SerializeObject(sample, Formatting.Indented))!);
 
         var ms = new MemoryStream();
         using (var w = new BsonDataWriter(ms)) JsonSerializer.CreateDefault().Serialize(w, sample);
         using var r = new BsonDataReader(new MemoryStream(ms.ToArray()));
-        AssertSame(sample, JsonSerializer.CreateDefault().Deserialize<Everything>(r)!);
+        AssertSame(sample, JsonSerializer.CreateDefault().Deserialize<JsonSamples.Everything>(r)!);
     }
 
     public static TheoryData<object, string> WrittenShapes() => new()
@@ -134,7 +73,7 @@ public class JsonConverterTests : IDisposable
     [Fact]
     public void A_curve_holds_its_modes_its_key_count_and_each_key_as_indented_JSON_text()
     {
-        Everything s = Sample();
+        JsonSamples.Everything s = JsonSamples.Sample();
         var shape = Newtonsoft.Json.Linq.JArray.Parse(JsonConvert.SerializeObject(s.curve));
 
         Assert.Equal(5, shape.Count);
@@ -147,7 +86,7 @@ public class JsonConverterTests : IDisposable
     [Fact]
     public void A_noise_profile_holds_its_name_then_each_layer_list_as_a_count_and_indented_9_element_texts()
     {
-        var shape = Newtonsoft.Json.Linq.JArray.Parse(JsonConvert.SerializeObject(Shake()));
+        var shape = Newtonsoft.Json.Linq.JArray.Parse(JsonConvert.SerializeObject(JsonSamples.Shake()));
 
         Assert.Equal(3 + 1 + 2, shape.Count);
         Assert.Equal("Shake", (string)shape[0]!);
@@ -253,95 +192,5 @@ public class JsonConverterTests : IDisposable
         AnimationEvent e = JsonConvert.DeserializeObject<AnimationEvent>(json, settings)!;
         Assert.Equal((7, 0.5f), (e.intParameter, e.time));
         Assert.Null(JsonConvert.DeserializeObject<AnimationEvent>("null", settings));
-    }
-
-    public static TheoryData<Type, string, string> BadInput() => new()
-    {
-        { typeof(Quaternion), "null", "rotation at 'v' must be an array, found null" },
-        { typeof(Quaternion), "[1,0,0]", "rotation at 'v' needs 4 elements, found 3" },
-        { typeof(Rect), "null", "rectangle at 'v' must be an array, found null" },
-        { typeof(Color), "[1,2]", "colour at 'v' needs 3 elements, found 2" },
-        { typeof(Color32), "[1,0,300,255]", "32-bit colour at 'v[2]' must be an integer from 0 to 255, found the number 300" },
-        { typeof(Color32), "[1,0,0.5,255]", "32-bit colour at 'v[2]' must be an integer from 0 to 255" },
-        { typeof(Matrix4x4), "[1,2,3,4,5,6,7,8,9,10,11,12,13,14,15]", "4x4 matrix at 'v' needs 16 elements, found 15" },
-        { typeof(Keyframe), "[1,2,3,4,5,\"six\",7,8]", "animation key at 'v[5]' must be a 32-bit integer, found the string \"six\"" },
-        { typeof(Vector3), "{\"x\":1,\"y\":2}", "3-component vector at 'v' has no member \"z\"" },
-        { typeof(Vector3), "[1,[2],3]", "3-component vector at 'v[1]' must be a number, found an array" },
-        { typeof(Vector2), "[1]", "2-component vector at 'v' needs 2 elements, found 1" },
-        { typeof(AnimationCurve), "[0,0,2,\"[1,2,3,4,5,6,7,8]\"]", "animation curve at 'v' counts 2 keys but holds 1" },
-        { typeof(AnimationCurve), "[0,0,-1]", "counts -1 keys" },
-        { typeof(AnimationCurve), "[0,0,1,\"[1,2,3\"]", "animation key at 'v[3]' holds text that is no valid JSON" },
-        { typeof(AnimationCurve), "[0,0,1,\"[1,2,3]\"]", "animation key at 'v[3]' needs 8 elements, found 3" },
-        { typeof(AnimationCurve), "[0,0,1,7]", "animation curve at 'v[3]' must be a string, found the number 7" },
-        { typeof(NoiseSettings), "[\"n\",1,\"[1,2,0,1,2,false,1,2,false]\",0]", "noise layer at 'v[2][2]' must be true or false, found the number 0" },
-        { typeof(NoiseSettings), "[\"n\",0,3]", "camera noise profile at 'v' counts 3 layers at element 2 but holds 0 more elements" },
-        { typeof(NoiseSettings), "[\"n\",0]", "camera noise profile at 'v' needs 3 elements, found 2" },
-        { typeof(HashSet<int>), "{\"a\":1}", "hash set at 'v' must be an array, found an object" },
-    };
-
-    [Theory]
-    [MemberData(nameof(BadInput))]
-    public void Bad_input_fails_with_a_package_error_that_names_the_value_and_its_place(Type type, string json, string message)
-    {
-        Type box = typeof(Box<>).MakeGenericType(type);
-        JsonException e = Assert.ThrowsAny<JsonException>(() => JsonConvert.DeserializeObject("{\"v\":" + json + "}", box));
-        Assert.Contains(message, e.Message);
-    }
-
-    [Fact]
-    public void Writing_a_missing_rotation_or_rectangle_or_a_wrong_type_fails_with_a_package_error()
-    {
-        using var w = new JsonTextWriter(new StringWriter());
-        var s = JsonSerializer.CreateDefault();
-        Assert.Throws<JsonSerializationException>(() => new QuaternionConverter().WriteJson(w, null, s));
-        Assert.Throws<JsonSerializationException>(() => new RectConverter().WriteJson(w, null, s));
-        Assert.Throws<JsonSerializationException>(() => new KeyframeConverter().WriteJson(w, Vector3.one, s));
-        Assert.Throws<JsonSerializationException>(() => new ColorConverter().WriteJson(w, "red", s));
-        Assert.Equal("null", JsonConvert.SerializeObject(null, new Matrix4x4Converter()));
-    }
-
-    [Fact]
-    public void Hundreds_of_damaged_saves_fail_only_with_package_errors_that_say_where()
-    {
-        string json = JsonConvert.SerializeObject(Sample());
-        const string noise = "[]{},:\"-.0123456789eE tfnxyz";
-        var random = new Random(133);
-        int failures = 0;
-        for (int i = 0; i < 300; i++)
-        {
-            var text = new System.Text.StringBuilder(json);
-            switch (i % 3)
-            {
-                case 0:
-                    text.Length = random.Next(1, json.Length);
-                    break;
-                case 1:
-                    for (int n = random.Next(1, 4); n > 0; n--) text[random.Next(text.Length)] = noise[random.Next(noise.Length)];
-                    break;
-                default:
-                    for (int n = random.Next(1, 4); n > 0; n--) text.Insert(random.Next(text.Length + 1), noise[random.Next(noise.Length)]);
-                    break;
-            }
-            try
-            {
-                _ = JsonConvert.DeserializeObject<Everything>(text.ToString());
-            }
-            catch (JsonException e)
-            {
-                failures++;
-                Assert.False(string.IsNullOrWhiteSpace(e.Message));
-            }
-        }
-        Assert.True(failures > 150, $"only {failures} of 300 damaged saves failed");
-    }
-
-    [Fact]
-    public void Shared_converters_give_the_same_answers_from_many_threads_at_once()
-    {
-        string json = JsonConvert.SerializeObject(Sample());
-        var results = new string[64];
-        Parallel.For(0, results.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
-            results[i] = JsonConvert.SerializeObject(JsonConvert.DeserializeObject<Everything>(json)));
-        Assert.All(results, r => Assert.Equal(json, r));
     }
 }
