@@ -8,6 +8,7 @@ public static class Build
     {
         new LanguageStep(),
         new FilterStep(),
+        new TableStep(),
     };
 
     /// <returns>The number of sources that failed; each failure is printed with its file.</returns>

@@ -29,12 +29,12 @@ public static class Mathf
     public static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), Epsilon * 8f);
 
-    /// <summary>Wraps an angle in degrees into [0, 360).</summary>
+    /// <summary>Wraps an angle in degrees into [0, 360); a negative zero comes back as plain zero, so it prints as "0".</summary>
     public static float Repeat360(float degrees)
     {
         float r = degrees % 360f;
         if (r < 0f) r += 360f;
-        return r >= 360f ? 0f : r;
+        return r >= 360f || r == 0f ? 0f : r;
     }
 
     public static float MoveTowards(float current, float target, float maxDelta) =>

@@ -11,13 +11,22 @@ namespace Tessara;
 /// </summary>
 public sealed class VectorConverter : JsonConverter
 {
+    /// <summary>The 2-component vector type.</summary>
     public static readonly Type V2 = typeof(Vector2);
+
+    /// <summary>The 3-component vector type.</summary>
     public static readonly Type V3 = typeof(Vector3);
+
+    /// <summary>The 4-component vector type.</summary>
     public static readonly Type V4 = typeof(Vector4);
+
+    /// <summary>The rotation type, which this converter writes as Euler angles when called for one directly.</summary>
     public static readonly Type Quaternion = typeof(Engine.Quaternion);
 
+    /// <summary>All four switches on.</summary>
     public VectorConverter() : this(true, true, true, true) { }
 
+    /// <summary>Sets the switches in this order.</summary>
     public VectorConverter(bool enableVector2, bool enableVector3, bool enableVector4, bool enableQuaternion)
     {
         EnableVector2 = enableVector2;
@@ -26,14 +35,20 @@ public sealed class VectorConverter : JsonConverter
         EnableQuaternion = enableQuaternion;
     }
 
+    /// <summary>Claims 2-component vectors while on.</summary>
     public bool EnableVector2 { get; set; }
+    /// <summary>Claims 3-component vectors while on.</summary>
     public bool EnableVector3 { get; set; }
+    /// <summary>Claims 4-component vectors while on.</summary>
     public bool EnableVector4 { get; set; }
+    /// <summary>Kept for callers that set it; rotations are never claimed (they belong to <see cref="QuaternionConverter"/>).</summary>
     public bool EnableQuaternion { get; set; }
 
+    /// <inheritdoc />
     public override bool CanConvert(Type objectType) =>
         (objectType == V2 && EnableVector2) || (objectType == V3 && EnableVector3) || (objectType == V4 && EnableVector4);
 
+    /// <summary>Writes the vector's array; a rotation as its Euler angles; null or any other value as null.</summary>
     public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer)
     {
         switch (value)
@@ -74,6 +89,7 @@ public sealed class VectorConverter : JsonConverter
         writer.WriteEndArray();
     }
 
+    /// <summary>Reads the requested vector; any other requested type reads as a rotation from Euler angles.</summary>
     public override object ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer)
     {
         if (objectType == V2) return PopulateVector2(reader);
@@ -82,18 +98,21 @@ public sealed class VectorConverter : JsonConverter
         return PopulateQuaternion(reader);
     }
 
+    /// <summary>Reads [x, y] or {"x", "y"}; any other token (null included) reads as zero without consuming more.</summary>
     public static Vector2 PopulateVector2(JsonReader reader)
     {
         Span<float> c = stackalloc float[2];
         return ReadComponents(reader, c) ? new Vector2(c[0], c[1]) : Vector2.zero;
     }
 
+    /// <summary>Reads [x, y, z] or {"x", "y", "z"}; any other token reads as zero.</summary>
     public static Vector3 PopulateVector3(JsonReader reader)
     {
         Span<float> c = stackalloc float[3];
         return ReadComponents(reader, c) ? new Vector3(c[0], c[1], c[2]) : Vector3.zero;
     }
 
+    /// <summary>Reads [x, y, z, w] or {"x", "y", "z", "w"}; any other token reads as zero.</summary>
     public static Vector4 PopulateVector4(JsonReader reader)
     {
         Span<float> c = stackalloc float[4];
@@ -107,25 +126,23 @@ public sealed class VectorConverter : JsonConverter
 
     private static bool ReadComponents(JsonReader reader, Span<float> into)
     {
+        string what = into.Length switch { 2 => "2-component vector", 3 => "3-component vector", _ => "4-component vector" };
         switch (reader.TokenType)
         {
             case JsonToken.StartObject:
             {
+                string path = reader.Path;
                 JObject o = JObject.Load(reader);
                 for (int i = 0; i < into.Length; i++)
                 {
-                    JToken t = o[Members[i]] ?? throw new JsonSerializationException($"vector member \"{Members[i]}\" is missing at {reader.Path}");
-                    into[i] = t.Value<float>();
+                    JToken t = o[Members[i]] ?? throw new JsonSerializationException($"{what} at '{path}' has no member \"{Members[i]}\"");
+                    into[i] = JsonShape.Float(t, what, $"{path}.{Members[i]}");
                 }
                 return true;
             }
             case JsonToken.StartArray:
-            {
-                JArray a = JArray.Load(reader);
-                if (a.Count < into.Length) throw new JsonSerializationException($"a {into.Length}-component vector needs {into.Length} numbers, found {a.Count} at {reader.Path}");
-                for (int i = 0; i < into.Length; i++) into[i] = a[i].Value<float>();
+                JsonShape.ReadArray(reader, into, into.Length, what);
                 return true;
-            }
             default:
                 return false;
         }

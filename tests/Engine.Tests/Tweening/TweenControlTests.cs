@@ -82,7 +82,7 @@ public class TweenControlTests : HostTest
         {
             if (frame % 6 == 0)
             {
-                target = targets[Math.Min(frame / 30, targets.Length - 1)];
+                target = targets[System.Math.Min(frame / 30, targets.Length - 1)];
                 Tweens.Kill(bar);
                 Tweens.To(() => value, v => value = v, target, 0.5f).SetId(bar);
                 if (1f - value <= 0.01f) filledAt = frame;

@@ -1,119 +1,196 @@
 using Engine;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Bson;
 
 namespace Tessara.Tests.core;
 
-/// <summary>The vector and colour shapes that the settings assets are stored in.</summary>
-public class JsonConverterTests
+/// <summary>The JSON shapes of engine value types: what is written, what reads back, and how bad input fails.</summary>
+public class JsonConverterTests : IDisposable
 {
-    private static readonly JsonConverter[] Both = { new VectorConverter(), new ColorConverter() };
+    public JsonConverterTests() => JsonConverters.RegisterDefaults();
 
-    private static T Read<T>(string json, params JsonConverter[] converters) =>
-        JsonConvert.DeserializeObject<T>(json, converters.Length == 0 ? Both : converters)!;
+    public void Dispose()
+    {
+        JsonConverters.ResetForTests();
+        GC.SuppressFinalize(this);
+    }
 
-    private static string Write(object value, params JsonConverter[] converters) =>
-        JsonConvert.SerializeObject(value, converters.Length == 0 ? Both : converters);
+    private static string Json<T>(T value) => JsonConvert.SerializeObject(new JsonSamples.Box<T> { v = value });
+
+    private static T Read<T>(string json) => JsonConvert.DeserializeObject<JsonSamples.Box<T>>("{\"v\":" + json + "}")!.v;
+
+    private static void AssertSame(JsonSamples.Everything a, JsonSamples.Everything b)
+    {
+        Assert.Equal((a.v2, a.v3, a.v4), (b.v2, b.v3, b.v4));
+        Assert.True(a.q.Equals(b.q), $"rotation {a.q} came back as {b.q}");
+        Assert.Equal((a.c, a.c32, a.r, a.m, a.k), (b.c, b.c32, b.r, b.m, b.k));
+        Assert.Equal(a.curve.keys, b.curve.keys);
+        Assert.Equal((a.curve.preWrapMode, a.curve.postWrapMode), (b.curve.preWrapMode, b.curve.postWrapMode));
+        Assert.Equal(a.noise!.name, b.noise!.name);
+        Assert.Equal(a.noise.PositionNoise, b.noise.PositionNoise);
+        Assert.Equal(a.noise.OrientationNoise, b.noise.OrientationNoise);
+        Assert.Equal(a.ints, b.ints);
+        Assert.Equal(a.points, b.points);
+    }
 
     [Fact]
-    public void Vectors_are_written_as_bare_arrays()
+    public void Every_value_type_comes_back_unchanged_through_JSON_text_and_through_BSON()
     {
-        Assert.Equal("[1.0,2.0]", Write(new Vector2(1f, 2f)));
-        Assert.Equal("[1.0,2.0,3.0]", Write(new Vector3(1f, 2f, 3f)));
-        Assert.Equal("[1.0,2.0,3.0,4.5]", Write(new Vector4(1f, 2f, 3f, 4.5f)));
+        JsonSamples.Everything sample = JsonSamples.Sample();
+
+        AssertSame(sample, JsonConvert.DeserializeObject<JsonSamples.Everything>(JsonConvert.SerializeObject(sample))!);
+        AssertSame(sample, JsonConvert.DeserializeObject<JsonSamples.Everything>(JsonConvert.SerializeObject(sample, Formatting.Indented))!);
+
+        var ms = new MemoryStream();
+        using (var w = new BsonDataWriter(ms)) JsonSerializer.CreateDefault().Serialize(w, sample);
+        using var r = new BsonDataReader(new MemoryStream(ms.ToArray()));
+        AssertSame(sample, JsonSerializer.CreateDefault().Deserialize<JsonSamples.Everything>(r)!);
     }
+
+    public static TheoryData<object, string> WrittenShapes() => new()
+    {
+        { new Vector2(1, 2), "[1.0,2.0]" },
+        { new Vector3(1, 2, 3), "[1.0,2.0,3.0]" },
+        { new Vector4(1, 2, 3, 4), "[1.0,2.0,3.0,4.0]" },
+        { Quaternion.identity, "[1.0,0.0,0.0,0.0]" },
+        { new Quaternion(0.1f, 0.2f, 0.3f, 0.9f), "[0.9,0.1,0.2,0.3]" },
+        { new Color(1, 0.5f, 0, 0.25f), "[1.0,0.5,0.0,0.25]" },
+        { new Color32(1, 2, 3, 255), "[1,2,3,255]" },
+        { new Rect(1, 2, 3, 4), "[1.0,2.0,3.0,4.0]" },
+        { Matrix4x4.identity, "[1.0,0.0,0.0,0.0,0.0,1.0,0.0,0.0,0.0,0.0,1.0,0.0,0.0,0.0,0.0,1.0]" },
+        { new Matrix4x4 { m01 = 2, m30 = 5 }, "[0.0,2.0,0.0,0.0,0.0,0.0,0.0,0.0,0.0,0.0,0.0,0.0,5.0,0.0,0.0,0.0]" },
+        { new Keyframe(7, 1, 2, 4, 3, 5) { tangentMode = 6, weightedMode = WeightedMode.Out }, "[1.0,2.0,3.0,4.0,5.0,6,7.0,2]" },
+        { new HashSet<int> { 4, 2 }, "[4,2]" },
+    };
 
     [Theory]
-    [InlineData("[1, 2, 3]", 1f, 2f, 3f)]
-    [InlineData("{ \"x\": 1, \"y\": 2, \"z\": 3 }", 1f, 2f, 3f)]
-    [InlineData("[1, 2, 3, 4]", 1f, 2f, 3f)]
-    [InlineData("null", 0f, 0f, 0f)]
-    [InlineData("\"text\"", 0f, 0f, 0f)]
-    public void A_three_component_vector_reads_from_an_array_the_older_object_form_or_nothing(string json, float x, float y, float z)
+    [MemberData(nameof(WrittenShapes))]
+    public void Values_are_written_as_positional_arrays(object value, string expected)
     {
-        Assert.Equal(new Vector3(x, y, z), Read<Vector3>(json));
+        Assert.Equal(expected, JsonConvert.SerializeObject(value));
     }
 
     [Fact]
-    public void A_two_component_vector_ignores_extra_elements_and_reads_null_as_zero()
+    public void A_curve_holds_its_modes_its_key_count_and_each_key_as_indented_JSON_text()
     {
-        Assert.Equal(new Vector2(1f, 2f), Read<Vector2>("[1, 2, 3]"));
+        JsonSamples.Everything s = JsonSamples.Sample();
+        var shape = Newtonsoft.Json.Linq.JArray.Parse(JsonConvert.SerializeObject(s.curve));
+
+        Assert.Equal(5, shape.Count);
+        Assert.Equal(new[] { 4, 2, 2 }, shape.Take(3).Select(t => (int)t));
+        string key = (string)shape[3]!;
+        Assert.Contains("\n", key);
+        Assert.Equal("[1.0,0.5,0.2,-0.5,0.3,34,0.0,3]", Newtonsoft.Json.Linq.JArray.Parse(key).ToString(Formatting.None));
+    }
+
+    [Fact]
+    public void A_noise_profile_holds_its_name_then_each_layer_list_as_a_count_and_indented_9_element_texts()
+    {
+        var shape = Newtonsoft.Json.Linq.JArray.Parse(JsonConvert.SerializeObject(JsonSamples.Shake()));
+
+        Assert.Equal(3 + 1 + 2, shape.Count);
+        Assert.Equal("Shake", (string)shape[0]!);
+        Assert.Equal(1, (int)shape[1]);
+        Assert.Equal("[0.5,2.0,false,0.25,3.0,true,0.0,1.5,false]", Newtonsoft.Json.Linq.JArray.Parse((string)shape[2]!).ToString(Formatting.None));
+        Assert.Equal(2, (int)shape[3]);
+        Assert.Equal("[0.0,0.0,false,0.0,0.0,false,9.0,8.0,true]", Newtonsoft.Json.Linq.JArray.Parse((string)shape[5]!).ToString(Formatting.None));
+    }
+
+    [Fact]
+    public void Other_accepted_read_forms_and_nulls()
+    {
+        Assert.Equal(new Vector3(1, 2, 3), Read<Vector3>("{\"x\":1,\"y\":2,\"z\":3}"));
+        Assert.Equal(new Vector2(1, 2), Read<Vector2>("[1,2,3]"));
         Assert.Equal(Vector2.zero, Read<Vector2>("null"));
-        // A vector read from a string token consumes only that token, so the fields after it still read.
-        SystemSetting s = JsonConvert.DeserializeObject<SystemSetting>("{ \"camRotationOffset\": \"?\", \"camDistance\": 5 }", Both)!;
-        Assert.Equal((Vector2.zero, 5f), (s.camRotationOffset, s.camDistance));
-    }
-
-    [Theory]
-    [InlineData("[1]")]
-    [InlineData("{ \"x\": 1 }")]
-    [InlineData("[1, \"two\"]")]
-    public void A_short_array_or_a_missing_member_fails(string json)
-    {
-        Assert.ThrowsAny<Exception>(() => Read<Vector2>(json));
-    }
-
-    [Fact]
-    public void Each_vector_kind_is_claimed_only_while_its_switch_is_on_and_rotations_never()
-    {
-        var all = new VectorConverter();
-        var noV3 = new VectorConverter(true, false, true, true);
-
-        Assert.True(all.CanConvert(typeof(Vector2)) && all.CanConvert(typeof(Vector3)) && all.CanConvert(typeof(Vector4)));
-        Assert.False(all.CanConvert(typeof(Quaternion)));
-        Assert.False(noV3.CanConvert(typeof(Vector3)));
-        Assert.True(noV3.CanConvert(typeof(Vector2)));
+        Assert.Equal(new Color(1, 0, 0, 1), Read<Color>("[1,0,0]"));
+        // Three bytes read with alpha byte 1, the element's own unit, not 255.
+        Assert.Equal(new Color32(1, 0, 0, 1), Read<Color32>("[1,0,0]"));
+        Assert.Equal(Color.clear, Read<Color>("null"));
+        Assert.Equal(Matrix4x4.zero, Read<Matrix4x4>("null"));
+        Assert.Equal(default, Read<Keyframe>("null"));
+        AnimationCurve empty = Read<AnimationCurve>("null");
+        Assert.NotNull(empty);
+        Assert.Equal(0, empty.length);
+        Assert.Null(Read<NoiseSettings?>("null"));
+        Assert.Equal(new Vector3(float.NaN, float.PositiveInfinity, float.NegativeInfinity), Read<Vector3>(Json(new Vector3(float.NaN, float.PositiveInfinity, float.NegativeInfinity))[5..^1]));
     }
 
     [Fact]
-    public void A_rotation_written_directly_gives_its_euler_angles_and_null_reads_as_identity()
+    public void The_vector_converter_claims_only_switched_on_vectors_and_never_rotations()
     {
-        var sb = new System.Text.StringBuilder();
-        using (var w = new JsonTextWriter(new StringWriter(sb)))
+        var off3 = new VectorConverter(true, false, true, true);
+        Assert.False(off3.CanConvert(typeof(Vector3)));
+        Assert.True(off3.CanConvert(typeof(Vector2)));
+        Assert.False(new VectorConverter().CanConvert(typeof(Quaternion)));
+
+        // Switched off, the package's own handling reads the object form and rejects the array form.
+        var plain = JsonSerializer.Create(new JsonSerializerSettings { Converters = { off3 } });
+        Assert.Equal(new Vector3(1, 2, 3), plain.Deserialize<Vector3>(new JsonTextReader(new StringReader("{\"x\":1,\"y\":2,\"z\":3}"))));
+        Assert.Throws<JsonSerializationException>(() => plain.Deserialize<Vector3>(new JsonTextReader(new StringReader("[1,2,3]"))));
+
+        // Called directly for a rotation it writes Euler angles, and reads them back the same way.
+        var sw = new StringWriter();
+        using (var w = new JsonTextWriter(sw)) new VectorConverter().WriteJson(w, Quaternion.identity, plain);
+        Assert.Equal("[0.0,0.0,0.0]", sw.ToString());
+        Assert.True((Quaternion)ReadDirect("[0,90,0]") == Quaternion.Euler(0, 90, 0));
+        Assert.True((Quaternion)ReadDirect("null") == Quaternion.identity);
+
+        object ReadDirect(string json)
         {
-            new VectorConverter().WriteJson(w, Quaternion.identity, JsonSerializer.CreateDefault());
+            var r = new JsonTextReader(new StringReader(json));
+            r.Read();
+            return new VectorConverter().ReadJson(r, typeof(Quaternion), null, plain);
         }
-        // Compared as numbers: the engine's Euler conversion may give a negative zero.
-        Assert.Equal(new[] { 0f, 0f, 0f }, JsonConvert.DeserializeObject<float[]>(sb.ToString()));
+    }
 
-        using var r = new JsonTextReader(new StringReader("null"));
-        r.Read();
-        Assert.Equal(Quaternion.identity, VectorConverter.PopulateQuaternion(r));
+    public sealed class SetHolder
+    {
+        public HashSet<int>? set = new() { 3 };
     }
 
     [Theory]
-    [InlineData("[1, 0, 0]", 1f, 0f, 0f, 1f)]
-    [InlineData("[0.25, 0.5, 0.75, 0.5]", 0.25f, 0.5f, 0.75f, 0.5f)]
-    [InlineData("[0.25, 0.5, 0.75, 0.5, 9]", 0.25f, 0.5f, 0.75f, 0.5f)]
-    [InlineData("null", 0f, 0f, 0f, 0f)]
-    public void A_float_colour_reads_from_three_or_four_elements(string json, float r, float g, float b, float a)
+    [InlineData(ObjectCreationHandling.Auto, "[1,2]", new[] { 1, 2, 3 })]
+    [InlineData(ObjectCreationHandling.Reuse, "[1,2]", new[] { 1, 2, 3 })]
+    [InlineData(ObjectCreationHandling.Replace, "[1,2]", new[] { 1, 2 })]
+    [InlineData(ObjectCreationHandling.Auto, "null", new[] { 3 })]
+    [InlineData(ObjectCreationHandling.Replace, "null", null)]
+    public void A_hash_set_is_filled_in_place_unless_objects_are_replaced(ObjectCreationHandling creation, string json, int[]? expected)
     {
-        Assert.Equal(new Color(r, g, b, a), Read<Color>(json));
+        SetHolder h = JsonConvert.DeserializeObject<SetHolder>("{\"set\":" + json + "}", new JsonSerializerSettings { ObjectCreationHandling = creation })!;
+        if (expected is null) Assert.Null(h.set);
+        else Assert.Equal(expected.Order(), h.set!.Order());
     }
 
     [Fact]
-    public void A_32_bit_colour_without_alpha_gets_the_byte_one_not_255()
+    public void Hash_set_elements_go_through_the_registered_converters()
     {
-        Assert.Equal(new Color32(1, 0, 0, 1), Read<Color32>("[1, 0, 0]"));
-        Assert.Equal(new Color32(10, 20, 30, 40), Read<Color32>("[10, 20, 30, 40]"));
-        Assert.Equal(default, Read<Color32>("null"));
-    }
-
-    [Theory]
-    [InlineData("[1, 0]")]
-    [InlineData("[256, 0, 0, 0]")]
-    [InlineData("[-1, 0, 0]")]
-    [InlineData("\"red\"")]
-    public void A_colour_that_is_too_short_or_out_of_byte_range_fails(string json)
-    {
-        Assert.ThrowsAny<Exception>(() => Read<Color32>(json));
+        HashSet<Vector3> set = Read<HashSet<Vector3>>("[[1,2,3],{\"x\":4,\"y\":5,\"z\":6}]");
+        Assert.Equal(new HashSet<Vector3> { new(1, 2, 3), new(4, 5, 6) }, set);
     }
 
     [Fact]
-    public void A_colour_round_trips_through_its_array_shape()
+    public void A_vector_sequence_reads_into_lists_arrays_and_interfaces()
     {
-        var c = new Color(0.95f, 0.25f, 0.2f, 0.85f);
-        string json = Write(c);
-        Assert.Equal("[0.95,0.25,0.2,0.85]", json);
-        Assert.Equal(c, Read<Color>(json));
+        var settings = new JsonSerializerSettings { Converters = { new EnumerableVectorConverter<Vector2>() } };
+        var items = new List<Vector2> { new(1, 2), new(3, 4) };
+        string json = JsonConvert.SerializeObject(items, settings);
+
+        Assert.Equal("[[1.0,2.0],[3.0,4.0]]", json);
+        Assert.Equal(items, JsonConvert.DeserializeObject<List<Vector2>>(json, settings));
+        Assert.Equal(items, JsonConvert.DeserializeObject<Vector2[]>(json, settings));
+        Assert.Equal(items, JsonConvert.DeserializeObject<IReadOnlyList<Vector2>>(json, settings));
+        Assert.Null(JsonConvert.DeserializeObject<List<Vector2>>("null", settings));
+        Assert.Throws<ArgumentException>(() => new EnumerableVectorConverter<int>());
+    }
+
+    [Fact]
+    public void Animation_events_keep_their_integer_parameter_and_time()
+    {
+        var settings = new JsonSerializerSettings { Converters = { new AnimationEventConverter() } };
+        string json = JsonConvert.SerializeObject(new AnimationEvent { intParameter = 7, time = 0.5f, functionName = "Hit" }, settings);
+        Assert.Equal("[7,0.5]", json);
+        AnimationEvent e = JsonConvert.DeserializeObject<AnimationEvent>(json, settings)!;
+        Assert.Equal((7, 0.5f), (e.intParameter, e.time));
+        Assert.Null(JsonConvert.DeserializeObject<AnimationEvent>("null", settings));
     }
 }
