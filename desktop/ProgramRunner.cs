@@ -6,8 +6,19 @@ namespace Desktop;
 /// <summary>Parses the flags, sets up folders and logging, and runs the window or the headless loop.</summary>
 public static class ProgramRunner
 {
+    /// <summary>
+    /// The culture every number and date text is written in, whatever the machine's locale: the game's texts are
+    /// Chinese, so Chinese (China) formats; decimal marks and digit groups are "." and ",".
+    /// </summary>
+    public const string GameCulture = "zh-CN";
+
     public static int Run(string[] args, TextWriter stderr)
     {
+        var culture = System.Globalization.CultureInfo.GetCultureInfo(GameCulture);
+        System.Globalization.CultureInfo.DefaultThreadCurrentCulture = culture;
+        System.Globalization.CultureInfo.DefaultThreadCurrentUICulture = culture;
+        System.Globalization.CultureInfo.CurrentCulture = culture;
+        System.Globalization.CultureInfo.CurrentUICulture = culture;
         DesktopOptions options;
         try
         {

@@ -11,6 +11,9 @@ public static class Startup
     {
         world.MakeCurrent();
         Application.runInBackground = true;
+        // The game's start-up registers the value-type converters; until the game's start-up behaviour exists, the
+        // program does it here so saved data and tables read the same shapes.
+        JsonConverters.RegisterDefaults();
         _ = GlobalAdaptor.Instance.KelvoAdaptor;
         EngineLog.Info($"{Game.GameInfo.Title}: started, data folder {Application.persistentDataPath}");
     }

@@ -32,3 +32,27 @@ public class HeadlessRunTests : IDisposable
         Assert.Contains("usage: zoo-dash", stderr.ToString());
     }
 }
+
+public class CultureTests
+{
+    [Fact]
+    public void The_program_runs_in_the_games_culture_whatever_the_machine_says()
+    {
+        System.Globalization.CultureInfo before = System.Globalization.CultureInfo.CurrentCulture;
+        string dir = Directory.CreateTempSubdirectory("zoo-dash-culture").FullName;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            Assert.Equal(0, ProgramRunner.Run(new[] { "--headless", "--frames", "2", "--data-dir", dir }, new StringWriter()));
+            Assert.Equal("zh-CN", System.Globalization.CultureInfo.CurrentCulture.Name);
+            Assert.Equal("1,234.50", 1234.5.ToString("N2", System.Globalization.CultureInfo.CurrentCulture));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+            System.Globalization.CultureInfo.DefaultThreadCurrentCulture = null;
+            System.Globalization.CultureInfo.DefaultThreadCurrentUICulture = null;
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
