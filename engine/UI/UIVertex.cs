@@ -1,0 +1,33 @@
+namespace Engine;
+
+/// <summary>One vertex of a UI mesh: position in the element's local space, colour, four texture coordinate sets, normal and tangent.</summary>
+/// <remarks>Effects keep their own data in the spare channels (uv1 to uv3, normal, tangent) for their shaders.</remarks>
+public struct UIVertex
+{
+    public Vector3 position;
+    public Vector3 normal;
+    public Vector4 tangent;
+    public Color32 color;
+    public Vector4 uv0;
+    public Vector4 uv1;
+    public Vector4 uv2;
+    public Vector4 uv3;
+
+    /// <summary>A white vertex at the origin, facing the viewer.</summary>
+    public static UIVertex simpleVert => new()
+    {
+        normal = new Vector3(0f, 0f, -1f),
+        tangent = new Vector4(1f, 0f, 0f, -1f),
+        color = new Color32(255, 255, 255, 255),
+    };
+}
+
+/// <summary>A vertex as the renderer draws it: screen pixels (origin bottom-left, y up), texture coordinate and final colour.</summary>
+public struct UIDrawVertex
+{
+    public float x;
+    public float y;
+    public float u;
+    public float v;
+    public Color32 color;
+}
