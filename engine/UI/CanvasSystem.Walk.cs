@@ -180,6 +180,14 @@ public sealed partial class CanvasSystem
     /// <summary>Walks the canvases and turns every drawable graphic into a draw, rebuilding the meshes that are dirty.</summary>
     internal void BuildDrawList()
     {
+        int pageChanges = GlyphAtlas.Changes;
+        BuildDrawListOnce();
+        // A glyph page that grew during the build moved the glyphs of texts drawn before it: build once more.
+        if (GlyphAtlas.Changes != pageChanges) BuildDrawListOnce();
+    }
+
+    private void BuildDrawListOnce()
+    {
         Walk();
         UIDrawList list = DrawList;
         list.Begin(_world.FrameCount);
