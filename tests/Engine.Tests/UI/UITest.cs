@@ -56,6 +56,10 @@ public abstract class UITest : HostTest
         Near(expected.y, actual.y, tolerance, (what ?? "vector") + ".y");
     }
 
+    /// <summary>Compares a texture coordinate's u and v.</summary>
+    protected static void NearUv(Vector2 expected, Vector4 actual, float tolerance = 1e-3f, string? what = null) =>
+        Near(expected, new Vector2(actual.x, actual.y), tolerance, what);
+
     /// <summary>The centre of a rectangle on the screen, in pixels.</summary>
     protected static Vector2 ScreenCentre(RectTransform rt)
     {
