@@ -72,6 +72,7 @@ public static class WindowHost
         {
             ProgramRunner.WriteDump(options, world);
             world.Shutdown();
+            renderer.Dispose();
             if (audio) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
         }
