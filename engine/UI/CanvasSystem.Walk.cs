@@ -13,6 +13,9 @@ internal struct UIWalkItem
     public float Alpha;
     public bool BlocksRaycasts;
 
+    /// <summary>Screen pixels per canvas unit of the root canvas.</summary>
+    public float Scale;
+
     /// <summary>Not drawn (a mask's hidden graphic), though it can still be hit.</summary>
     public bool Hidden;
 }
@@ -36,6 +39,7 @@ public sealed partial class CanvasSystem
         public bool Clipped;
         public float Alpha;
         public bool Blocks;
+        public float Scale;
     }
 
     /// <summary>
@@ -59,7 +63,7 @@ public sealed partial class CanvasSystem
         for (int i = 0; i < _sorting.Count; i++)
         {
             Canvas sc = _sorting[i];
-            var state = new WalkState { Canvas = sc, Alpha = 1f, Blocks = true };
+            var state = new WalkState { Canvas = sc, Alpha = 1f, Blocks = true, Scale = sc.scaleFactor };
             if (!ReferenceEquals(sc.rootCanvas, sc)) GroupsAbove(sc.transform, ref state);
             Visit(sc.gameObject, state, isSortingRoot: true);
         }
@@ -144,6 +148,7 @@ public sealed partial class CanvasSystem
             Clipped = state.Clipped,
             Alpha = state.Alpha,
             BlocksRaycasts = state.Blocks,
+            Scale = state.Scale,
             Hidden = hidden,
         };
     }
@@ -197,7 +202,7 @@ public sealed partial class CanvasSystem
             Graphic g = item.Graphic;
             g.depth = i;
             if (item.Hidden || item.Alpha <= 0f) continue;
-            g.EnsureMesh();
+            g.EnsureMesh(item.Scale);
             UIMesh mesh = g.Mesh;
             if (mesh.VertexCount == 0 || mesh.IndexCount == 0) continue;
             Texture2D? texture = g.mainTexture;

@@ -12,6 +12,9 @@ public abstract partial class Graphic
     private float _screenAlpha = -1f;
 
     internal UIMesh Mesh => _mesh;
+
+    /// <summary>Screen pixels per canvas unit of the canvas the element was last built under.</summary>
+    internal float CanvasScale { get; private set; } = 1f;
     internal UIDrawVertex[] ScreenVertices => _screen;
 
     /// <summary>
@@ -35,8 +38,12 @@ public abstract partial class Graphic
     internal virtual bool GeometryIsStale() => false;
 
     /// <summary>Rebuilds the local mesh when dirty: populate, then every live mesh modifier on the object in component order.</summary>
-    internal void EnsureMesh()
+    internal void EnsureMesh() => EnsureMesh(canvas?.scaleFactor ?? 1f);
+
+    /// <summary>As <see cref="EnsureMesh()"/>, with the canvas scale the caller already knows.</summary>
+    internal void EnsureMesh(float canvasScale)
     {
+        CanvasScale = canvasScale;
         if (_builtVersion == DirtyVersion && !GeometryIsStale()) return;
         int version = DirtyVersion;
         VertexHelper vh = CanvasSystem.Of(World.Require()).SharedVertexHelper;

@@ -2,7 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// Clips everything below it to its rectangle (the screen-aligned bounds of its corners): nothing shows or takes a
-/// pointer hit outside. Nested masks clip to the intersection. The object's own graphic is not clipped.
+/// pointer hit outside. Nested masks clip to the intersection. The object's own graphic is not clipped, and nor
+/// are canvases below that sort on their own (they draw in their own turn).
 /// </summary>
 public class RectMask2D : UIBehaviour, INeedsRectTransform
 {

@@ -6,7 +6,7 @@ public partial class Text
     private float _builtScale = -1f;
 
     /// <summary>Screen pixels per canvas unit: glyphs are rasterised at font size × this, so they stay sharp at any window size.</summary>
-    internal float RasterScale => canvas?.scaleFactor ?? 1f;
+    internal float RasterScale => CanvasScale;
 
     internal override bool GeometryIsStale() =>
         _font is not null && (_font.Generation != _builtGeneration || !RasterScale.Equals(_builtScale));
