@@ -29,6 +29,7 @@ public sealed class Font : EngineObject
     private GlyphAtlas? _atlas;
     private bool _failed;
 
+    /// <summary>A font from a TrueType or OpenType file's bytes; they are decoded on first use.</summary>
     public Font(string name, byte[]? data = null)
     {
         this.name = name;

@@ -29,7 +29,9 @@ public sealed class Canvas : Behaviour, INeedsRectTransform
 {
     private float _rootScale = 1f;
 
+    /// <summary>Screen space (drawn in screen pixels over the 3D view) or world space (not drawn yet).</summary>
     public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceCamera;
+    /// <summary>The camera a screen-space-camera canvas is seen through (the UI camera).</summary>
     public Camera? worldCamera { get; set; }
 
     /// <summary>The order within the sorting layer; higher draws later, on top.</summary>
@@ -41,11 +43,13 @@ public sealed class Canvas : Behaviour, INeedsRectTransform
     /// <summary>A nested canvas sorts by its own order instead of drawing in place inside its parent canvas.</summary>
     public bool overrideSorting { get; set; }
 
+    /// <summary>The distance from the camera a screen-space-camera canvas would sit at; carried for templates.</summary>
     public float planeDistance { get; set; } = 100f;
 
     /// <summary>Asks the renderer to snap elements to whole pixels (carried, not yet used by the desktop renderer).</summary>
     public bool pixelPerfect { get; set; }
 
+    /// <summary>The extra vertex channels effects ask for; every channel always reaches the renderer.</summary>
     public AdditionalCanvasShaderChannels additionalShaderChannels { get; set; }
 
     /// <summary>True when no canvas sits above this one in the hierarchy.</summary>

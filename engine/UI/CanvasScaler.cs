@@ -29,6 +29,7 @@ public sealed class CanvasScaler : Behaviour
     private float _constantScale = 1f;
     private ScreenMatchMode _matchMode;
 
+    /// <summary>Follow the screen size (the default) or keep a constant scale.</summary>
     public ScaleMode uiScaleMode
     {
         get => _mode;
@@ -42,6 +43,7 @@ public sealed class CanvasScaler : Behaviour
         set { _reference = value; Refresh(); }
     }
 
+    /// <summary>How a screen with another aspect than the reference is matched.</summary>
     public ScreenMatchMode screenMatchMode
     {
         get => _matchMode;

@@ -33,6 +33,7 @@ public sealed partial class CanvasSystem
     /// <summary>The material shared by every graphic without one of its own.</summary>
     public Material DefaultMaterial { get; }
 
+    /// <summary>The queues of elements waiting for a layout or graphic rebuild.</summary>
     public CanvasUpdateRegistry Registry { get; } = new();
 
     internal VertexHelper SharedVertexHelper { get; } = new();

@@ -22,15 +22,19 @@ public sealed class CanvasUpdateRegistry
     /// <summary>The current world's registry.</summary>
     public static CanvasUpdateRegistry instance => CanvasSystem.Of(World.Require()).Registry;
 
+    /// <summary>Queues the element for the layout phases of the next canvas update.</summary>
     public static void RegisterCanvasElementForLayoutRebuild(ICanvasElement element) => instance.AddLayout(element);
 
     /// <summary>Queues the element; false when it was queued already.</summary>
     public static bool TryRegisterCanvasElementForLayoutRebuild(ICanvasElement element) => instance.AddLayout(element);
 
+    /// <summary>Queues the element for the graphic phases of the next canvas update.</summary>
     public static void RegisterCanvasElementForGraphicRebuild(ICanvasElement element) => instance.AddGraphic(element);
 
+    /// <summary>Queues the element; false when it was queued already.</summary>
     public static bool TryRegisterCanvasElementForGraphicRebuild(ICanvasElement element) => instance.AddGraphic(element);
 
+    /// <summary>Takes the element out of both queues.</summary>
     public static void UnRegisterCanvasElementForRebuild(ICanvasElement element)
     {
         CanvasUpdateRegistry r = instance;
@@ -38,8 +42,10 @@ public sealed class CanvasUpdateRegistry
         if (r._graphicSet.Remove(element)) r._graphic.Remove(element);
     }
 
+    /// <summary>Whether the layout phases are running.</summary>
     public static bool IsRebuildingLayoutNow() => instance.IsRebuildingLayout;
 
+    /// <summary>Whether the graphic phases are running.</summary>
     public static bool IsRebuildingGraphicsNow() => instance.IsRebuildingGraphics;
 
     internal bool TryQueueLayout(ICanvasElement element) => AddLayout(element);

@@ -31,6 +31,7 @@ public abstract partial class Graphic : UIBehaviour, INeedsRectTransform, ICanva
     /// <summary>Bumped whenever the element's geometry or material must be rebuilt.</summary>
     public int DirtyVersion { get; private set; }
 
+    /// <summary>The element's rectangle.</summary>
     public RectTransform rectTransform => (RectTransform)transform;
 
     /// <summary>The material every graphic without one of its own shares (shader "UI/Default").</summary>
@@ -77,6 +78,7 @@ public abstract partial class Graphic : UIBehaviour, INeedsRectTransform, ICanva
     /// <summary>Asks for the element's geometry to be rebuilt before the next draw.</summary>
     public virtual void SetVerticesDirty() => DirtyVersion++;
 
+    /// <summary>Asks for the element's material to be taken up again before the next draw.</summary>
     public virtual void SetMaterialDirty() => DirtyVersion++;
 
     /// <summary>Tells layout controllers above that this element's preferred size may have changed.</summary>
@@ -85,6 +87,7 @@ public abstract partial class Graphic : UIBehaviour, INeedsRectTransform, ICanva
         if (IsAttached) LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
     }
 
+    /// <summary>Marks layout, geometry and material dirty.</summary>
     public void SetAllDirty()
     {
         SetLayoutDirty();
@@ -123,8 +126,10 @@ public abstract partial class Graphic : UIBehaviour, INeedsRectTransform, ICanva
         if (update == CanvasUpdate.PreRender) EnsureMesh();
     }
 
+    /// <summary>After the registry's layout phases.</summary>
     public virtual void LayoutComplete() { }
 
+    /// <summary>After the registry's graphic phases.</summary>
     public virtual void GraphicUpdateComplete() { }
 
     Transform ICanvasElement.transform => transform;

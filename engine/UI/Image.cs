@@ -7,18 +7,25 @@ namespace Engine;
 /// </summary>
 public partial class Image : Graphic, ILayoutElement
 {
+    /// <summary>How the sprite covers the rectangle.</summary>
     public enum Type { Simple = 0, Sliced = 1, Tiled = 2, Filled = 3 }
 
+    /// <summary>How a filled image grows with its fill amount.</summary>
     public enum FillMethod { Horizontal = 0, Vertical = 1, Radial90 = 2, Radial180 = 3, Radial360 = 4 }
 
+    /// <summary>Where a horizontal fill starts.</summary>
     public enum OriginHorizontal { Left = 0, Right = 1 }
 
+    /// <summary>Where a vertical fill starts.</summary>
     public enum OriginVertical { Bottom = 0, Top = 1 }
 
+    /// <summary>The corner a quarter-circle fill turns about.</summary>
     public enum Origin90 { BottomLeft = 0, TopLeft = 1, TopRight = 2, BottomRight = 3 }
 
+    /// <summary>The edge a half-circle fill turns about.</summary>
     public enum Origin180 { Bottom = 0, Left = 1, Top = 2, Right = 3 }
 
+    /// <summary>Where a full-circle fill starts.</summary>
     public enum Origin360 { Bottom = 0, Right = 1, Top = 2, Left = 3 }
 
     private Sprite? _sprite;
@@ -55,6 +62,7 @@ public partial class Image : Graphic, ILayoutElement
 
     private Sprite? activeSprite => _overrideSprite ?? _sprite;
 
+    /// <summary>Simple, sliced, tiled or filled.</summary>
     public Type type
     {
         get => _type;
@@ -75,6 +83,7 @@ public partial class Image : Graphic, ILayoutElement
         set { if (_fillCenter != value) { _fillCenter = value; SetVerticesDirty(); } }
     }
 
+    /// <summary>The fill's shape; changing it resets the origin.</summary>
     public FillMethod fillMethod
     {
         get => _fillMethod;
@@ -126,6 +135,7 @@ public partial class Image : Graphic, ILayoutElement
         }
     }
 
+    /// <summary>Whether the sprite has slicing borders.</summary>
     public bool hasBorder => activeSprite is { } s && s.border.sqrMagnitude > 0f;
 
     public override Texture2D? mainTexture => activeSprite?.texture;

@@ -6,6 +6,7 @@ public class RawImage : Graphic
     private Texture2D? _texture;
     private Rect _uvRect = new(0f, 0f, 1f, 1f);
 
+    /// <summary>The texture drawn; null draws white.</summary>
     public Texture2D? texture
     {
         get => _texture;

@@ -18,10 +18,14 @@ public class Selectable : UIBehaviour, INeedsRectTransform, IPointerDownHandler,
     /// <summary>The graphic that shows the widget's state (carried for templates; tint transitions come later).</summary>
     public Graphic? targetGraphic { get; set; }
 
+    /// <summary>Whether the pointer is over the widget.</summary>
     public bool isPointerInside { get; private set; }
+    /// <summary>Whether the widget is pressed.</summary>
     public bool isPointerDown { get; private set; }
+    /// <summary>Whether the widget is the selected object.</summary>
     public bool hasSelection { get; private set; }
 
+    /// <summary>The widget's rectangle.</summary>
     public RectTransform rectTransform => (RectTransform)transform;
 
     /// <summary>Whether input reaches the widget: its switch, and no canvas group above that turns interaction off.</summary>

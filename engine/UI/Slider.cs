@@ -6,6 +6,7 @@ namespace Engine;
 /// </summary>
 public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
+    /// <summary>Which way the value grows.</summary>
     public enum Direction { LeftToRight = 0, RightToLeft = 1, BottomToTop = 2, TopToBottom = 3 }
 
     /// <summary>Raised with the new value.</summary>
@@ -34,18 +35,21 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         set { _handleRect = value; UpdateVisuals(); }
     }
 
+    /// <summary>Which way the value grows along the slider.</summary>
     public Direction direction
     {
         get => _direction;
         set { _direction = value; UpdateVisuals(); }
     }
 
+    /// <summary>The value at the start; changing it clamps the value again.</summary>
     public float minValue
     {
         get => _min;
         set { _min = value; Set(_value, true); UpdateVisuals(); }
     }
 
+    /// <summary>The value at the end; changing it clamps the value again.</summary>
     public float maxValue
     {
         get => _max;
@@ -73,6 +77,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         set => this.value = Mathf.Lerp(_min, _max, value);
     }
 
+    /// <summary>Listeners called with each new value.</summary>
     public SliderEvent onValueChanged { get; set; } = new();
 
     /// <summary>Sets the value without raising <see cref="onValueChanged"/>.</summary>
@@ -164,11 +169,13 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         }
     }
 
+    /// <summary>Follows the dragging pointer.</summary>
     public virtual void OnDrag(PointerEventData eventData)
     {
         if (MayDrag(eventData)) UpdateDrag(eventData);
     }
 
+    /// <summary>A slider drags from the first pixel: no drag threshold.</summary>
     public virtual void OnInitializePotentialDrag(PointerEventData eventData) => eventData.useDragThreshold = false;
 
     protected override void OnEnable() => UpdateVisuals();

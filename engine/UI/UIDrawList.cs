@@ -12,6 +12,7 @@ public struct UIDrawCommand
     /// <summary>The texture (a sprite's, a raw image's or a font's glyph page); null draws plain white.</summary>
     public Texture2D? Texture;
 
+    /// <summary>The material drawn with.</summary>
     public Material Material;
 
     /// <summary>The material's shader name, for the renderer's choice of GPU program.</summary>
@@ -23,11 +24,13 @@ public struct UIDrawCommand
     /// <summary>The vertices in screen pixels; only the first <see cref="VertexCount"/> are valid.</summary>
     public UIDrawVertex[] Vertices;
 
+    /// <summary>The number of valid vertices.</summary>
     public int VertexCount;
 
     /// <summary>Triangles as index triples into <see cref="Vertices"/>; only the first <see cref="IndexCount"/> are valid.</summary>
     public int[] Indices;
 
+    /// <summary>The number of valid indices (three per triangle).</summary>
     public int IndexCount;
 
     /// <summary>Whether <see cref="ClipRect"/> applies.</summary>
@@ -48,10 +51,13 @@ public sealed class UIDrawList
     /// <summary>The frame the list was built in.</summary>
     public int Frame { get; private set; }
 
+    /// <summary>Vertices over all draws.</summary>
     public int TotalVertices { get; private set; }
 
+    /// <summary>Indices over all draws.</summary>
     public int TotalIndices { get; private set; }
 
+    /// <summary>The draws, bottom-most first.</summary>
     public ReadOnlySpan<UIDrawCommand> Commands => _commands.AsSpan(0, Count);
 
     internal void Begin(int frame)

@@ -10,6 +10,7 @@ public class UIEvent
     private Action[] _snapshot = Array.Empty<Action>();
     private bool _dirty;
 
+    /// <summary>Adds a listener; it runs from the next invoke.</summary>
     public void AddListener(Action call)
     {
         ArgumentNullException.ThrowIfNull(call);
@@ -17,17 +18,20 @@ public class UIEvent
         _dirty = true;
     }
 
+    /// <summary>Removes a listener added before.</summary>
     public void RemoveListener(Action call)
     {
         if (_listeners.Remove(call)) _dirty = true;
     }
 
+    /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners()
     {
         _listeners.Clear();
         _dirty = true;
     }
 
+    /// <summary>The number of listeners.</summary>
     public int GetListenerCount() => _listeners.Count;
 
     /// <summary>Calls every listener in the order added; one that throws is logged and the rest still run.</summary>
@@ -50,6 +54,7 @@ public class UIEvent<T>
     private Action<T>[] _snapshot = Array.Empty<Action<T>>();
     private bool _dirty;
 
+    /// <summary>Adds a listener; it runs from the next invoke.</summary>
     public void AddListener(Action<T> call)
     {
         ArgumentNullException.ThrowIfNull(call);
@@ -57,17 +62,20 @@ public class UIEvent<T>
         _dirty = true;
     }
 
+    /// <summary>Removes a listener added before.</summary>
     public void RemoveListener(Action<T> call)
     {
         if (_listeners.Remove(call)) _dirty = true;
     }
 
+    /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners()
     {
         _listeners.Clear();
         _dirty = true;
     }
 
+    /// <summary>The number of listeners.</summary>
     public int GetListenerCount() => _listeners.Count;
 
     /// <summary>Calls every listener in the order added; one that throws is logged and the rest still run.</summary>

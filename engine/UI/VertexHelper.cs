@@ -28,12 +28,14 @@ public sealed class VertexHelper : IDisposable
         _indexCount = 0;
     }
 
+    /// <summary>Adds a vertex; triangles refer to it by its index.</summary>
     public void AddVert(UIVertex v)
     {
         if (_vertCount == _verts.Length) Array.Resize(ref _verts, _verts.Length * 2);
         _verts[_vertCount++] = v;
     }
 
+    /// <summary>Adds a vertex facing the viewer.</summary>
     public void AddVert(Vector3 position, Color32 color, Vector4 uv0)
     {
         UIVertex v = UIVertex.simpleVert;
@@ -43,6 +45,7 @@ public sealed class VertexHelper : IDisposable
         AddVert(v);
     }
 
+    /// <summary>Adds a vertex with a second texture coordinate, a normal and a tangent.</summary>
     public void AddVert(Vector3 position, Color32 color, Vector4 uv0, Vector4 uv1, Vector3 normal, Vector4 tangent)
     {
         AddVert(new UIVertex { position = position, color = color, uv0 = uv0, uv1 = uv1, normal = normal, tangent = tangent });

@@ -12,15 +12,19 @@ public abstract class BaseInputModule : UIBehaviour
     /// <summary>Reads this frame's input and sends the events.</summary>
     public abstract void Process();
 
+    /// <summary>Whether the module wants to process this frame.</summary>
     public virtual bool ShouldActivateModule() => isActiveAndEnabled;
 
+    /// <summary>The module became the event system's current one.</summary>
     public virtual void ActivateModule() { }
 
+    /// <summary>The module stopped being the current one (or input was switched off).</summary>
     public virtual void DeactivateModule() { }
 
     /// <summary>Runs every frame before <see cref="Process"/>.</summary>
     public virtual void UpdateModule() { }
 
+    /// <summary>Whether the pointer was over a UI element at the last raycast.</summary>
     public virtual bool IsPointerOverGameObject(int pointerId) => false;
 
     /// <summary>The first valid hit (the list is topmost first).</summary>

@@ -39,10 +39,14 @@ public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEve
 /// <summary>Every frame while the object is selected.</summary>
 public interface IUpdateSelectedHandler : IEventSystemHandler { void OnUpdateSelected(BaseEventData eventData); }
 
+/// <summary>The object became the selected one.</summary>
 public interface ISelectHandler : IEventSystemHandler { void OnSelect(BaseEventData eventData); }
 
+/// <summary>The object stopped being the selected one.</summary>
 public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(BaseEventData eventData); }
 
+/// <summary>The submit key was pressed while the object was selected.</summary>
 public interface ISubmitHandler : IEventSystemHandler { void OnSubmit(BaseEventData eventData); }
 
+/// <summary>The cancel key was pressed while the object was selected.</summary>
 public interface ICancelHandler : IEventSystemHandler { void OnCancel(BaseEventData eventData); }

@@ -16,13 +16,16 @@ public sealed class EventSystem : UIBehaviour
     /// <summary>Pointer travel in pixels before a press counts as a drag.</summary>
     public int pixelDragThreshold { get; set; } = 10;
 
+    /// <summary>Whether keys move the selection; carried for templates (there is no keyboard navigation yet).</summary>
     public bool sendNavigationEvents { get; set; } = true;
 
+    /// <summary>The object selected first; carried for templates.</summary>
     public GameObject? firstSelectedGameObject { get; set; }
 
     /// <summary>The input module that processed the last frame.</summary>
     public BaseInputModule? currentInputModule { get; private set; }
 
+    /// <summary>The selected object, or null.</summary>
     public GameObject? currentSelectedGameObject => _selected is not null && _selected.IsAlive ? _selected : null;
 
     /// <summary>True while a selection change is being delivered.</summary>
@@ -61,6 +64,7 @@ public sealed class EventSystem : UIBehaviour
     /// <summary>Whether the pointer was over a UI element when the input module last looked.</summary>
     public bool IsPointerOverGameObject() => IsPointerOverGameObject(-1);
 
+    /// <summary>Whether that pointer was over a UI element when the input module last looked.</summary>
     public bool IsPointerOverGameObject(int pointerId) => currentInputModule is not null && currentInputModule.IsPointerOverGameObject(pointerId);
 
     protected override void OnEnable() => current = this;

@@ -6,8 +6,10 @@ public abstract class BaseRaycaster : UIBehaviour
     /// <summary>The camera the hits are seen through (null for screen-space UI, which is in screen pixels).</summary>
     public virtual Camera? eventCamera => null;
 
+    /// <summary>Carried for comparison with other raycasters; hits are ordered by drawing order.</summary>
     public virtual int sortOrderPriority => int.MinValue;
 
+    /// <summary>Carried for comparison with other raycasters; hits are ordered by drawing order.</summary>
     public virtual int renderOrderPriority => int.MinValue;
 
     /// <summary>Appends the hits under the pointer, topmost first.</summary>
@@ -24,6 +26,7 @@ public sealed class GraphicRaycaster : BaseRaycaster
     /// <summary>Skips graphics turned away from the viewer.</summary>
     public bool ignoreReversedGraphics { get; set; } = true;
 
+    /// <summary>The canvas on the same object.</summary>
     public Canvas? canvas => IsAttached ? GetComponent<Canvas>() : null;
 
     public override Camera? eventCamera

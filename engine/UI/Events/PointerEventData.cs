@@ -3,11 +3,13 @@ namespace Engine;
 /// <summary>What every UI event carries: the event system that sent it and whether a handler has used it.</summary>
 public class BaseEventData
 {
+    /// <summary>An event sent by (or on behalf of) an event system.</summary>
     public BaseEventData(EventSystem? eventSystem)
     {
         this.eventSystem = eventSystem;
     }
 
+    /// <summary>The event system that sent the event.</summary>
     public EventSystem? eventSystem { get; }
 
     /// <summary>The input module that sent the event.</summary>
@@ -23,6 +25,7 @@ public class BaseEventData
     /// <summary>True once a handler marked the event as used.</summary>
     public bool used { get; private set; }
 
+    /// <summary>Marks the event as used (handlers further on may check it).</summary>
     public void Use() => used = true;
 
     /// <summary>Clears <see cref="used"/> before the event is sent again.</summary>
@@ -37,6 +40,7 @@ public class PointerEventData : BaseEventData
 
     private GameObject? _pointerPress;
 
+    /// <summary>A pointer event of an event system; the input module keeps one per pointer.</summary>
     public PointerEventData(EventSystem? eventSystem) : base(eventSystem) { }
 
     /// <summary>The object the pointer is over (the topmost handler chain's start), or null.</summary>
@@ -66,8 +70,10 @@ public class PointerEventData : BaseEventData
     /// <summary>The object that received the click, once sent.</summary>
     public GameObject? pointerClick { get; set; }
 
+    /// <summary>The topmost hit under the pointer this frame.</summary>
     public RaycastResult pointerCurrentRaycast { get; set; }
 
+    /// <summary>The topmost hit when the pointer was pressed.</summary>
     public RaycastResult pointerPressRaycast { get; set; }
 
     /// <summary>Every object the pointer has entered and not yet left, innermost first.</summary>
@@ -85,6 +91,7 @@ public class PointerEventData : BaseEventData
     /// <summary>Movement since the last frame in pixels.</summary>
     public Vector2 delta { get; set; }
 
+    /// <summary>Where the pointer was pressed, in screen pixels.</summary>
     public Vector2 pressPosition { get; set; }
 
     /// <summary>The real time of the last press, for counting clicks.</summary>
@@ -93,21 +100,28 @@ public class PointerEventData : BaseEventData
     /// <summary>Presses in quick succession on one object: 2 is a double click.</summary>
     public int clickCount { get; set; }
 
+    /// <summary>The wheel's turn this frame.</summary>
     public Vector2 scrollDelta { get; set; }
 
     /// <summary>Whether a drag starts only past the event system's drag threshold (a handler may clear it when the drag is about to start).</summary>
     public bool useDragThreshold { get; set; } = true;
 
+    /// <summary>Whether a drag has begun for this press.</summary>
     public bool dragging { get; set; }
 
+    /// <summary>The button of this pointer.</summary>
     public InputButton button { get; set; }
 
+    /// <summary>The camera of the raycaster that found the current hit (null for screen space).</summary>
     public Camera? enterEventCamera => pointerCurrentRaycast.module?.eventCamera;
 
+    /// <summary>The camera of the raycaster that found the press hit (null for screen space).</summary>
     public Camera? pressEventCamera => pointerPressRaycast.module?.eventCamera;
 
+    /// <summary>Whether the pointer moved this frame.</summary>
     public bool IsPointerMoving() => delta.sqrMagnitude > 0f;
 
+    /// <summary>Whether the wheel turned this frame.</summary>
     public bool IsScrolling() => scrollDelta.sqrMagnitude > 0f;
 
     public override string ToString() =>

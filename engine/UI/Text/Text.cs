@@ -8,6 +8,7 @@ public enum TextAnchor
     LowerLeft, LowerCenter, LowerRight,
 }
 
+/// <summary>Normal, bold or italic drawing.</summary>
 public enum FontStyle
 {
     Normal,
@@ -53,6 +54,7 @@ public partial class Text : Graphic, ILayoutElement
         }
     }
 
+    /// <summary>The font drawn with; without one the label draws nothing.</summary>
     public Font? font
     {
         get => _font;
@@ -66,6 +68,7 @@ public partial class Text : Graphic, ILayoutElement
         set { if (_fontSize != value) { _fontSize = value; SetVerticesDirty(); SetLayoutDirty(); } }
     }
 
+    /// <summary>Where the lines sit in the rectangle.</summary>
     public TextAnchor alignment
     {
         get => _alignment;
@@ -93,12 +96,14 @@ public partial class Text : Graphic, ILayoutElement
         set { if (_richText != value) { _richText = value; SetVerticesDirty(); SetLayoutDirty(); } }
     }
 
+    /// <summary>Wrap lines at the rectangle's width (the default) or let them run on.</summary>
     public HorizontalWrapMode horizontalOverflow
     {
         get => _horizontal;
         set { if (_horizontal != value) { _horizontal = value; SetVerticesDirty(); SetLayoutDirty(); } }
     }
 
+    /// <summary>Drop lines below the rectangle (the default) or show them.</summary>
     public VerticalWrapMode verticalOverflow
     {
         get => _vertical;
