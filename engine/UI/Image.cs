@@ -40,14 +40,14 @@ public partial class Image : Graphic, ILayoutElement
     private float _ppuMultiplier = 1f;
     private int _atlasTicket;
 
-    /// <summary>The sprite drawn. Setting it cancels a late atlas binding still on its way.</summary>
+    /// <summary>The sprite drawn. Setting another sprite cancels a late atlas binding still on its way (writing the same one, null included, does not).</summary>
     public Sprite? sprite
     {
         get => _sprite;
         set
         {
-            _atlasTicket++;
             if (ReferenceEquals(_sprite, value)) return;
+            _atlasTicket++;
             _sprite = value;
             SetAllDirty();
         }

@@ -174,4 +174,43 @@ public class TextMeshTests : UITest
         Assert.Empty(mesh.Vertices);
         Assert.Contains(Log.Errors, e => e.Contains("broken", StringComparison.Ordinal));
     }
+
+    /// <summary>Moves character k right by k units through the triangle stream, as a letter-spacing effect does.</summary>
+    private sealed class Spacing : BaseMeshEffect
+    {
+        private readonly List<UIVertex> _stream = new();
+
+        public override void ModifyMesh(VertexHelper vh)
+        {
+            vh.GetUIVertexStream(_stream);
+            for (int i = 0; i < _stream.Count; i++)
+            {
+                UIVertex v = _stream[i];
+                v.position.x += i / 6;
+                v.uv1 = new Vector4(7f, 0f, 0f, 0f);
+                _stream[i] = v;
+            }
+            vh.Clear();
+            vh.AddUIVertexTriangleStream(_stream);
+        }
+    }
+
+    [Fact]
+    public void A_mesh_effect_edits_the_glyph_stream_and_the_draw_shows_the_edit()
+    {
+        (Text label, _) = Label("中中中", TestFonts.Boxes());
+        label.gameObject.AddComponent<Spacing>();
+        Host.RunFrame();
+        UIDrawCommand cmd = default;
+        foreach (UIDrawCommand c in Canvases.DrawList.Commands) if (ReferenceEquals(c.Graphic, label)) cmd = c;
+        Assert.Equal(18, cmd.VertexCount);
+        Assert.Equal(18, cmd.IndexCount);
+        Assert.Same(label.font!.texture, cmd.Texture);
+        Assert.NotNull(cmd.Vertices);
+        // Glyph k's first stream vertex, in pixels: the advance is 100 units = 50 px, the effect adds k units = k / 2 px.
+        float x0 = cmd.Vertices[0].x;
+        Near(50f + 0.5f, cmd.Vertices[6].x - x0, 0.01f, "second glyph");
+        Near(100f + 1f, cmd.Vertices[12].x - x0, 0.01f, "third glyph");
+        Assert.Equal(7f, label.Mesh.Vertices[0].uv1.x);
+    }
 }
