@@ -5,12 +5,13 @@ using RColor = Raylib_cs.Color;
 namespace Desktop;
 
 /// <summary>
-/// Draws a frame: each enabled camera in depth order clears as its flags say, then the development overlay. The 3D
-/// view and the UI canvas join here as the engine grows them.
+/// Draws a frame: each enabled camera in depth order clears as its flags say, then the UI canvas's draw list, then
+/// the development overlay on top. The 3D view joins here as the engine grows it.
 /// </summary>
-public sealed class Renderer
+public sealed class Renderer : IDisposable
 {
     private readonly List<Camera> _cameras = new();
+    private readonly UIRenderer _ui = new();
 
     /// <summary>The small text in the corner with frame and timing figures; F3 switches it.</summary>
     public bool ShowOverlay { get; set; } = true;
@@ -35,8 +36,12 @@ public sealed class Renderer
             }
         }
         if (!cleared) Raylib.ClearBackground(RColor.Black);
+        _ui.Draw(world);
         if (ShowOverlay) DrawOverlay(world);
     }
+
+    /// <summary>Frees the GPU textures and programs; call before the window closes.</summary>
+    public void Dispose() => _ui.Dispose();
 
     private static void DrawOverlay(World world)
     {

@@ -72,6 +72,7 @@ public static class WindowHost
         {
             ProgramRunner.WriteDump(options, world);
             world.Shutdown();
+            renderer.Dispose();
             if (audio) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
         }
@@ -86,7 +87,7 @@ public static class WindowHost
         if (dir is not null) Directory.CreateDirectory(dir);
         // Raylib batches draw calls until the end of the frame: flush them so the picture holds everything drawn.
         Rlgl.DrawRenderBatchActive();
-        Image image = Raylib.LoadImageFromScreen();
+        Raylib_cs.Image image = Raylib.LoadImageFromScreen();
         try
         {
             if (!Raylib.ExportImage(image, path)) EngineLog.Error($"The screenshot could not be written to '{path}'.");

@@ -2,8 +2,9 @@ namespace Engine;
 
 /// <summary>
 /// The objects every run starts with, in the start-up scene, which is never unloaded: the UI camera, the UI root with
-/// its canvas scaled for the 1080 × 1920 portrait reference, and the UI event system. The project's layer and tag
-/// names are loaded first, from the catalogue's project settings.
+/// its canvas scaled for the 1080 × 1920 portrait reference and its raycaster, and the UI event system with its
+/// mouse-as-touch input module. The project's layer and tag names are loaded first, from the catalogue's project
+/// settings.
 /// </summary>
 public static class StartupScene
 {
@@ -29,7 +30,7 @@ public static class StartupScene
         cam.depth = 100f;
         cam.orthographic = true;
 
-        var uiRoot = new GameObject(UIRootName, typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler)) { layer = UILayer };
+        var uiRoot = new GameObject(UIRootName, typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler), typeof(GraphicRaycaster)) { layer = UILayer };
         Canvas canvas = uiRoot.GetComponent<Canvas>()!;
         canvas.renderMode = RenderMode.ScreenSpaceCamera;
         canvas.worldCamera = cam;
@@ -37,7 +38,7 @@ public static class StartupScene
         scaler.referenceResolution = new Vector2(1080f, 1920f);
         scaler.matchWidthOrHeight = 0.5f;
 
-        _ = new GameObject(EventSystemName, typeof(EventSystem));
+        _ = new GameObject(EventSystemName, typeof(EventSystem), typeof(StandaloneInputModule));
 
         world.SetActiveScene(previous);
     }

@@ -34,6 +34,9 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
+    /// <summary>True once the component sits on a scene object.</summary>
+    internal bool IsAttached => _gameObject is not null;
+
     /// <summary>The component's own switch; components that cannot be switched off keep it true.</summary>
     protected bool EnabledCore
     {

@@ -139,6 +139,7 @@ public sealed partial class GameObject : EngineObject
     private void AttachComponent(Component c)
     {
         if (IsDestroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to the destroyed object '{name}'");
+        if (c is INeedsRectTransform) EnsureRectTransform();
         c.Attach(this);
         Components.Add(c);
         if (activeInHierarchy) c.Activate();

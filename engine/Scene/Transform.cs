@@ -43,7 +43,7 @@ public class Transform : Component
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkWorldDirty(); }
+        set { _localPosition = value; MarkWorldDirty(); OnLocalPositionWritten(); }
     }
 
     public Quaternion localRotation
@@ -113,6 +113,7 @@ public class Transform : Component
         _localPosition = local;
         _localRotation = localRot;
         MarkWorldDirty();
+        OnLocalPositionWritten();
     }
 
     public Vector3 TransformPoint(Vector3 local)
@@ -201,6 +202,7 @@ public class Transform : Component
             _localPosition = newParent is null ? wp : newParent.InverseTransformPoint(wp);
         }
         MarkWorldDirty();
+        OnParentChanged(worldPositionStays);
         go.OnParentChanged();
     }
 
@@ -328,6 +330,7 @@ public class Transform : Component
         Children.Clear();
         _parent = null;
         replacement.ForceDirtySubtree();
+        replacement.OnParentChanged(worldPositionStays: true);
     }
 
     private void ForceDirtySubtree()
@@ -335,6 +338,20 @@ public class Transform : Component
         _worldDirty = true;
         for (int i = 0; i < Children.Count; i++) Children[i].ForceDirtySubtree();
     }
+
+    /// <summary>Sets the local position from a layout pass without the write hook (the rectangle model owns it).</summary>
+    private protected void SetLocalPositionFromLayout(Vector3 local)
+    {
+        if (_localPosition == local) return;
+        _localPosition = local;
+        MarkWorldDirty();
+    }
+
+    /// <summary>A script wrote the local position (directly, or through the world position).</summary>
+    private protected virtual void OnLocalPositionWritten() { }
+
+    /// <summary>The parent changed; <paramref name="worldPositionStays"/> tells whether the world pose or the local values were kept.</summary>
+    private protected virtual void OnParentChanged(bool worldPositionStays) { }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 }

@@ -1,5 +1,6 @@
 namespace Engine;
 
+/// <summary>How a canvas is placed: over the screen, in front of a camera (both drawn in screen pixels here), or in the world.</summary>
 public enum RenderMode
 {
     ScreenSpaceOverlay = 0,
@@ -7,17 +8,49 @@ public enum RenderMode
     WorldSpace = 2,
 }
 
-/// <summary>A surface that UI elements under it draw on. Canvases with a higher sorting order draw later, on top.</summary>
-public sealed class Canvas : Behaviour
+/// <summary>Extra vertex channels a canvas hands its shaders; the desktop renderer always carries them all.</summary>
+[Flags]
+public enum AdditionalCanvasShaderChannels
 {
+    None = 0,
+    TexCoord1 = 1,
+    TexCoord2 = 2,
+    TexCoord3 = 4,
+    Normal = 8,
+    Tangent = 16,
+}
+
+/// <summary>
+/// A surface that UI elements under it draw on. Root canvases, and nested canvases that override sorting, draw in
+/// order of <see cref="sortingLayerID"/>, then <see cref="sortingOrder"/>, then hierarchy order; inside one of them
+/// elements draw depth-first in hierarchy order. A disabled canvas hides everything under it.
+/// </summary>
+public sealed class Canvas : Behaviour, INeedsRectTransform
+{
+    private float _rootScale = 1f;
+
+    /// <summary>Screen space (drawn in screen pixels over the 3D view) or world space (not drawn yet).</summary>
     public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceCamera;
+    /// <summary>The camera a screen-space-camera canvas is seen through (the UI camera).</summary>
     public Camera? worldCamera { get; set; }
+
+    /// <summary>The order within the sorting layer; higher draws later, on top.</summary>
     public int sortingOrder { get; set; }
 
-    /// <summary>A nested canvas sorts by its own order instead of its parent canvas's.</summary>
+    /// <summary>The sorting layer's place in the ordered layer table; canvases sort by it before the order.</summary>
+    public int sortingLayerID { get; set; }
+
+    /// <summary>A nested canvas sorts by its own order instead of drawing in place inside its parent canvas.</summary>
     public bool overrideSorting { get; set; }
 
+    /// <summary>The distance from the camera a screen-space-camera canvas would sit at; carried for templates.</summary>
     public float planeDistance { get; set; } = 100f;
+
+    /// <summary>Asks the renderer to snap elements to whole pixels (carried, not yet used by the desktop renderer).</summary>
+    public bool pixelPerfect { get; set; }
+
+    /// <summary>The extra vertex channels effects ask for; every channel always reaches the renderer.</summary>
+    public AdditionalCanvasShaderChannels additionalShaderChannels { get; set; }
 
     /// <summary>True when no canvas sits above this one in the hierarchy.</summary>
     public bool isRootCanvas
@@ -31,33 +64,58 @@ public sealed class Canvas : Behaviour
             return true;
         }
     }
-}
 
-public enum ScaleMode
-{
-    ConstantPixelSize = 0,
-    ScaleWithScreenSize = 1,
-}
+    /// <summary>The outermost canvas above this one (itself when it is a root).</summary>
+    public Canvas rootCanvas
+    {
+        get
+        {
+            Canvas root = this;
+            for (Transform? t = transform.Parent; t is not null; t = t.Parent)
+            {
+                Canvas? c = t.gameObject.GetComponent<Canvas>();
+                if (c is not null) root = c;
+            }
+            return root;
+        }
+    }
 
-/// <summary>Scales a root canvas so that a layout made for the reference resolution fits the real screen.</summary>
-public sealed class CanvasScaler : Behaviour
-{
-    public ScaleMode uiScaleMode { get; set; } = ScaleMode.ScaleWithScreenSize;
-    public Vector2 referenceResolution { get; set; } = new(1080f, 1920f);
-
-    /// <summary>0 matches the width, 1 the height, values between blend the two (logarithmically).</summary>
-    public float matchWidthOrHeight { get; set; }
-
-    /// <summary>Screen pixels per canvas unit for the current screen size.</summary>
+    /// <summary>Screen pixels per canvas unit, as the root canvas's scaler last applied it.</summary>
     public float scaleFactor
     {
         get
         {
-            if (uiScaleMode == ScaleMode.ConstantPixelSize) return 1f;
-            ScreenState s = World.Require().Screen;
-            float lw = MathF.Log2(s.Width / referenceResolution.x);
-            float lh = MathF.Log2(s.Height / referenceResolution.y);
-            return MathF.Pow(2f, Mathf.LerpUnclamped(lw, lh, Mathf.Clamp01(matchWidthOrHeight)));
+            Canvas root = rootCanvas;
+            return ReferenceEquals(root, this) ? _rootScale : root._rootScale;
         }
     }
+
+    /// <summary>Sprite pixels per canvas unit at 1:1, from the root canvas's scaler (100 without one).</summary>
+    public float referencePixelsPerUnit
+    {
+        get
+        {
+            CanvasScaler? scaler = rootCanvas.GetComponent<CanvasScaler>();
+            return scaler is null ? 100f : scaler.referencePixelsPerUnit;
+        }
+    }
+
+    /// <summary>Raised once a frame before canvases lay out, rebuild and hand their draw list over.</summary>
+    public static event Action? willRenderCanvases;
+
+    internal static void RaiseWillRenderCanvases() => willRenderCanvases?.Invoke();
+
+    /// <summary>Runs the pending layout and geometry rebuilds of every canvas now, instead of at the end of the frame.</summary>
+    public static void ForceUpdateCanvases() => CanvasSystem.Of(World.Require()).ForceUpdate();
+
+    internal void SetRootScale(float scale) => _rootScale = scale;
+
+    protected override void OnEnable()
+    {
+        CanvasSystem system = CanvasSystem.Of(World.Require());
+        system.Register(this);
+        system.DriveRoot(this);
+    }
+
+    protected override void OnDisable() => CanvasSystem.TryOf(World.Current)?.Unregister(this);
 }

@@ -156,7 +156,7 @@ public class LifecycleTests : HostTest
             string[] calls = Recorder.Calls.Where(c => c.StartsWith(prefix, StringComparison.Ordinal)).Select(c => c[prefix.Length..]).ToArray();
             Assert.Equal(lifeOfOne, calls);
         }
-        AssertThat("the update list shrank back: spawner, three live objects, at most one destroyed entry not yet compacted", World.UpdaterCount <= 5);
+        AssertThat("the update list shrank back: spawner, three live objects, the UI event system, at most one destroyed entry not yet compacted", World.UpdaterCount <= 6);
     }
 
     [Fact]

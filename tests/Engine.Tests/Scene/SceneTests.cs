@@ -59,7 +59,7 @@ public class SceneTests : HostTest
         string dump = HierarchyDump.ToText(World);
         Assert.Contains("/a  self=on hierarchy=on layer=9 tag=MapRoot [Transform]", dump);
         Assert.Contains("/a/b  self=off hierarchy=off layer=0 tag=Untagged [Transform]", dump);
-        Assert.Contains("/#UIRoot  self=on hierarchy=on layer=5 tag=Untagged [RectTransform, Canvas, CanvasScaler]", dump);
+        Assert.Contains("/#UIRoot  self=on hierarchy=on layer=5 tag=Untagged [RectTransform, Canvas, CanvasScaler, GraphicRaycaster]", dump);
     }
 
     [Fact]

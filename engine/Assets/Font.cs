@@ -1,0 +1,133 @@
+namespace Engine;
+
+/// <summary>What a font knows of one character at one size: its advance, its pixel box and its place on the glyph page.</summary>
+public struct CharacterInfo
+{
+    /// <summary>The code point.</summary>
+    public int index;
+
+    /// <summary>The pixel size the character was rasterised at.</summary>
+    public int size;
+
+    /// <summary>Pixels to move the pen on by.</summary>
+    public float advance;
+
+    /// <summary>The pixel box relative to the pen on the baseline, y up.</summary>
+    public int minX, maxX, minY, maxY;
+
+    /// <summary>The box's corners on the glyph page in normalised texture coordinates.</summary>
+    public Vector2 uvBottomLeft, uvTopRight;
+}
+
+/// <summary>
+/// A TrueType font asset. Glyphs are decoded by managed code and rasterised on first use into one glyph page per
+/// font (<see cref="texture"/>), so headless runs lay text out exactly as the window does.
+/// </summary>
+public sealed class Font : EngineObject
+{
+    private FontFace? _face;
+    private GlyphAtlas? _atlas;
+    private bool _failed;
+
+    /// <summary>A font from a TrueType or OpenType file's bytes; they are decoded on first use.</summary>
+    public Font(string name, byte[]? data = null)
+    {
+        this.name = name;
+        Data = data;
+    }
+
+    /// <summary>The TrueType file's bytes, when the font was loaded from one.</summary>
+    public byte[]? Data { get; }
+
+    /// <summary>Raised when a font's glyph page was replaced or its glyphs moved; texts using it rebuild on their own.</summary>
+    public static event Action<Font>? textureRebuilt;
+
+    /// <summary>The glyph page, or null for a font without usable data.</summary>
+    public Texture2D? texture => Atlas?.Page;
+
+    /// <summary>Fonts rasterise on demand at any size.</summary>
+    public bool dynamic => true;
+
+    internal GlyphAtlas? Atlas
+    {
+        get
+        {
+            if (_atlas is not null || _failed || !IsAlive) return _atlas;
+            _face = Data is null ? null : FontFace.TryLoad(Data);
+            if (_face is null)
+            {
+                _failed = true;
+                EngineLog.Error($"Font '{name}' has no readable TrueType data: its texts stay empty.");
+                return null;
+            }
+            _atlas = new GlyphAtlas(_face, name);
+            return _atlas;
+        }
+    }
+
+    internal FontFace? Face => Atlas is null ? null : _face;
+
+    /// <summary>Moves on whenever glyph texture coordinates change.</summary>
+    internal int Generation => _atlas?.Generation ?? 0;
+
+    internal void RaiseTextureRebuilt() => textureRebuilt?.Invoke(this);
+
+    /// <summary>Whether the font has a glyph for the code point.</summary>
+    public bool HasCharacter(int codepoint) => Face is FontFace f && f.GlyphIndex(codepoint) != 0;
+
+    /// <summary>The distance between baselines at a font size, before any line spacing.</summary>
+    public float GetLineHeight(int fontSize)
+    {
+        if (Face is not FontFace f) return fontSize;
+        return (f.Ascent - f.Descent + f.LineGap) * f.ScaleForSize(fontSize);
+    }
+
+    /// <summary>Rasterises every character of the text at the pixel size now (they are otherwise rasterised when first drawn).</summary>
+    public void RequestCharactersInTexture(string characters, int size)
+    {
+        GlyphAtlas? atlas = Atlas;
+        if (atlas is null || string.IsNullOrEmpty(characters)) return;
+        int before = atlas.Generation;
+        for (int i = 0; i < characters.Length; i++)
+        {
+            int cp = characters[i];
+            if (char.IsHighSurrogate(characters[i]) && i + 1 < characters.Length && char.IsLowSurrogate(characters[i + 1]))
+            {
+                cp = char.ConvertToUtf32(characters[i], characters[i + 1]);
+                i++;
+            }
+            atlas.Get(cp, size);
+        }
+        atlas.ApplyIfChanged();
+        if (atlas.Generation != before) RaiseTextureRebuilt();
+    }
+
+    /// <summary>The character at the pixel size if it is already on the glyph page.</summary>
+    public bool GetCharacterInfo(int codepoint, out CharacterInfo info, int size)
+    {
+        info = default;
+        GlyphAtlas? atlas = Atlas;
+        if (atlas is null || !atlas.Contains(codepoint, size)) return false;
+        AtlasGlyph g = atlas.Get(codepoint, size);
+        float page = atlas.Page.width;
+        info = new CharacterInfo
+        {
+            index = codepoint,
+            size = size,
+            advance = g.AdvanceUnits * _face!.ScaleForSize(size),
+            minX = g.MinX, maxX = g.MaxX, minY = g.MinY, maxY = g.MaxY,
+            uvBottomLeft = new Vector2(g.PageX / page, g.PageY / page),
+            uvTopRight = new Vector2((g.PageX + g.Width) / page, (g.PageY + g.Height) / page),
+        };
+        return true;
+    }
+
+    internal override void DestroyCore()
+    {
+        _atlas?.Release();
+        _face?.Dispose();
+        _atlas = null;
+        _face = null;
+        base.DestroyCore();
+    }
+}

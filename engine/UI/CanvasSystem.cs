@@ -1,0 +1,128 @@
+namespace Engine;
+
+/// <summary>
+/// The world's UI canvas service. At the start of each frame it places the screen-space root canvases for the
+/// current screen size; at the end of each frame (after destroyed objects are gone, so only live objects are
+/// drawn) it runs the queued layout and graphic rebuilds, rebuilds dirty meshes and builds the frame's draw list in
+/// screen pixels, which the desktop renderer draws and the headless host only keeps.
+/// </summary>
+/// <remarks>Main thread only. Nothing here allocates in a frame in which nothing changed.</remarks>
+public sealed partial class CanvasSystem
+{
+    private readonly World _world;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<GraphicRaycaster> _raycasters = new();
+    private readonly Dictionary<RectTransform, LayoutRebuilder> _rebuilders = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RectTransform> _deadRebuilders = new();
+
+    private CanvasSystem(World world)
+    {
+        _world = world;
+        DefaultMaterial = new Material(Shader.Find("UI/Default")!) { name = "Default UI Material" };
+        world.AddSystem(new FrameStart(this), FramePhase.BeginFrame);
+        world.AddSystem(new FrameEnd(this), FramePhase.EndOfFrame);
+    }
+
+    /// <summary>The world's canvas service, made (and hooked into the frame) on first use.</summary>
+    public static CanvasSystem Of(World world) => world.GetService(static w => new CanvasSystem(w));
+
+    /// <summary>The world's canvas service if anything has made it yet.</summary>
+    public static CanvasSystem? TryOf(World? world) =>
+        world is not null && world.TryGetService(out CanvasSystem? s) ? s : null;
+
+    /// <summary>The material shared by every graphic without one of its own.</summary>
+    public Material DefaultMaterial { get; }
+
+    /// <summary>The queues of elements waiting for a layout or graphic rebuild.</summary>
+    public CanvasUpdateRegistry Registry { get; } = new();
+
+    internal VertexHelper SharedVertexHelper { get; } = new();
+
+    /// <summary>The enabled canvases, in the order they were enabled.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    internal List<GraphicRaycaster> Raycasters => _raycasters;
+
+    internal void Register(Canvas c)
+    {
+        if (!_canvases.Contains(c)) _canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    internal void Register(GraphicRaycaster r)
+    {
+        if (!_raycasters.Contains(r)) _raycasters.Add(r);
+    }
+
+    internal void Unregister(GraphicRaycaster r) => _raycasters.Remove(r);
+
+    internal LayoutRebuilder RebuilderFor(RectTransform root)
+    {
+        if (_rebuilders.TryGetValue(root, out LayoutRebuilder? r)) return r;
+        if (_rebuilders.Count >= 256) PruneRebuilders();
+        r = LayoutRebuilder.Create(root);
+        _rebuilders[root] = r;
+        return r;
+    }
+
+    private void PruneRebuilders()
+    {
+        _deadRebuilders.Clear();
+        foreach (KeyValuePair<RectTransform, LayoutRebuilder> kv in _rebuilders)
+        {
+            if (!kv.Key.IsAlive) _deadRebuilders.Add(kv.Key);
+        }
+        foreach (RectTransform dead in _deadRebuilders) _rebuilders.Remove(dead);
+        _deadRebuilders.Clear();
+    }
+
+    /// <summary>Places a screen-space root canvas for the current screen: size = screen / scale, centred, scaled.</summary>
+    internal void DriveRoot(Canvas canvas)
+    {
+        if (!canvas.isActiveAndEnabled || canvas.renderMode == RenderMode.WorldSpace || !canvas.isRootCanvas) return;
+        if (canvas.transform is not RectTransform rt) return;
+        ScreenState screen = _world.Screen;
+        int w = Math.Max(1, screen.Width);
+        int h = Math.Max(1, screen.Height);
+        CanvasScaler? scaler = canvas.GetComponent<CanvasScaler>();
+        float scale = scaler is { isActiveAndEnabled: true } ? scaler.ScaleFor(w, h) : 1f;
+        if (!(scale > 0f) || float.IsInfinity(scale)) scale = 1f;
+        canvas.SetRootScale(scale);
+        rt.DriveAsCanvasRoot(new Vector2(w / scale, h / scale), new Vector2(w * 0.5f, h * 0.5f), scale);
+    }
+
+    private void DriveRoots()
+    {
+        for (int i = 0; i < _canvases.Count; i++) DriveRoot(_canvases[i]);
+    }
+
+    /// <summary>Places the root canvases, runs the rebuild queues and rebuilds the draw list now.</summary>
+    public void ForceUpdate()
+    {
+        DriveRoots();
+        Registry.PerformUpdate();
+        BuildDrawList();
+    }
+
+    private void EndFrame()
+    {
+        try { Canvas.RaiseWillRenderCanvases(); }
+        catch (Exception e) { World.Report(e); }
+        ForceUpdate();
+    }
+
+    private sealed class FrameStart : IFrameSystem
+    {
+        private readonly CanvasSystem _owner;
+        public FrameStart(CanvasSystem owner) { _owner = owner; }
+        public void Tick(World world) => _owner.DriveRoots();
+    }
+
+    private sealed class FrameEnd : IFrameSystem
+    {
+        private readonly CanvasSystem _owner;
+        public FrameEnd(CanvasSystem owner) { _owner = owner; }
+        public void Tick(World world) => _owner.EndFrame();
+    }
+}

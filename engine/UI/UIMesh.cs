@@ -1,0 +1,26 @@
+namespace Engine;
+
+/// <summary>A graphic's built mesh in its local space, kept until the graphic is dirty again; storage only grows.</summary>
+internal sealed class UIMesh
+{
+    public UIVertex[] Vertices = new UIVertex[4];
+    public int[] Indices = new int[6];
+    public int VertexCount;
+    public int IndexCount;
+
+    /// <summary>Bumped on every rebuild, so screen-space copies know to follow.</summary>
+    public int Version;
+
+    public void CopyFrom(VertexHelper vh)
+    {
+        ReadOnlySpan<UIVertex> v = vh.Vertices;
+        ReadOnlySpan<int> i = vh.Indices;
+        if (Vertices.Length < v.Length) Vertices = new UIVertex[Math.Max(v.Length, Vertices.Length * 2)];
+        if (Indices.Length < i.Length) Indices = new int[Math.Max(i.Length, Indices.Length * 2)];
+        v.CopyTo(Vertices);
+        i.CopyTo(Indices);
+        VertexCount = v.Length;
+        IndexCount = i.Length;
+        Version++;
+    }
+}
