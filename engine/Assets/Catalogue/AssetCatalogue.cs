@@ -86,12 +86,16 @@ public sealed partial class AssetCatalogue : IFrameSystem
         {
             if (_pending.Count == 0) return;
             int frame = world.FrameCount;
+            // Compacted by hand: a predicate capturing the frame would allocate every frame, loads or not.
+            int kept = 0;
             for (int i = 0; i < _pending.Count; i++)
             {
-                if (_pending[i].StartFrame < frame) _ready.Add(_pending[i]);
+                AssetHandle p = _pending[i];
+                if (p.StartFrame < frame) _ready.Add(p);
+                else _pending[kept++] = p;
             }
+            _pending.RemoveRange(kept, _pending.Count - kept);
             if (_ready.Count == 0) return;
-            _pending.RemoveAll(h => h.StartFrame < frame);
         }
         for (int i = 0; i < _ready.Count; i++)
         {

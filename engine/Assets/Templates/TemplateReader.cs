@@ -7,7 +7,8 @@ namespace Engine;
 /// Reads template and scene files (JSON). A node:
 /// { "name", "active", "layer" (number or name), "tag", "rect" {anchorMin, anchorMax, pivot, anchoredPosition,
 /// sizeDelta} for UI elements, "transform" {position, rotation (Euler), scale} (local values), "components"
-/// [{ "type": ..., field: value, ... }], "children" [nodes] }. A scene file is { "roots": [nodes] }.
+/// [{ "class": ..., field: value, ... }] ("type" may name the class of a component that has no "type" field),
+/// "children" [nodes] }. A scene file is { "roots": [nodes] }.
 /// </summary>
 public static class TemplateReader
 {
@@ -69,9 +70,12 @@ public static class TemplateReader
             if (comps is not JArray list) throw new TemplateException(file, comps, "\"components\" is a list");
             foreach (JToken c in list)
             {
-                if (c is not JObject co || co["type"] is not JValue { Type: JTokenType.String } tv)
+                // The component's class is named by "class", or by "type" when the component has no field of that
+                // name to set (an image's own "type" is its fill kind).
+                string classKey = c is JObject { } withClass && withClass["class"] is not null ? "class" : "type";
+                if (c is not JObject co || co[classKey] is not JValue { Type: JTokenType.String } tv)
                 {
-                    throw new TemplateException(file, c, "a component is an object with a \"type\" name");
+                    throw new TemplateException(file, c, "a component is an object with a \"class\" (or \"type\") name");
                 }
                 Type type;
                 try { type = ComponentTypes.Resolve((string)tv!); }
@@ -81,7 +85,7 @@ public static class TemplateReader
                     throw new TemplateException(file, tv, "the transform is set with \"rect\" or \"transform\", not as a component");
                 }
                 var fields = (JObject)co.DeepClone();
-                fields.Remove("type");
+                fields.Remove(classKey);
                 node.Components.Add(new TemplateComponent(type, fields, ((IJsonLineInfo)co).LineNumber));
             }
         }

@@ -159,9 +159,23 @@ internal sealed class ValueReader
 
     private Transform ResolvePath(JToken t)
     {
-        if (t.Type != JTokenType.String) throw Bad(t, "an object of the template is named by its path from the root, for example \"Content/Progress\"");
+        if (t.Type != JTokenType.String) throw Bad(t, "an object of the template is named by its path from the root, for example \"Content/Progress\", or from the scene's roots, \"/Root/child\"");
         string path = (string)t!;
         if (path is "" or ".") return _root.transform;
+        if (path.StartsWith('/'))
+        {
+            // "/Root/child": an object built earlier in the same scene, found from the scene's roots.
+            string rest = path[1..];
+            int slash = rest.IndexOf('/');
+            string rootName = slash < 0 ? rest : rest[..slash];
+            foreach (GameObject r in _root.scene.Roots)
+            {
+                if (r.name != rootName) continue;
+                Transform? found = slash < 0 ? r.transform : r.transform.Find(rest[(slash + 1)..]);
+                if (found is not null) return found;
+            }
+            throw Bad(t, $"no object at '{path}' among the scene's roots");
+        }
         return _root.transform.Find(path) ?? throw Bad(t, $"no object at '{path}' under the template root");
     }
 }

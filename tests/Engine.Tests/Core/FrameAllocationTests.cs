@@ -14,6 +14,8 @@ public class FrameAllocationTests : HostTest
     [Fact]
     public void A_warm_frame_of_a_thousand_updating_objects_allocates_nothing()
     {
+        // The catalogue ticks every frame once any load has used it.
+        _ = AssetCatalogue.Current;
         for (int i = 0; i < 1000; i++) new GameObject("o" + i).AddComponent<Spinner>();
         Host.RunFrames(60);
         long before = GC.GetAllocatedBytesForCurrentThread();

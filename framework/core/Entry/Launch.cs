@@ -1,0 +1,144 @@
+using Engine;
+
+namespace Tessara;
+
+/// <summary>
+/// The launch sequence: the default font, the launch view with its splash pages, the patch step (where the game's
+/// start callback runs, so the game starts underneath the view), and the progress step, which animates the bar
+/// towards the target the game raises until it is full; then the view is freed and the caches cleared.
+/// </summary>
+public static partial class Launch
+{
+    private static string _splashRoot = Application.streamingAssetsPath + "/Package/Splash";
+    private static string? _splashFormat = _splashRoot + "/splash{0}.jpg";
+    private static string? _launchViewPath = "UI/View/UILoadingView.prefab";
+    private static string? _launchAtlasPath = "UI/Atlas/Loading.spriteatlas";
+    private static float _splashKeepTime = 1f;
+    private static SpriteAtlas? _launchAtlas;
+    private static Prefab? _launchTemplate;
+    private static GameObject? _launchInstance;
+    private static UILoadingView? _launchView;
+    private static Action<string, Action<SpriteAtlas?>>? _atlasReqEvent;
+    private static float _initialProgressBar;
+    private static long _progressTicker;
+
+    /// <summary>The bar's target: set as a percentage (10, 30, 60, 80, 100), read as a fraction. Nothing clamps it.</summary>
+    public static float InitialProgressBar
+    {
+        get => _initialProgressBar;
+        set => _initialProgressBar = value / 100f;
+    }
+
+    /// <summary>The game's start callback.</summary>
+    public static Action? PatchFinishCallback { get; set; }
+
+    /// <summary>The launch view while it is up (for tests and for looking into a running launch).</summary>
+    public static UILoadingView? View => _launchView;
+
+    /// <summary>Whether the sequence has freed its view.</summary>
+    public static bool IsFinished { get; private set; }
+
+    /// <summary>Runs the four steps one after another, each a frame after the previous reported, with <see cref="EndLaunch"/> as the final.</summary>
+    public static void Start(Action? patchFinishCallBack)
+    {
+        PatchFinishCallback = patchFinishCallBack;
+        CapList<Action<Action<int>>?> tasks = CapacitiblePool<CapList<Action<Action<int>>?>>.Alloc(4);
+        tasks.Add(DefaultFont.LoadDefaultFont);
+        tasks.Add(InitLaunchView);
+        tasks.Add(DoPatcher);
+        tasks.Add(DoInitial);
+        AsyncHelper.Waterfall(tasks, EndLaunch);
+    }
+
+    /// <summary>Step 2: the atlas hook, the launch atlas and view, then the splash pages.</summary>
+    public static void InitLaunchView(Action<int> cb)
+    {
+        _atlasReqEvent = OnEngineRequestAtlas;
+        SpriteAtlasManager.atlasRequested += _atlasReqEvent;
+        _launchAtlas = LoaderMgr.LoadSync<SpriteAtlas>(_launchAtlasPath!);
+        _launchTemplate = LoaderMgr.LoadSync<Prefab>(_launchViewPath!);
+        if (_launchTemplate is null)
+        {
+            // Without the view there is nothing to show, but the game must still start.
+            ULogger.Error(0, "launch view {0} could not be loaded; the launch goes on without it", _launchViewPath);
+            cb(0);
+            return;
+        }
+        _launchInstance = LoaderMgr.InstanceSync(_launchTemplate, HierarachyNode.UiRoot);
+        if (_launchInstance is null)
+        {
+            cb(0);
+            return;
+        }
+        _launchView = new UILoadingView(_launchInstance);
+        DoSplash(cb, -1);
+    }
+
+    /// <summary>Answers the engine's request for the launch atlas; any other atlas is answered with nothing at once.</summary>
+    private static void OnEngineRequestAtlas(string atlasName, Action<SpriteAtlas?> callback)
+    {
+        if (!string.Equals(atlasName, Path.GetFileNameWithoutExtension(_launchAtlasPath), StringComparison.Ordinal))
+        {
+            callback(null);
+            return;
+        }
+        if (_launchAtlas is not null)
+        {
+            callback(_launchAtlas);
+            return;
+        }
+        CoroutineManager.Instance.StartCoroutine(WaitAtlasLoaded(callback));
+    }
+
+    private static System.Collections.IEnumerator WaitAtlasLoaded(Action<SpriteAtlas?> callback)
+    {
+        while (_launchAtlas is null) yield return null;
+        callback(_launchAtlas);
+    }
+
+    /// <summary>Step 3: there is no patching here; the game's start callback runs, underneath the launch view.</summary>
+    public static void DoPatcher(Action<int> cb)
+    {
+        UpdateTips1(PackageWebConfig.Data.onCheckUpdateTips);
+        ULogger.Log(0, "开始检查更新:{0}", Time.realtimeSinceStartup);
+        if (PackageSetting.Instance?.DoPatcher == true) ULogger.Error(0, "热更新功能暂未编写");
+        ULogger.Log(0, "结束更新环节:{0}", Time.realtimeSinceStartup);
+        UpdateProcessBar(-1f);
+        UpdateTips1(null);
+        UpdateTips2(null);
+        PatchFinishCallback?.Invoke();
+        cb(0);
+    }
+
+    /// <summary>Step 4: every 0.1 s of game time the bar moves towards the target; the step ends once the bar is within 0.01 of full.</summary>
+    public static void DoInitial(Action<int> cb)
+    {
+        UpdateProcessBar(0f);
+        UpdateTips1(PackageWebConfig.Data.loadingTips1);
+        UpdateTips2(PackageWebConfig.Data.loadingTips2);
+        _progressTicker = TimerMgr.StartTimeTick(0f, null, _ =>
+        {
+            UpdateProcessBar(_initialProgressBar);
+            if (1f - GetProcessValue() <= 0.01f)
+            {
+                TimerMgr.UnlockTicker(_progressTicker);
+                TimerMgr.CancelTicker(_progressTicker, true);
+            }
+        }, _ =>
+        {
+            UpdateProcessBar(-1f);
+            UpdateTips1(null);
+            UpdateTips2(null);
+            cb(0);
+        }, 1, 0.1f, false, true).TickId;
+    }
+
+    /// <summary>The final of the sequence: the view goes and the caches are cleared.</summary>
+    public static void EndLaunch(int code)
+    {
+        FreeLaunchView();
+        LoaderMgr.ClearCache(LoaderMgr.ClearFlag.All);
+        Caching.ClearCache();
+        IsFinished = true;
+    }
+}
