@@ -104,8 +104,14 @@ public sealed class AtlasStep : IContentStep
                 ["pixelsPerUnit"] = Number(info.PixelsPerUnit ?? options.PixelsPerUnit),
             });
         }
-        var doc = new JObject { ["name"] = options.Name, ["texture"] = pngAddress, ["sprites"] = sprites };
-        return (atlas.ToPng(stamp), doc.ToString(Formatting.Indented) + "\n");
+        // One sprite a line: the file stays short and a changed sprite shows as one changed line.
+        string json = "{\n"
+            + $"  \"name\": {JsonConvert.ToString(options.Name)},\n"
+            + $"  \"texture\": {JsonConvert.ToString(pngAddress)},\n"
+            + "  \"sprites\": [\n"
+            + string.Join(",\n", sprites.Select(sp => "    " + sp.ToString(Formatting.None)))
+            + "\n  ]\n}\n";
+        return (atlas.ToPng(stamp), json);
     }
 
     /// <summary>Whole numbers written without a fraction, as a person would write them.</summary>

@@ -122,8 +122,8 @@ internal sealed class LayerReader
     private static ShapeStyle Style(JsonFields f, string what, bool isText, float grow)
     {
         PaintSpec? fill = f.Token("fill") is JToken ft ? PaintSpec.Read(f, ft, what + ": fill") : null;
-        StrokeStyle? stroke = null;
-        if (f.Token("stroke") is JToken st)
+        var strokes = new List<StrokeStyle>();
+        foreach (JToken st in Many(f.Token("stroke")))
         {
             JsonFields s = f.Child(st, what + ": stroke");
             float width = s.Number("width");
@@ -132,16 +132,20 @@ internal sealed class LayerReader
             string[] positions = isText ? new[] { "outside", "center", "inside" } : new[] { "center", "outside", "inside" };
             var position = Enum.Parse<StrokePosition>(s.Choice("position", positions), ignoreCase: true);
             s.EnsureAllRead();
-            stroke = new StrokeStyle(paint, width, position);
+            strokes.Add(new StrokeStyle(paint, width, position));
         }
-        var shadows = new List<ShadowStyle>();
-        if (f.Token("shadow") is JToken sh)
-        {
-            foreach (JToken one in sh is JArray a ? a.ToList() : new List<JToken> { sh }) shadows.Add(Shadow(f, one, what));
-        }
-        if (fill is null && stroke is null) throw f.Fail(null, $"{what} has neither 'fill' nor 'stroke', so it draws nothing");
-        return new ShapeStyle(fill, stroke, shadows, grow);
+        var shadows = Many(f.Token("shadow")).Select(sh => Shadow(f, sh, what)).ToList();
+        if (fill is null && strokes.Count == 0) throw f.Fail(null, $"{what} has neither 'fill' nor 'stroke', so it draws nothing");
+        return new ShapeStyle(fill, strokes, shadows, grow);
     }
+
+    /// <summary>An object, or a list of them, as a list.</summary>
+    private static IEnumerable<JToken> Many(JToken? t) => t switch
+    {
+        null => Array.Empty<JToken>(),
+        JArray a => a,
+        _ => new[] { t },
+    };
 
     private static ShadowStyle Shadow(JsonFields owner, JToken t, string what)
     {

@@ -20,9 +20,9 @@ public sealed record ShadowStyle(Rgba Colour, Vector2 Offset, float Blur);
 
 /// <summary>
 /// How a shape is painted. <see cref="Grow"/> widens the filled area outwards by that many pixels (a heavier weight
-/// for text; for a line, half its width).
+/// for text; for a line, half its width). Strokes are drawn in their order, those outside the shape below its fill.
 /// </summary>
-public sealed record ShapeStyle(PaintSpec? Fill, StrokeStyle? Stroke, IReadOnlyList<ShadowStyle> Shadows, float Grow);
+public sealed record ShapeStyle(PaintSpec? Fill, IReadOnlyList<StrokeStyle> Strokes, IReadOnlyList<ShadowStyle> Shadows, float Grow);
 
 /// <summary>
 /// The outline of a layer in its own units, flattened for drawing <c>detail</c> canvas pixels to a unit; fonts are

@@ -53,16 +53,15 @@ public sealed class RecipeRenderer
         Outline outline = local.Transform(m);
         ShapeStyle style = layer.Style;
         float grow = style.Grow * detail;
-        float strokeWidth = (style.Stroke?.Width ?? 0f) * detail;
-        float reach = grow + strokeWidth + 1f;
+        float reach = grow + style.Strokes.Select(s => s.Width * detail).DefaultIfEmpty(0f).Max() + 1f;
         int shadowReach = style.Shadows.Count == 0 ? 0
             : (int)MathF.Ceiling(style.Shadows.Max(s => s.Blur * 1.5f + MathF.Max(MathF.Abs(s.Offset.X), MathF.Abs(s.Offset.Y)) * detail)) + 1;
         var (x0, y0, x1, y1) = outline.Bounds();
         PixelRect clip = PixelRect.Enclosing(x0, y0, x1, y1).Inflate((int)MathF.Ceiling(reach) + 1).Intersect(canvas.Area.Inflate(shadowReach));
         if (clip.IsEmpty) return;
 
-        var masks = ShapeMasks.Make(outline, clip, layer.Geometry.IsLine, grow, style.Stroke is null ? null : (strokeWidth, style.Stroke.Position), reach);
-        Mask footprint = masks.Stroke is null ? masks.Fill : masks.Fill.Union(masks.Stroke);
+        var masks = ShapeMasks.Make(outline, clip, layer.Geometry.IsLine, grow, style.Strokes.Select(s => (s.Width * detail, s.Position)).ToList(), reach);
+        Mask footprint = masks.Strokes.Aggregate(masks.Fill, (m, s) => m.Union(s));
         foreach (ShadowStyle shadow in style.Shadows)
         {
             Vector2 offset = Vector2.TransformNormal(shadow.Offset, m);
@@ -70,9 +69,14 @@ public sealed class RecipeRenderer
             canvas.Fill(soft, Paint.Solid(shadow.Colour));
         }
         Paint Resolve(PaintSpec spec) => spec.Resolve(localBounds, m);
-        bool strokeUnder = style.Stroke?.Position == StrokePosition.Outside;
-        if (strokeUnder && masks.Stroke is not null) canvas.Fill(masks.Stroke, Resolve(style.Stroke!.Paint));
+        for (int i = 0; i < style.Strokes.Count; i++)
+        {
+            if (style.Strokes[i].Position == StrokePosition.Outside) canvas.Fill(masks.Strokes[i], Resolve(style.Strokes[i].Paint));
+        }
         if (style.Fill is not null) canvas.Fill(masks.Fill, Resolve(style.Fill));
-        if (!strokeUnder && masks.Stroke is not null) canvas.Fill(masks.Stroke, Resolve(style.Stroke!.Paint));
+        for (int i = 0; i < style.Strokes.Count; i++)
+        {
+            if (style.Strokes[i].Position != StrokePosition.Outside) canvas.Fill(masks.Strokes[i], Resolve(style.Strokes[i].Paint));
+        }
     }
 }
