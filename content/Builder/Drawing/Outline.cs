@@ -56,21 +56,25 @@ public sealed class Outline
     {
         if (r <= 0f) { pts.Add(centre); return; }
         int n = Math.Max(2, ArcSegments(r * detail) / 4);
+        float k = AreaKeeping(MathF.PI / 2f / n);
         for (int i = 0; i <= n; i++)
         {
             float a = (startDegrees + 90f * i / n) * MathF.PI / 180f;
-            pts.Add(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
+            // The end points stay on the straight sides; the points between sit a little out so the area is kept.
+            float rr = i == 0 || i == n ? r : r * k;
+            pts.Add(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rr);
         }
     }
 
     public static Outline Ellipse(float cx, float cy, float rx, float ry, float detail)
     {
         int n = ArcSegments(MathF.Max(rx, ry) * detail);
+        float k = AreaKeeping(2f * MathF.PI / n);
         var pts = new Vector2[n];
         for (int i = 0; i < n; i++)
         {
             float a = 2f * MathF.PI * i / n;
-            pts[i] = new Vector2(cx + rx * MathF.Cos(a), cy + ry * MathF.Sin(a));
+            pts[i] = new Vector2(cx + k * rx * MathF.Cos(a), cy + k * ry * MathF.Sin(a));
         }
         return new Outline(new[] { new Contour(pts, true) });
     }
@@ -131,7 +135,13 @@ public sealed class Outline
         }
     }
 
+    /// <summary>
+    /// How far out to put the points of a polygon with this angle a segment so it covers the area of the round shape
+    /// it stands for: chords alone would always fall inside and shrink it.
+    /// </summary>
+    private static float AreaKeeping(float segmentAngle) => MathF.Sqrt(segmentAngle / MathF.Sin(segmentAngle));
+
     /// <summary>Segments for a full circle of this radius in pixels so that no chord strays more than the tolerance.</summary>
     private static int ArcSegments(float radiusPixels) =>
-        Math.Clamp((int)MathF.Ceiling(MathF.PI / MathF.Sqrt(2f * Tolerance / MathF.Max(radiusPixels, 0.5f))), 8, 1024) / 4 * 4;
+        (Math.Clamp((int)MathF.Ceiling(MathF.PI / MathF.Sqrt(2f * Tolerance / MathF.Max(radiusPixels, 0.5f))), 8, 1024) + 3) / 4 * 4;
 }
