@@ -34,6 +34,14 @@ public sealed class Canvas
         }
     }
 
+    /// <summary>Makes the painted pixels transparent again, so the canvas can be drawn on afresh.</summary>
+    public void Clear()
+    {
+        PixelRect r = Painted;
+        for (int y = r.Y; y < r.Bottom; y++) Array.Clear(_px, (y * Width + r.X) * 4, r.W * 4);
+        Painted = PixelRect.Empty;
+    }
+
     /// <summary>Paints through the mask: each pixel gets the paint with its alpha scaled by coverage and opacity.</summary>
     public void Fill(Mask mask, Paint paint, float opacity = 1f)
     {
@@ -58,9 +66,11 @@ public sealed class Canvas
     /// <summary>Paints every pixel (a background).</summary>
     public void FillAll(Paint paint)
     {
-        var mask = new Mask(Area);
-        Array.Fill(mask.Values, 1f);
-        Fill(mask, paint);
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++) Over(x, y, paint.At(x, y), 1f);
+        }
+        Painted = Area;
     }
 
     /// <summary>Composites another canvas of the same size over this one.</summary>
@@ -86,6 +96,15 @@ public sealed class Canvas
         float sa = c.A * weight;
         if (sa <= 0f) return;
         float da = _px[i + 3];
+        if (sa >= 1f || da <= 0f)
+        {
+            // Nothing below shows through, or there is nothing below: the source as it is.
+            _px[i] = c.R;
+            _px[i + 1] = c.G;
+            _px[i + 2] = c.B;
+            _px[i + 3] = sa;
+            return;
+        }
         float keep = da * (1f - sa);
         float oa = sa + keep;
         _px[i] = (c.R * sa + _px[i] * keep) / oa;
@@ -105,9 +124,9 @@ public sealed class Canvas
         {
             for (int x = 0; x < Width; x++)
             {
-                float e = (Bayer[(y & 3) * 4 + (x & 3)] + 0.5f) / 16f - 0.5f;
+                float e = Dither(x, y);
                 int i = (y * Width + x) * 4;
-                for (int k = 0; k < 4; k++) bytes[i + k] = (byte)Math.Clamp((int)MathF.Round(_px[i + k] * 255f + e * 0.98f), 0, 255);
+                for (int k = 0; k < 4; k++) bytes[i + k] = To8(_px[i + k], e);
             }
         }
         return bytes;
@@ -116,19 +135,25 @@ public sealed class Canvas
     /// <summary>The pixels flattened onto an opaque matte (for formats without alpha), as 8-bit RGB rows from the top.</summary>
     public byte[] ToRgb8(Rgba matte)
     {
-        var flat = new Canvas(Width, Height);
-        flat.FillAll(Paint.Solid(matte.WithAlpha(1f)));
-        flat.Draw(this);
-        byte[] rgba = flat.ToRgba8();
         var rgb = new byte[Width * Height * 3];
-        for (int p = 0; p < Width * Height; p++)
+        Span<float> m = stackalloc float[] { matte.R, matte.G, matte.B };
+        for (int y = 0; y < Height; y++)
         {
-            rgb[p * 3] = rgba[p * 4];
-            rgb[p * 3 + 1] = rgba[p * 4 + 1];
-            rgb[p * 3 + 2] = rgba[p * 4 + 2];
+            for (int x = 0; x < Width; x++)
+            {
+                float e = Dither(x, y);
+                int i = (y * Width + x) * 4, o = (y * Width + x) * 3;
+                float a = _px[i + 3];
+                for (int k = 0; k < 3; k++) rgb[o + k] = To8(_px[i + k] * a + m[k] * (1f - a), e);
+            }
         }
         return rgb;
     }
+
+    /// <summary>An offset below half a level, from a fixed 4x4 pattern.</summary>
+    private static float Dither(int x, int y) => ((Bayer[(y & 3) * 4 + (x & 3)] + 0.5f) / 16f - 0.5f) * 0.98f;
+
+    private static byte To8(float v, float dither) => (byte)Math.Clamp((int)MathF.Round(v * 255f + dither), 0, 255);
 
     private static readonly int[] Bayer = { 0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5 };
 }

@@ -17,34 +17,59 @@ public sealed class RecipeRenderer
         {
             canvas.FillAll(bg.Resolve((0, 0, recipe.Width, recipe.Height), Matrix3x2.Identity));
         }
-        DrawAll(canvas, recipe.Layers, Matrix3x2.Identity, recipe.File, "", fonts);
+        new Drawing(recipe.File, fonts).All(canvas, recipe.Layers, Matrix3x2.Identity, "");
         return canvas;
     }
 
-    private static void DrawAll(Canvas canvas, IReadOnlyList<Layer> layers, Matrix3x2 parent, string file, string prefix, Func<string, FontFace> fonts)
+    /// <summary>One recipe being drawn, with the scratch canvases its see-through layers borrow.</summary>
+    private sealed class Drawing
     {
-        for (int i = 0; i < layers.Count; i++)
+        private readonly string _file;
+        private readonly Func<string, FontFace> _fonts;
+        private readonly Stack<Canvas> _scratch = new();
+
+        public Drawing(string file, Func<string, FontFace> fonts)
         {
-            string place = prefix.Length == 0 ? $"{i + 1}" : $"{prefix}.{i + 1}";
-            Layer layer = layers[i];
-            Matrix3x2 m = layer.Transform * parent;
-            // Over is associative, so an opaque group draws straight onto its parent; only a see-through one needs its
-            // own canvas, or its overlapping parts would show through each other.
-            Canvas target = layer.Opacity < 1f ? new Canvas(canvas.Width, canvas.Height) : canvas;
-            try
-            {
-                if (layer is GroupLayer g) DrawAll(target, g.Layers, m, file, place, fonts);
-                else if (layer is ShapeLayer s) DrawShape(target, s, m, fonts);
-            }
-            catch (InvalidDataException e)
-            {
-                throw new RecipeException($"{file}: layer {place}: {e.Message}", e);
-            }
-            if (!ReferenceEquals(target, canvas)) canvas.Draw(target, layer.Opacity);
+            _file = file;
+            _fonts = fonts;
         }
+
+        public void All(Canvas canvas, IReadOnlyList<Layer> layers, Matrix3x2 parent, string prefix)
+        {
+            for (int i = 0; i < layers.Count; i++)
+            {
+                string place = prefix.Length == 0 ? $"{i + 1}" : $"{prefix}.{i + 1}";
+                Layer layer = layers[i];
+                Matrix3x2 m = layer.Transform * parent;
+                // Over is associative, so an opaque layer draws straight onto its parent, and so does a see-through
+                // shape that paints one part only; anything else see-through is drawn whole on a scratch canvas first,
+                // or its overlapping parts would show through each other.
+                bool alone = layer.Opacity >= 1f || layer is ShapeLayer { Style: { Shadows.Count: 0 } st } && (st.Fill is null ? 0 : 1) + st.Strokes.Count == 1;
+                Canvas target = alone ? canvas : Borrow(canvas);
+                try
+                {
+                    if (layer is GroupLayer g) All(target, g.Layers, m, place);
+                    else if (layer is ShapeLayer s) Shape(target, s, m, alone ? layer.Opacity : 1f);
+                }
+                catch (InvalidDataException e)
+                {
+                    throw new RecipeException($"{_file}: layer {place}: {e.Message}", e);
+                }
+                if (!alone)
+                {
+                    canvas.Draw(target, layer.Opacity);
+                    target.Clear();
+                    _scratch.Push(target);
+                }
+            }
+        }
+
+        private Canvas Borrow(Canvas like) => _scratch.Count > 0 ? _scratch.Pop() : new Canvas(like.Width, like.Height);
+
+        private void Shape(Canvas canvas, ShapeLayer layer, Matrix3x2 m, float opacity) => DrawShape(canvas, layer, m, _fonts, opacity);
     }
 
-    private static void DrawShape(Canvas canvas, ShapeLayer layer, Matrix3x2 m, Func<string, FontFace> fonts)
+    private static void DrawShape(Canvas canvas, ShapeLayer layer, Matrix3x2 m, Func<string, FontFace> fonts, float opacity)
     {
         float detail = MathF.Sqrt(MathF.Abs(m.GetDeterminant()));
         Outline local = layer.Geometry.Build(detail, fonts);
@@ -66,17 +91,17 @@ public sealed class RecipeRenderer
         {
             Vector2 offset = Vector2.TransformNormal(shadow.Offset, m);
             Mask soft = footprint.Moved((int)MathF.Round(offset.X), (int)MathF.Round(offset.Y)).Blurred(shadow.Blur * detail);
-            canvas.Fill(soft, Paint.Solid(shadow.Colour));
+            canvas.Fill(soft, Paint.Solid(shadow.Colour), opacity);
         }
         Paint Resolve(PaintSpec spec) => spec.Resolve(localBounds, m);
         for (int i = 0; i < style.Strokes.Count; i++)
         {
-            if (style.Strokes[i].Position == StrokePosition.Outside) canvas.Fill(masks.Strokes[i], Resolve(style.Strokes[i].Paint));
+            if (style.Strokes[i].Position == StrokePosition.Outside) canvas.Fill(masks.Strokes[i], Resolve(style.Strokes[i].Paint), opacity);
         }
-        if (style.Fill is not null) canvas.Fill(masks.Fill, Resolve(style.Fill));
+        if (style.Fill is not null) canvas.Fill(masks.Fill, Resolve(style.Fill), opacity);
         for (int i = 0; i < style.Strokes.Count; i++)
         {
-            if (style.Strokes[i].Position != StrokePosition.Outside) canvas.Fill(masks.Strokes[i], Resolve(style.Strokes[i].Paint));
+            if (style.Strokes[i].Position != StrokePosition.Outside) canvas.Fill(masks.Strokes[i], Resolve(style.Strokes[i].Paint), opacity);
         }
     }
 }
