@@ -36,14 +36,4 @@ public sealed class SpriteSheet
     }
 
     public byte[] ToPng(string? stamp = null) => ImageEncoder.Png(_px, Width, Height, stamp);
-
-    /// <summary>The pixel at (x, y), rows from the top.</summary>
-    public (byte R, byte G, byte B, byte A) this[int x, int y]
-    {
-        get
-        {
-            int i = (y * Width + x) * 4;
-            return (_px[i], _px[i + 1], _px[i + 2], _px[i + 3]);
-        }
-    }
 }
