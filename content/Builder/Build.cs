@@ -4,8 +4,15 @@ namespace ContentBuilder;
 public static class Build
 {
     /// <summary>The steps, in the order they are asked; the first that claims a source builds it.</summary>
-    public static IReadOnlyList<IContentStep> DefaultSteps() => new IContentStep[]
+    public static IReadOnlyList<IContentStep> DefaultSteps() => DefaultSteps(new FontLibrary());
+
+    /// <param name="fonts">The fonts pictures are set in, shared by the steps that draw.</param>
+    public static IReadOnlyList<IContentStep> DefaultSteps(FontLibrary fonts) => new IContentStep[]
     {
+        // Atlas folders first: their sprite recipes are drawn into the atlas, never as pictures of their own.
+        new AtlasStep(fonts),
+        new RecipeStep(fonts),
+        new RawFilesStep(),
         new LanguageStep(),
         new FilterStep(),
         new TableStep(),

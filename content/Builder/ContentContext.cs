@@ -40,13 +40,31 @@ public sealed class ContentOutput
     /// <summary>Writes a file under the raw-files folder.</summary>
     public void WriteRaw(string relativePath, byte[] bytes) => Write(RawFilesRoot, relativePath, bytes);
 
-    private void Write(string root, string relative, byte[] bytes)
+    /// <summary>The bytes already at a catalogue address from an earlier build, or null.</summary>
+    public byte[]? ReadAsset(string address) => Read(CatalogueRoot, address);
+
+    /// <summary>The bytes already under the raw-files folder from an earlier build, or null.</summary>
+    public byte[]? ReadRaw(string relativePath) => Read(RawFilesRoot, relativePath);
+
+    private static byte[]? Read(string root, string relative)
+    {
+        string path = Inside(root, relative);
+        return File.Exists(path) ? File.ReadAllBytes(path) : null;
+    }
+
+    private static string Inside(string root, string relative)
     {
         string path = Path.GetFullPath(Path.Combine(root, relative));
         if (!path.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
-            throw new InvalidOperationException($"'{relative}' would be written outside '{root}'");
+            throw new InvalidOperationException($"'{relative}' lies outside '{root}'");
         }
+        return path;
+    }
+
+    private void Write(string root, string relative, byte[] bytes)
+    {
+        string path = Inside(root, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         // Unchanged outputs keep their time stamps, so incremental builds stay quiet.
         if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))

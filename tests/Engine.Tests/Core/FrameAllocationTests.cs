@@ -18,9 +18,14 @@ public class FrameAllocationTests : HostTest
         _ = AssetCatalogue.Current;
         for (int i = 0; i < 1000; i++) new GameObject("o" + i).AddComponent<Spinner>();
         Host.RunFrames(60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) Host.RunFrame();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        var bad = new List<string>();
+        for (int i = 0; i < 300; i++)
+        {
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            Host.RunFrame();
+            long a = GC.GetAllocatedBytesForCurrentThread() - b;
+            if (a != 0) bad.Add($"frame {i}: {a}");
+        }
+        Assert.True(bad.Count == 0, string.Join("; ", bad));
     }
 }
