@@ -13,8 +13,8 @@ public sealed class Renderer : IDisposable
     private readonly List<Camera> _cameras = new();
     private readonly UIRenderer _ui = new();
 
-    /// <summary>The small text in the corner with frame and timing figures; F3 switches it.</summary>
-    public bool ShowOverlay { get; set; } = true;
+    /// <summary>The small text in the corner with frame and timing figures; F3 shows and hides it.</summary>
+    public bool ShowOverlay { get; set; }
 
     public void Draw(World world)
     {

@@ -16,5 +16,8 @@ public static class Startup
         JsonConverters.RegisterDefaults();
         _ = GlobalAdaptor.Instance.KelvoAdaptor;
         EngineLog.Info($"{Game.GameInfo.Title}: started, data folder {Application.persistentDataPath}");
+        // The framework starts the launch screen; the game would raise the bar as it starts underneath. Until the
+        // game's start-up behaviour exists, the program's own start callback fills the bar at once.
+        Entry.Start(static () => Launch.InitialProgressBar = 100f);
     }
 }

@@ -39,6 +39,16 @@ public sealed class Font : EngineObject
     /// <summary>The TrueType file's bytes, when the font was loaded from one.</summary>
     public byte[]? Data { get; }
 
+    private readonly List<byte[]> _fallbackData = new();
+
+    /// <summary>Adds a font whose glyphs serve the characters this one lacks; call before the font is first drawn.</summary>
+    public void AddFallback(Font other)
+    {
+        if (other.Data is null) return;
+        if (_face is not null) _face.AddFallback(other.Data);
+        else _fallbackData.Add(other.Data);
+    }
+
     /// <summary>Raised when a font's glyph page was replaced or its glyphs moved; texts using it rebuild on their own.</summary>
     public static event Action<Font>? textureRebuilt;
 
@@ -60,6 +70,11 @@ public sealed class Font : EngineObject
                 EngineLog.Error($"Font '{name}' has no readable TrueType data: its texts stay empty.");
                 return null;
             }
+            foreach (byte[] fallback in _fallbackData)
+            {
+                if (!_face.AddFallback(fallback)) EngineLog.Error($"Font '{name}': a fallback font has no readable TrueType data.");
+            }
+            _fallbackData.Clear();
             _atlas = new GlyphAtlas(_face, name);
             return _atlas;
         }

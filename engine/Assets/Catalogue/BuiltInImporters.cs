@@ -44,7 +44,32 @@ internal static class BuiltInImporters
         return new SpriteAtlas(name, sprites);
     }
 
-    public static object? FontFile(ImportContext ctx) => new Font(ctx.Name, ctx.Bytes);
+    /// <summary>
+    /// A TrueType or OpenType font. A sidecar "&lt;font file&gt;.font.json" may name fallback fonts, { "fallbacks":
+    /// ["UI/Font/other.ttf"] }, whose glyphs serve the characters the font lacks.
+    /// </summary>
+    public static object? FontFile(ImportContext ctx)
+    {
+        var font = new Font(ctx.Name, ctx.Bytes);
+        string sidecar = ctx.Path + ".font.json";
+        if (!File.Exists(sidecar)) return font;
+        JObject o;
+        try
+        {
+            o = JObject.Parse(File.ReadAllText(sidecar));
+        }
+        catch (Newtonsoft.Json.JsonReaderException e)
+        {
+            throw new InvalidDataException($"{ctx.Address}.font.json({e.LineNumber}): not valid JSON: {e.Message}");
+        }
+        foreach (JToken f in o["fallbacks"] as JArray ?? new JArray())
+        {
+            string address = (string?)f ?? throw new InvalidDataException($"{ctx.Address}.font.json: a fallback is named by its address");
+            Font fallback = ctx.LoadDependency<Font>(address) ?? throw new InvalidDataException($"{ctx.Address}.font.json: fallback font '{address}' is missing");
+            font.AddFallback(fallback);
+        }
+        return font;
+    }
 
     public static object? Template(ImportContext ctx)
     {

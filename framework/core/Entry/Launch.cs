@@ -9,11 +9,16 @@ namespace Tessara;
 /// </summary>
 public static partial class Launch
 {
-    private static string _splashRoot = Application.streamingAssetsPath + "/Package/Splash";
+    private static string _splashRoot = SplashRoot();
     private static string? _splashFormat = _splashRoot + "/splash{0}.jpg";
-    private static string? _launchViewPath = "UI/View/UILoadingView.prefab";
-    private static string? _launchAtlasPath = "UI/Atlas/Loading.spriteatlas";
+    private static string? _launchViewPath = LaunchViewAddress;
+    private static string? _launchAtlasPath = LaunchAtlasAddress;
     private static float _splashKeepTime = 1f;
+
+    public const string LaunchViewAddress = "UI/View/UILoadingView.prefab";
+    public const string LaunchAtlasAddress = "UI/Atlas/Loading.spriteatlas";
+
+    private static string SplashRoot() => Application.streamingAssetsPath + "/Package/Splash";
     private static SpriteAtlas? _launchAtlas;
     private static Prefab? _launchTemplate;
     private static GameObject? _launchInstance;
@@ -131,6 +136,22 @@ public static partial class Launch
             UpdateTips2(null);
             cb(0);
         }, 1, 0.1f, false, true).TickId;
+    }
+
+    /// <summary>Back to the state before a launch, so another can run (tests run one per host).</summary>
+    internal static void ResetForTests()
+    {
+        FreeLaunchView();
+        _splashRoot = SplashRoot();
+        _splashFormat = _splashRoot + "/splash{0}.jpg";
+        _launchViewPath = LaunchViewAddress;
+        _launchAtlasPath = LaunchAtlasAddress;
+        _splashKeepTime = 1f;
+        _initialProgressBar = 0f;
+        _progressTicker = 0;
+        PatchFinishCallback = null;
+        IsFinished = false;
+        DefaultFont.ResetForTests();
     }
 
     /// <summary>The final of the sequence: the view goes and the caches are cleared.</summary>
