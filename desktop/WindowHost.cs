@@ -31,6 +31,7 @@ public static class WindowHost
         Startup.Begin(world);
 
         var renderer = new Renderer();
+        var milestones = new LaunchMilestones();
         bool minimised = false;
         int frames = 0;
         int pacedRate = 60;
@@ -65,6 +66,7 @@ public static class WindowHost
                 renderer.Draw(world);
                 if (last && options.ScreenshotFile is not null) SaveScreenshot(options.ScreenshotFile);
                 Raylib.EndDrawing();
+                milestones.AfterFrame();
                 if (last) break;
             }
         }

@@ -115,3 +115,34 @@ public class CatalogueTests : HostTest
         AssertThat("initialised", Catalogue.IsInitialized && h.Status == AsyncOperationStatus.Succeeded);
     }
 }
+
+public class AtlasBindingTests : HostTest
+{
+    [Fact]
+    public void Every_handler_is_asked_and_one_answering_nothing_never_blocks_another()
+    {
+        SpriteAtlasManager.Reset();
+        var atlas = new SpriteAtlas("Common", Array.Empty<Sprite>());
+        Action<SpriteAtlas?>? later = null;
+        int asked = 0;
+        Action<string, Action<SpriteAtlas?>> none = (name, cb) => { asked++; cb(null); };
+        Action<string, Action<SpriteAtlas?>> slow = (name, cb) => { asked++; later = cb; };
+        SpriteAtlasManager.atlasRequested += none;
+        SpriteAtlasManager.atlasRequested += slow;
+        try
+        {
+            SpriteAtlas? bound = null;
+            SpriteAtlasManager.Request("Common", a => bound = a);
+            AssertThat("both handlers were asked, nothing bound yet", asked == 2 && bound is null);
+            later!(atlas);
+            Assert.Same(atlas, bound);
+            Assert.Same(atlas, SpriteAtlasManager.GetBound("Common"));
+            later(new SpriteAtlas("Common", Array.Empty<Sprite>()));
+            Assert.Same(atlas, bound);
+        }
+        finally
+        {
+            SpriteAtlasManager.Reset();
+        }
+    }
+}

@@ -189,6 +189,22 @@ public class LoaderMgrTests : FrameworkTest
     }
 
     [Fact]
+    public void A_template_loaded_twice_outlives_one_release_and_goes_with_the_last()
+    {
+        var got = new List<EngineObject?>();
+        LoaderMgr.LoadAsync("UI/T.prefab", LoaderMgr.Channel.UI, LoaderMgr.Priority.UI, (c, a) => got.Add(a));
+        Passes(2);
+        LoaderMgr.LoadAsync("UI/T.prefab", LoaderMgr.Channel.UI, LoaderMgr.Priority.UI, (c, a) => got.Add(a));
+        Assert.Same(got[0], got[1]);
+        LoaderMgr.ReleaseAsset("UI/T.prefab");
+        GameObject still = LoaderMgr.InstanceSync(got[0]!, null)!;
+        AssertThat("the template still makes instances after one release", still.IsAlive && got[0]!.IsAlive);
+        LoaderMgr.DestorySync(still, 0f);
+        LoaderMgr.ReleaseAsset("UI/T.prefab");
+        AssertThat("the last release unloads it", !got[0]!.IsAlive && !LoaderMgr.IsCached("UI/T.prefab"));
+    }
+
+    [Fact]
     public void An_instance_of_a_blocking_loaded_template_is_not_tracked()
     {
         Prefab p = LoaderMgr.LoadSync<Prefab>("UI/T.prefab")!;
