@@ -35,7 +35,7 @@ public sealed partial class NavMeshBuilder
             connections.Add((ti, tile.Polys.Count - 1, c));
         }
         foreach ((int ti, int pi, ConnectionInput c) in connections) LinkConnection(ti, pi, c);
-        return Assemble();
+        return Assemble(connections);
     }
 
     private float HeightTolerance => Params.AgentClimb + LineTolerance;
@@ -180,7 +180,7 @@ public sealed partial class NavMeshBuilder
         return result;
     }
 
-    private NavMesh Assemble()
+    private NavMesh Assemble(List<(int Tile, int Poly, ConnectionInput Input)> connections)
     {
         var tiles = new NavMeshTile[_tiles.Count];
         for (int ti = 0; ti < _tiles.Count; ti++)
@@ -199,11 +199,11 @@ public sealed partial class NavMeshBuilder
                 links.AddRange(p.Links);
             }
             int ci = 0;
-            foreach ((int cti, int cpi, ConnectionInput c) in EnumerateConnections(ti))
+            foreach ((int cti, int cpi, ConnectionInput c) in connections)
             {
+                if (cti != ti) continue;
                 polys[cpi].OffMeshIndex = ci;
                 offMesh[ci++] = new NavOffMeshConnection { PolyIndex = cpi, Direction = c.Bidirectional ? NavOffMeshConnection.Bidirectional : (byte)0, Radius = c.Radius, UserId = c.UserId };
-                _ = cti;
             }
             Vector3 min = t.Verts.Count > 0 ? t.Verts[0] : default, max = min;
             foreach (Vector3 v in t.Verts)
@@ -214,18 +214,5 @@ public sealed partial class NavMeshBuilder
             tiles[ti] = new NavMeshTile(t.X, t.Z, min, max, t.Verts.ToArray(), polys, polyVerts, links.ToArray(), offMesh);
         }
         return new NavMesh(Params, tiles);
-    }
-
-    /// <summary>The connections of one tile, in the order they were added.</summary>
-    private IEnumerable<(int Tile, int Poly, ConnectionInput Input)> EnumerateConnections(int tileIndex)
-    {
-        TileInput t = _tiles[tileIndex];
-        int n = 0;
-        foreach (ConnectionInput c in _connections)
-        {
-            TileOf(c.Start, out int tx, out int tz);
-            if (_tileIndex[(tx, tz)] != tileIndex) continue;
-            yield return (tileIndex, t.OffMesh[n++], c);
-        }
     }
 }

@@ -98,10 +98,8 @@ public sealed partial class Navigation
     }
 
     /// <summary>End polygon, start polygon, corridor: each failure logs its warning and stops with no corridor.</summary>
-    private static bool Corridor(NavMeshQuery query, NavQueryFilter filter, Vector3 start, Vector3 end, uint[] polys, out int count)
-    {
-        return Corridor(query, filter, start, end, polys, out count, out _, out _);
-    }
+    private static bool Corridor(NavMeshQuery query, NavQueryFilter filter, Vector3 start, Vector3 end, uint[] polys, out int count) =>
+        Corridor(query, filter, start, end, polys, out count, out _, out _);
 
     private static bool Corridor(NavMeshQuery query, NavQueryFilter filter, Vector3 start, Vector3 end, uint[] polys, out int count, out NavPoint from, out NavPoint to)
     {

@@ -125,17 +125,17 @@ internal static class BakeChecks
         }
         if (inside > 0) return -inside;
         double best = double.MaxValue;
+        int hullEdges = n switch { 1 => 0, 2 => 1, _ => n };
         for (int a = 0; a < poly.Count; a++)
         {
             (double ax, double az) = poly[a];
             (double bx, double bz) = poly[(a + 1) % poly.Count];
             for (int k = 0; k < n; k++) best = Math.Min(best, Footprint.SegmentDistance(f.X[k], f.Z[k], ax, az, bx, bz));
-            for (int k = 0; n >= 2 && k < n; k++)
+            for (int k = 0; k < hullEdges; k++)
             {
                 int k2 = (k + 1) % n;
-                if (n == 2 && k == 1) break;
-                best = Math.Min(best, Footprint.SegmentDistance(ax, az, f.X[k], f.Z[k], f.X[k2], f.Z[k2]));
                 if (SegmentsCross(ax, az, bx, bz, f.X[k], f.Z[k], f.X[k2], f.Z[k2])) return -1;
+                best = Math.Min(best, Footprint.SegmentDistance(ax, az, f.X[k], f.Z[k], f.X[k2], f.Z[k2]));
             }
         }
         return best;

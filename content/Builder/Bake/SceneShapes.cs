@@ -1,5 +1,4 @@
 using Engine;
-using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
 namespace ContentBuilder;

@@ -121,4 +121,24 @@ public class NavigationTests : FrameworkTest
         Assert.Empty(Log.Warnings);
         Assert.Equal(new Vector3(10, 0, 1), lists[^1][^1]);
     }
+
+    [Theory]
+    [InlineData(float.NaN, 0f, 0f)]
+    [InlineData(float.PositiveInfinity, 0f, 0f)]
+    [InlineData(1e30f, 0f, 1e30f)]
+    [InlineData(-500f, 0f, 3f)]
+    public void A_search_to_a_point_off_the_mesh_or_no_point_at_all_returns_an_empty_queue(float x, float y, float z)
+    {
+        Navigation nav = Loaded(NavMeshFixtures.OpenGround());
+
+        List<Vector3[]> to = Drain(nav.StartSearch(Vector3.zero, new Vector3(x, y, z), DEFAULT, out float d1));
+        List<Vector3[]> from = Drain(nav.StartSearch(new Vector3(x, y, z), Vector3.zero, DEFAULT, out float d2));
+        nav.SearchPolygons(new Vector3(x, y, z), Vector3.zero, DEFAULT, new uint[4], out int polys);
+
+        Assert.Empty(to);
+        Assert.Empty(from);
+        Assert.Equal(0f, d1 + d2);
+        Assert.Equal(0, polys);
+        Assert.False(nav.EndPointIsVaild(new Vector3(x, y, z), out _, out _));
+    }
 }
