@@ -61,6 +61,7 @@ public class SceneBakeErrorTests
         { """{ "halfSize": [10, 10], "edgeError": 0.4 }""", "\"edgeError\" 0.4 must lie in [0, 0.323)" },
         { """{ "halfSize": [10, 10], "cellsize": 0.5 }""", "Scenes/Test.bake.json(1): unknown bake setting 'cellsize'" },
         { """{ "halfSize": [10, 10], "agentRadius": -1 }""", "\"agentRadius\" must be positive" },
+        { """{ "halfSize": [10, 10], "cellSize": 1, "agentRadius": 0.5 }""", "\"cellSize\" 1 is too coarse for the agent radius 0.5" },
         { """{ "halfSize": [10, 10], "navAreas": [ { "flags": "FLYING", "min": [0, 0], "max": [1, 1] } ] }""", "'FLYING' is not a flag value" },
         { """{ "halfSize": [10, 10], "navAreas": [ { "flags": 512, "min": [0, 0], "max": [1, 1] } ] }""", "flags 0x0200 carry no walkable kind" },
         { """{ "halfSize": [10, 10], "mapFlags": [ { "flag": "LEGAL", "min": [0, 0], "max": [1, 1] } ] }""", "'LEGAL' is not one of WATER, Battle, REFUGE" },

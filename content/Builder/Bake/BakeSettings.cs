@@ -60,7 +60,6 @@ internal sealed class BakeSettings
         s.AgentRadius = json.Positive(o, "agentRadius", s.AgentRadius, "\"agentRadius\"");
         s.AgentHeight = json.Positive(o, "agentHeight", s.AgentHeight, "\"agentHeight\"");
         s.AgentClimb = json.Number(o, "agentClimb", s.AgentClimb, "\"agentClimb\"");
-        s.EdgeError = json.Number(o, "edgeError", s.CellSize, "\"edgeError\"");
         if (s.AgentClimb < 0) throw json.Bad(o["agentClimb"], "\"agentClimb\" must not be negative");
         Whole(json, o, "cellSize", 2 * s.HalfX / s.CellSize, "the map's width (2 × halfSize x)");
         Whole(json, o, "cellSize", 2 * s.HalfZ / s.CellSize, "the map's depth (2 × halfSize z)");
@@ -71,6 +70,11 @@ internal sealed class BakeSettings
         if (s.TileCells > 4096) throw json.Bad(o["tileSize"], "a tile holds at most 4096 cells per side");
         // Walls may be drawn this far off the grid's staircase; more than the radius would let polygons reach obstacles.
         double slack = s.AgentRadius - s.CellSize * Math.Sqrt(0.5);
+        if (slack <= 0)
+        {
+            throw json.Bad(o["cellSize"] ?? o, $"\"cellSize\" {s.CellSize} is too coarse for the agent radius {s.AgentRadius}: half a cell's diagonal must stay below the radius");
+        }
+        s.EdgeError = json.Number(o, "edgeError", Math.Min(s.CellSize, 0.9 * slack), "\"edgeError\"");
         if (s.EdgeError < 0 || s.EdgeError >= slack)
         {
             throw json.Bad(o["edgeError"] ?? o, $"\"edgeError\" {s.EdgeError} must lie in [0, {slack:0.###}): below the agent radius less half a cell's diagonal, or simplified walls could reach obstacles");
