@@ -66,13 +66,18 @@ public readonly struct NavStatus : IEquatable<NavStatus>
     /// <summary>The word in hexadecimal, as it is logged: "0x40000010".</summary>
     public override string ToString() => "0x" + Value.ToString("X8", CultureInfo.InvariantCulture);
 
+    /// <summary>Whether both words are the same.</summary>
     public bool Equals(NavStatus other) => Value == other.Value;
 
+    /// <inheritdoc />
     public override bool Equals(object? obj) => obj is NavStatus s && Equals(s);
 
+    /// <inheritdoc />
     public override int GetHashCode() => (int)Value;
 
+    /// <summary>Whether both words are the same.</summary>
     public static bool operator ==(NavStatus a, NavStatus b) => a.Value == b.Value;
 
+    /// <summary>Whether the words differ.</summary>
     public static bool operator !=(NavStatus a, NavStatus b) => a.Value != b.Value;
 }
