@@ -16,6 +16,7 @@ public static class Build
         new LanguageStep(),
         new FilterStep(),
         new TableStep(),
+        new SceneBakeStep(),
     };
 
     /// <returns>The number of sources that failed; each failure is printed with its file.</returns>
