@@ -25,4 +25,16 @@ public abstract class FrameworkTest : HostTest
         LoaderMgr.Init(c => code = c);
         Host.RunUntil(() => code is not null, maxFrames: 60, because: "the asset loader's initialisation reports");
     }
+
+    /// <summary>The loader's channels open without the rest of the start-up (catalogue index, shader map).</summary>
+    protected static void OpenLoaderChannels()
+    {
+        // The timer service is up before the loader in every run, so its frame figures are fresh when the pass reads them.
+        _ = TimerMgr.TickerList;
+        foreach (LoaderMgr.Channel c in Enum.GetValues<LoaderMgr.Channel>())
+        {
+            if (c != LoaderMgr.Channel.channelCount) LoaderMgr.SetParallelLimit(int.MaxValue, c);
+        }
+        GlobalAdaptor.Instance.KelvoAdaptor.update += _ => LoaderMgr.CheckWaitingQueues();
+    }
 }

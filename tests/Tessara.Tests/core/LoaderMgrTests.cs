@@ -17,25 +17,13 @@ public class LoaderMgrTests : FrameworkTest
         _root.Write("Data/c.bytes", "C");
         File.WriteAllBytes(Path.Combine(_root.Root, "Data", "i.png"), TestFiles.Png(4, 4, 9, 9, 9));
         _root.Write("UI/T.prefab", "{ \"name\": \"T\", \"components\": [ { \"type\": \"Camera\" } ] }");
-        OpenChannels();
+        OpenLoaderChannels();
     }
 
     public override void Dispose()
     {
         base.Dispose();
         _root.Dispose();
-    }
-
-    /// <summary>The channels open without the rest of the start-up (catalogue index, shader map).</summary>
-    private static void OpenChannels()
-    {
-        // The timer service is up before the loader in every run, so its frame figures are fresh when the pass reads them.
-        _ = TimerMgr.TickerList;
-        foreach (LoaderMgr.Channel c in Enum.GetValues<LoaderMgr.Channel>())
-        {
-            if (c != LoaderMgr.Channel.channelCount) LoaderMgr.SetParallelLimit(int.MaxValue, c);
-        }
-        GlobalAdaptor.Instance.KelvoAdaptor.update += _ => LoaderMgr.CheckWaitingQueues();
     }
 
     private Action<int, EngineObject?> Note(string what) => (code, asset) => _log.Add($"{what}:{code}@{Time.frameCount}");
