@@ -74,6 +74,8 @@ internal sealed partial class PhysicsScene
     /// <summary>The contact rules of the engine the game was written for, then the shapes themselves.</summary>
     private void Consider(Collider a, Collider b, int stamp)
     {
+        // The older collider is side A, so the order of delivery does not depend on the sweep's order.
+        if (a.InstanceId > b.InstanceId) (a, b) = (b, a);
         Rigidbody? ba = a.Body, bb = b.Body;
         // Colliders of one body are one compound shape: they never meet each other.
         if (ba is not null && ReferenceEquals(ba, bb)) return;
@@ -125,7 +127,11 @@ internal sealed partial class PhysicsScene
         return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
     }
 
-    /// <summary>Delivers the step's events: a callback that disables, destroys or moves things changes the next step, not this pass.</summary>
+    /// <summary>
+    /// Delivers the step's events, exits first, then enters, then stays, each to side A's object (the older
+    /// collider's) and then side B's. A callback that disables, destroys or moves things changes the next step,
+    /// not this pass, except that a contact it ends gets no more enter or stay events in this pass.
+    /// </summary>
     private void DeliverContacts()
     {
         try

@@ -11,6 +11,9 @@ internal static class Gjk
 {
     private const int MaxIterations = 32;
 
+    /// <summary>How exactly the distance is found, in world units.</summary>
+    private const float DistanceTolerance = 1e-5f;
+
     [InlineArray(4)]
     private struct Points
     {
@@ -54,8 +57,9 @@ internal static class Gjk
             float vv = Vector3.Dot(v, v);
             if (vv < 1e-12f) { intersect = true; break; }
             Vector3 sa = a.Support(-v), sb = b.Support(v), w = sa - sb;
-            // No support point lies closer to the origin than v along v: v is the closest point.
-            if (vv - Vector3.Dot(v, w) <= 1e-6f * vv + 1e-12f) break;
+            // No support point lies more than a hair closer to the origin than v along v: v is the closest point.
+            // (vv - v.w) / |v| is how much closer the shapes could still be, in world units.
+            if (vv - Vector3.Dot(v, w) <= DistanceTolerance * MathF.Sqrt(vv)) break;
             bool repeated = false;
             for (int i = 0; i < s.Count; i++) if ((s.W[i] - w).sqrMagnitude < 1e-14f) repeated = true;
             if (repeated) break;
@@ -198,7 +202,8 @@ internal static class Gjk
             Vector3 a = s.W[i], b = s.W[j], c = s.W[k], far = s.W[f];
             Vector3 n = Vector3.Cross(b - a, c - a);
             float sideOrigin = -Vector3.Dot(a, n), sideFar = Vector3.Dot(far - a, n);
-            bool flat = MathF.Abs(sideFar) < 1e-12f;
+            // A tetrahedron flatter than the tolerance cannot tell inside from outside: its faces are all candidates.
+            bool flat = MathF.Abs(sideFar) <= DistanceTolerance * n.magnitude;
             if (!flat && sideOrigin * sideFar >= 0f) continue;
             any = true;
             Simplex trial = s;
