@@ -12,6 +12,11 @@ namespace Engine;
 /// collider at its start; both report colliders they reach from outside (a start on the surface, pointing in, hits
 /// at distance 0). Casts that should not find the caster itself take its transform as <c>ignore</c>: colliders on
 /// that object and below it are skipped.</para>
+/// <para>Contacts (delivered in the physics step, <see cref="FramePhase.Physics"/>): a pair of colliders meets when
+/// their layers are not ignored in the matrix and they do not belong to one body. If either is a trigger, both
+/// objects' behaviours get OnTriggerEnter, Stay and Exit with the other collider, provided either side has a body
+/// (kinematic will do). Otherwise both get OnCollisionEnter, Stay and Exit, provided either side has a
+/// non-kinematic body. Two colliders on one object each meet the other object's colliders, so each pair reports.</para>
 /// <para>Main thread only.</para>
 /// </remarks>
 public static partial class Physics
