@@ -6,6 +6,13 @@ public enum FramePhase
     /// <summary>At the start of the frame, before any start or update (the catalogue completes the loads of earlier frames here).</summary>
     BeginFrame = 3,
 
+    /// <summary>
+    /// After the starts, before any behaviour's update: the physics step (contacts from the poses the previous frame
+    /// left, then pointer-on-collider events), as the engine the game was written for runs physics and mouse events
+    /// before its updates.
+    /// </summary>
+    Physics = 4,
+
     /// <summary>After every behaviour's update, before the routines resume (tweens).</summary>
     AfterUpdate = 0,
 
@@ -24,7 +31,7 @@ public interface IFrameSystem
 
 public sealed partial class World
 {
-    private readonly List<IFrameSystem>[] _systems = { new(), new(), new(), new() };
+    private readonly List<IFrameSystem>[] _systems = { new(), new(), new(), new(), new() };
     private readonly Dictionary<Type, object> _services = new();
 
     /// <summary>Adds a system to a phase; systems of one phase run in the order they were added.</summary>

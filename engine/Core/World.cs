@@ -104,7 +104,7 @@ public sealed partial class World
     }
 
     /// <summary>
-    /// One frame: time, application events, starts, updates, the after-update systems, routines, late updates, the
+    /// One frame: time, application events, starts, the physics step, updates, the after-update systems, routines, late updates, the
     /// after-late-update systems, end-of-frame routines, the destruction of what was destroyed during the frame, and
     /// the end-of-frame systems.
     /// </summary>
@@ -117,6 +117,7 @@ public sealed partial class World
         DispatchApplicationEvents();
         RunSystems(FramePhase.BeginFrame);
         RunStarts();
+        RunSystems(FramePhase.Physics);
         RunUpdates();
         RunSystems(FramePhase.AfterUpdate);
         Routines.ResumeFrame();

@@ -1,68 +1,70 @@
 namespace Engine;
 
-/// <summary>A collision shape. Triggers report contacts without pushing anything.</summary>
+/// <summary>
+/// A collision shape. While it is enabled on an object that is active in the hierarchy it belongs to its world's
+/// physics scene: it meets other colliders in the physics step and answers queries. A trigger reports contacts
+/// without pushing anything.
+/// </summary>
 public abstract class Collider : Component
 {
+    private bool _isTrigger;
+    private Vector3 _center;
+
+    // The physics scene's bookkeeping: where the collider sits in the scene's list, and the world shape last worked out.
+    internal PhysicsScene? Scene;
+    internal int SceneIndex = -1;
+    internal WorldShape Shape;
+    internal int SeenPoseVersion = -1;
+    internal int ShapeVersion;
+    internal int SeenShapeVersion = -1;
+    internal Rigidbody? Body;
+
     public bool enabled
     {
         get => EnabledCore;
         set => EnabledCore = value;
     }
 
-    public bool isTrigger { get; set; }
+    /// <summary>A trigger meets other colliders without pushing them, and reports trigger contacts instead of collisions.</summary>
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set => _isTrigger = value;
+    }
 
-    public Vector3 center { get; set; }
+    /// <summary>The shape's centre in the object's own space.</summary>
+    public Vector3 center
+    {
+        get => _center;
+        set { _center = value; ShapeChanged(); }
+    }
 
     /// <summary>The rigid body on the collider's object or its nearest ancestor, if any.</summary>
     public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>(includeInactive: true);
-}
 
-public sealed class BoxCollider : Collider
-{
-    public Vector3 size { get; set; } = Vector3.one;
-}
+    /// <summary>The shape in world space, from the transform's position, rotation and lossy scale.</summary>
+    internal abstract WorldShape ComputeShape(Transform t);
 
-public sealed class SphereCollider : Collider
-{
-    public float radius { get; set; } = 0.5f;
-}
+    /// <summary>A setting of the shape changed: the physics scene works the world shape out again.</summary>
+    private protected void ShapeChanged() => ShapeVersion++;
 
-public sealed class CapsuleCollider : Collider
-{
-    public float radius { get; set; } = 0.5f;
-    public float height { get; set; } = 2f;
-
-    /// <summary>The axis along which the capsule's height runs: 0 x, 1 y, 2 z.</summary>
-    public int direction { get; set; } = 1;
-}
-
-/// <summary>A body the physics stand-in moves or, when kinematic, only reads.</summary>
-public sealed class Rigidbody : Component
-{
-    public bool isKinematic { get; set; }
-    public bool useGravity { get; set; } = true;
-    public Vector3 velocity { get; set; }
-}
-
-/// <summary>A 2D body. The game builds none; it exists so that the adaptors' lookups have a type to return.</summary>
-public sealed class Rigidbody2D : Component
-{
-}
-
-/// <summary>What the physics stand-in reports with a collision contact.</summary>
-public sealed class Collision
-{
-    public Collision(Collider collider, Vector3 relativeVelocity = default, int contactCount = 0)
+    /// <summary>Brings <see cref="Shape"/> up to date with the transform and the settings; cheap when nothing moved.</summary>
+    internal void RefreshShape()
     {
-        this.collider = collider;
-        this.relativeVelocity = relativeVelocity;
-        this.contactCount = contactCount;
+        Transform t = transform;
+        int pose = t.PoseVersion;
+        if (pose == SeenPoseVersion && ShapeVersion == SeenShapeVersion && !SourceChanged()) return;
+        Shape = ComputeShape(t);
+        SeenPoseVersion = pose;
+        SeenShapeVersion = ShapeVersion;
     }
 
-    public Collider collider { get; }
-    public GameObject gameObject => collider.gameObject;
-    public Transform transform => collider.transform;
-    public Rigidbody? rigidbody => collider.attachedRigidbody;
-    public Vector3 relativeVelocity { get; }
-    public int contactCount { get; }
+    /// <summary>Whatever else the shape is made from (a mesh) changed since the shape was last worked out.</summary>
+    private protected virtual bool SourceChanged() => false;
+
+    internal override void EngineEnable() => PhysicsScene.Of(World.Require()).Add(this);
+
+    internal override void EngineDisable() => Scene?.Remove(this);
+
+    private protected static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.x), MathF.Abs(v.y), MathF.Abs(v.z));
 }

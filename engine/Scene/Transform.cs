@@ -16,6 +16,7 @@ public class Transform : Component
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.identity;
     private Vector3 _worldScale = Vector3.one;
+    private int _poseVersion;
 
     public Transform parent
     {
@@ -280,10 +281,21 @@ public class Transform : Component
         _parent?.Children.Remove(this);
     }
 
+    /// <summary>
+    /// A number that changes whenever the world pose (position, rotation, scale) may have changed since it was last
+    /// read. Reading it brings the world values up to date, so two equal readings mean an unchanged pose.
+    /// </summary>
+    /// <remarks>The physics scene reuses a collider's world shape while this stays the same.</remarks>
+    internal int PoseVersion
+    {
+        get { EnsureWorld(); return _poseVersion; }
+    }
+
     private void MarkWorldDirty()
     {
         if (_worldDirty) return;
         _worldDirty = true;
+        _poseVersion++;
         for (int i = 0; i < Children.Count; i++) Children[i].MarkWorldDirtyFromParent();
     }
 
@@ -291,6 +303,7 @@ public class Transform : Component
     {
         if (_worldDirty) return;
         _worldDirty = true;
+        _poseVersion++;
         for (int i = 0; i < Children.Count; i++) Children[i].MarkWorldDirtyFromParent();
     }
 
@@ -336,6 +349,7 @@ public class Transform : Component
     private void ForceDirtySubtree()
     {
         _worldDirty = true;
+        _poseVersion++;
         for (int i = 0; i < Children.Count; i++) Children[i].ForceDirtySubtree();
     }
 
