@@ -73,9 +73,7 @@ public class PhysicsAllocationTests : HostTest
         var buffer = new RaycastHit[10];
         var found = new Collider[16];
         var ray = new Ray(new Vector3(-40f, 0.5f, 0f), Vector3.right);
-        Engine.Physics.RaycastNonAlloc(ray, buffer, 1000f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        void Queries()
         {
             Engine.Physics.RaycastNonAlloc(ray, buffer, 1000f);
             Engine.Physics.Raycast(ray, out _, 1000f);
@@ -83,6 +81,10 @@ public class PhysicsAllocationTests : HostTest
             Engine.Physics.BoxCast(Vector3.zero, new Vector3(0.5f, 0.5f, 0.5f), Vector3.forward, out _, Quaternion.identity, 5f);
             Engine.Physics.OverlapSphereNonAlloc(Vector3.zero, 5f, found);
         }
+        // Every query once first, so first-call set-up (type loading, statics) is not counted as the queries' own.
+        Queries();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Queries();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
