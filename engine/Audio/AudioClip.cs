@@ -27,6 +27,7 @@ public sealed class AudioClip : EngineObject
     /// <summary>The file's bytes, as shipped.</summary>
     public byte[] Data { get; }
 
+    /// <summary>The container format, from the file's extension.</summary>
     public AudioFormat Format { get; }
 
     /// <summary>Channels: 1 (mono) or 2 (stereo); 0 when unknown.</summary>

@@ -55,6 +55,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Where the fade ends: silent from here on in linear roll-off, held at its last value in logarithmic.</summary>
     public float maxDistance { get => _maxDistance; set => _maxDistance = MathF.Max(0f, value); }
 
+    /// <summary>How a 3D sound fades with distance.</summary>
     public AudioRolloffMode rolloffMode { get; set; } = AudioRolloffMode.Logarithmic;
 
     /// <summary>A muted source plays on at volume 0.</summary>
@@ -64,6 +65,7 @@ public sealed class AudioSource : Behaviour
     public bool isPlaying => Voice.State == AudioVoiceState.Playing;
 
     /// <summary>Seconds into the clip; 0 when stopped.</summary>
+    /// <remarks>Setting it moves the silent backend's position; the desktop's device sounds always start from the beginning.</remarks>
     public float time
     {
         get => Voice.Time;
@@ -95,6 +97,7 @@ public sealed class AudioSource : Behaviour
         audio.Backend.Play(Voice);
     }
 
+    /// <summary>Stops the clip and rewinds to its start.</summary>
     public void Stop()
     {
         if (Voice.State == AudioVoiceState.Stopped) return;
@@ -103,6 +106,7 @@ public sealed class AudioSource : Behaviour
         AudioSystem.TryOf(World.Current)?.Backend.Stop(Voice);
     }
 
+    /// <summary>Holds the clip where it is; <see cref="UnPause"/> goes on from there.</summary>
     public void Pause()
     {
         if (Voice.State != AudioVoiceState.Playing) return;
@@ -110,6 +114,7 @@ public sealed class AudioSource : Behaviour
         AudioSystem.TryOf(World.Current)?.Backend.Pause(Voice);
     }
 
+    /// <summary>Goes on with a paused clip.</summary>
     public void UnPause()
     {
         if (Voice.State != AudioVoiceState.Paused) return;

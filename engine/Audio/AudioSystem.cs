@@ -102,6 +102,7 @@ public sealed class AudioSystem : IFrameSystem
         v.Loop = s.loop;
     }
 
+    /// <summary>The end-of-frame pass: every playing source's mix, handed to the backend with the frame's real time.</summary>
     public void Tick(World world)
     {
         AudioListener? ears = ActiveListener;

@@ -16,10 +16,13 @@ public interface IAudioBackend : IDisposable
     /// <summary>Starts the voice's clip from the beginning.</summary>
     void Play(AudioVoice voice);
 
+    /// <summary>Silences the voice; the engine has already marked it stopped.</summary>
     void Stop(AudioVoice voice);
 
+    /// <summary>Holds the voice where it is.</summary>
     void Pause(AudioVoice voice);
 
+    /// <summary>Goes on with a paused voice.</summary>
     void Resume(AudioVoice voice);
 
     /// <summary>

@@ -10,8 +10,10 @@ public sealed class SilentAudioBackend : IAudioBackend
     // A clip counts as finished this close to its end, so frame times that add up to a hair under its length still end it.
     private const float EndTolerance = 1e-4f;
 
+    /// <inheritdoc />
     public string Name => "silent";
 
+    /// <inheritdoc />
     public bool IsAudible => false;
 
     /// <summary>Voices started (restarts included).</summary>
@@ -26,12 +28,13 @@ public sealed class SilentAudioBackend : IAudioBackend
     /// <summary>Times a looping voice went round to its start.</summary>
     public int WrapCount { get; private set; }
 
-    /// <summary>Seconds of clip time played, summed over every voice, weighted by nothing: what a listener would have sat through.</summary>
+    /// <summary>Seconds of clip time played, summed over every voice.</summary>
     public double SecondsPlayed { get; private set; }
 
     /// <summary>The clip of the voice started last.</summary>
     public AudioClip? LastPlayed { get; private set; }
 
+    /// <inheritdoc />
     public void Play(AudioVoice voice)
     {
         PlayCount++;
@@ -39,12 +42,16 @@ public sealed class SilentAudioBackend : IAudioBackend
         voice.Time = 0f;
     }
 
+    /// <inheritdoc />
     public void Stop(AudioVoice voice) => StopCount++;
 
+    /// <inheritdoc />
     public void Pause(AudioVoice voice) { }
 
+    /// <inheritdoc />
     public void Resume(AudioVoice voice) { }
 
+    /// <inheritdoc />
     public void Update(AudioVoice voice, float unscaledDelta)
     {
         float length = voice.Clip?.length ?? 0f;
@@ -75,9 +82,12 @@ public sealed class SilentAudioBackend : IAudioBackend
         EndCount++;
     }
 
+    /// <inheritdoc />
     public void Release(AudioVoice voice) { }
 
+    /// <inheritdoc />
     public void EndFrame() { }
 
+    /// <summary>Nothing to free.</summary>
     public void Dispose() { }
 }

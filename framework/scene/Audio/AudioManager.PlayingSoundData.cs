@@ -7,6 +7,7 @@ public static partial class AudioManager
     /// <summary>One registered sound, pooled. Its own class resets it before it goes back to the pool.</summary>
     public sealed class PlayingSoundData
     {
+        /// <summary>The playback id the record is registered under; 0 while parked.</summary>
         public ulong PlayId;
 
         /// <summary>The 3D target, or none for a 2D sound.</summary>
@@ -15,13 +16,18 @@ public static partial class AudioManager
         /// <summary>Plays completed before the current one.</summary>
         public uint alreadyPlayCount;
 
+        /// <summary>The source the sound plays on (none when it has none).</summary>
         public AudioSource? AudioSource;
 
         /// <summary>The id of the ticker that ends the current play.</summary>
         public long TickerId;
 
+        /// <summary>The clip's asset address.</summary>
         public string ResPath = string.Empty;
+
         public AudioChannel Channel;
+
+        /// <summary>The end callback, or none.</summary>
         public Action<int>? Callback;
 
         /// <summary>The loop count asked for: -1 repeats without end.</summary>

@@ -11,6 +11,7 @@ public sealed class BgmMusicPlayYield : CustomYieldInstruction
     /// <summary>Set from construction and by <see cref="Play"/>; cleared when the track reports its end.</summary>
     public bool m_IsPlaying = true;
 
+    /// <summary>The channel the track plays on.</summary>
     public AudioChannel channel;
 
     /// <summary>The track's playback id, 0 once it reported its end.</summary>

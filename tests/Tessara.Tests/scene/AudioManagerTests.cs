@@ -162,6 +162,27 @@ public class AudioManagerTests : AudioTest
         AssertThat("switched on again: every source at volume 1", AudioManager.ChannelSources(AudioChannel.Ui).All(s => s.volume == 1f));
     }
 
+    public static TheoryData<AudioChannel> Channels => new(Enum.GetValues<AudioChannel>());
+
+    [Theory]
+    [MemberData(nameof(Channels))]
+    public void Muting_one_channel_silences_its_sources_only_and_switching_it_on_restores_them(AudioChannel muted)
+    {
+        foreach (AudioChannel c in Enum.GetValues<AudioChannel>()) AudioManager.PlaySound(Half, c, -1, null);
+        Host.RunFrames(3);
+        AudioManager.SetChannelActivate(muted, false);
+        Host.RunFrame();
+        foreach (AudioChannel c in Enum.GetValues<AudioChannel>())
+        {
+            AudioSource s = SourceOf(c);
+            AssertThat($"{c}: {(c == muted ? "silent" : "heard")} and playing", s.isPlaying && (s.EffectiveGain == 0f) == (c == muted));
+            Assert.Equal(c != muted, AudioManager.ChannelIsActivated(c));
+        }
+        AudioManager.SetChannelActivate(muted, true);
+        Host.RunFrame();
+        AssertThat("every channel heard again", Enum.GetValues<AudioChannel>().All(c => SourceOf(c).EffectiveGain == 1f));
+    }
+
     [Fact]
     public void A_clip_that_is_missing_logs_its_address_and_reports_the_loaders_failure_code()
     {
