@@ -26,6 +26,9 @@ public static class WindowHost
 
         var world = new World(new WallClock(), new KeyValueStore(storeFile));
         world.MakeCurrent();
+        // Without a device the engine's silent backend stays: sounds keep time, so their ends and callbacks still come.
+        RaylibAudioBackend? sound = audio ? new RaylibAudioBackend() : null;
+        if (sound is not null) AudioSystem.Of(world).Backend = sound;
         StartupScene.Build(world);
         world.IsPlaying = true;
         Startup.Begin(world);
@@ -74,6 +77,7 @@ public static class WindowHost
         {
             ProgramRunner.WriteDump(options, world);
             world.Shutdown();
+            sound?.Dispose();
             renderer.Dispose();
             if (audio) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();

@@ -11,6 +11,8 @@ public static class Build
     {
         // Atlas folders first: their sprite recipes are drawn into the atlas, never as pictures of their own.
         new AtlasStep(fonts),
+        // Before the picture recipes, which would claim every ".recipe.json".
+        new SoundStep(),
         new RecipeStep(fonts),
         new RawFilesStep(),
         new LanguageStep(),

@@ -3,8 +3,8 @@ namespace Engine;
 /// <summary>
 /// The objects every run starts with, in the start-up scene, which is never unloaded: the UI camera, the UI root with
 /// its canvas scaled for the 1080 × 1920 portrait reference and its raycaster, and the UI event system with its
-/// mouse-as-touch input module. The project's layer and tag names are loaded first, from the catalogue's project
-/// settings.
+/// mouse-as-touch input module and the default audio listener. The project's layer and tag names are loaded first,
+/// from the catalogue's project settings.
 /// </summary>
 public static class StartupScene
 {
@@ -88,6 +88,6 @@ public static class StartupScene
         scaler.referenceResolution = new Vector2(1080f, 1920f);
         scaler.matchWidthOrHeight = 0.5f;
 
-        _ = new GameObject(EventSystemName, typeof(EventSystem), typeof(StandaloneInputModule));
+        _ = new GameObject(EventSystemName, typeof(EventSystem), typeof(StandaloneInputModule), typeof(AudioListener));
     }
 }

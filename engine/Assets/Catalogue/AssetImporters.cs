@@ -57,6 +57,7 @@ public static class AssetImporters
         ByExtension[".prefab"] = BuiltInImporters.Template;
         ByExtension[".shader"] = BuiltInImporters.ShaderFile;
         ByExtension[".shadervariants"] = BuiltInImporters.Variants;
+        foreach (string ext in new[] { ".wav", ".ogg", ".mp3" }) ByExtension[ext] = AudioClipImporter.Import;
     }
 
     public static void Register(string extension, AssetImporter importer)

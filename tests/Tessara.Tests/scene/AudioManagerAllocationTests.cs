@@ -1,0 +1,39 @@
+using Engine;
+
+namespace Tessara.Tests.scene;
+
+public class AudioManagerAllocationTests : AudioTest
+{
+    [Fact]
+    public void Warm_frames_with_twenty_repeating_sounds_and_a_playlist_allocate_nothing()
+    {
+        var animals = new List<GameObject>();
+        for (int i = 0; i < 20; i++)
+        {
+            if (i % 4 == 0)
+            {
+                var go = new GameObject("animal" + i);
+                go.transform.position = new Vector3(i, 0f, 2f);
+                animals.Add(go);
+                AudioManager.PlaySound(go, Quarter, AudioChannel.Npc, -1, 1f, 3f, 10f, null);
+            }
+            else
+            {
+                AudioManager.PlaySound(i % 2 == 0 ? Quarter : Half, (AudioChannel)(1 + i % 7), -1, null);
+            }
+        }
+        Host.RunFrames(60);
+        Assert.Equal(20, AudioSystem.Of(World).PlayingCount);
+        int plays = Silent.PlayCount;
+        var bad = new List<string>();
+        for (int i = 0; i < 300; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Host.RunFrame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0) bad.Add($"frame {i}: {bytes}");
+        }
+        Assert.True(bad.Count == 0, string.Join("; ", bad));
+        AssertThat("the sounds repeated during the measured frames", Silent.PlayCount - plays >= 20 * 300 / (2 * AudioTest.HalfSteps + 2));
+    }
+}

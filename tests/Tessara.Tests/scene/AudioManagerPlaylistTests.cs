@@ -1,0 +1,104 @@
+using Engine;
+
+namespace Tessara.Tests.scene;
+
+public class AudioManagerPlaylistTests : AudioTest
+{
+    private static readonly string[] Tracks = { "Sound/Bgm/a.wav", "Sound/Bgm/b.wav", "Sound/Bgm/c.wav" };
+
+    /// <summary>Runs until <paramref name="count"/> tracks have started; the names of the tracks in start order.</summary>
+    private List<string> TracksStarted(int count)
+    {
+        var names = new List<string>();
+        int seen = Silent.PlayCount;
+        Host.RunUntil(() =>
+        {
+            if (Silent.PlayCount > seen)
+            {
+                seen = Silent.PlayCount;
+                names.Add(Silent.LastPlayed!.name);
+            }
+            return names.Count >= count;
+        }, 400, $"{count} tracks start");
+        return names;
+    }
+
+    [Fact]
+    public void A_playlist_in_order_plays_its_tracks_round_and_round()
+    {
+        AudioManager.PlayBackgroundMusic(Tracks, AudioChannel.Background, false);
+        Assert.Equal(new[] { "a", "b", "c", "a", "b", "c", "a" }, TracksStarted(7));
+        Assert.Single(AudioManager.PlayingIds(AudioChannel.Background));
+    }
+
+    [Fact]
+    public void A_playlist_of_one_track_repeats_it()
+    {
+        AudioManager.PlayBackgroundMusic(new List<string> { Tracks[1] }, AudioChannel.Background, false);
+        Assert.Equal(new[] { "b", "b", "b" }, TracksStarted(3));
+    }
+
+    [Fact]
+    public void A_shuffled_playlist_draws_each_track_from_the_seeded_random()
+    {
+        SRandom.SetRandomSeed(20240601);
+        string[] expected = Enumerable.Range(0, 8).Select(_ => "abc"[SRandom.Range(0, 3)].ToString()).ToArray();
+        SRandom.SetRandomSeed(20240601);
+        AudioManager.PlayBackgroundMusic(Tracks, AudioChannel.Background, true);
+        List<string> played = TracksStarted(8);
+        Assert.Equal(expected, played);
+        Assert.True(played.Distinct().Count() > 1, "a shuffle of eight draws from three tracks uses more than one");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Stopping_the_channel_ends_the_playlist_and_gives_its_wait_back_with_or_without_callbacks(bool runCallbacks)
+    {
+        AudioManager.PlayBackgroundMusic(Tracks, AudioChannel.Background, false);
+        TracksStarted(2);
+        int routines = World.Routines.Count;
+        int parked = ObjectPool<BgmMusicPlayYield>.CachedCount;
+        AudioManager.StopChannel(AudioChannel.Background, runCallbacks);
+        Host.RunFrames(2);
+        AssertThat("the playlist's routine has ended", World.Routines.Count == routines - 1);
+        Assert.Equal(parked + 1, ObjectPool<BgmMusicPlayYield>.CachedCount);
+        int plays = Silent.PlayCount;
+        Host.RunFrames(60);
+        AssertThat("nothing more plays", Silent.PlayCount == plays && AudioManager.PlayingIds(AudioChannel.Background).Count == 0);
+
+        AudioManager.PlayBackgroundMusic(Tracks, AudioChannel.Background, false);
+        Assert.Equal(new[] { "a", "b" }, TracksStarted(2));
+    }
+
+    [Fact]
+    public void A_track_stopped_without_the_break_flag_moves_the_playlist_on()
+    {
+        AudioManager.PlayBackgroundMusic(Tracks, AudioChannel.Background, false);
+        TracksStarted(1);
+        AudioManager.Stop(AudioManager.PlayingIds(AudioChannel.Background)[0], true, false);
+        Assert.Equal(new[] { "b", "c" }, TracksStarted(2));
+    }
+
+    [Fact]
+    public void A_playlist_whose_track_is_missing_ends_with_an_error_instead_of_spinning()
+    {
+        AudioManager.PlayBackgroundMusic(new[] { "Sound/Bgm/none.wav", Tracks[0] }, AudioChannel.Background, false);
+        int routines = World.Routines.Count;
+        Host.RunFrames(10);
+        Assert.Equal(routines - 1, World.Routines.Count);
+        Assert.Contains(Log.Errors, e => e.Contains("Sound/Bgm/none.wav", StringComparison.Ordinal));
+        Assert.Equal(0, Silent.PlayCount);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    public void An_empty_or_missing_list_plays_nothing(int length)
+    {
+        int routines = World.Routines.Count;
+        AudioManager.PlayBackgroundMusic(length < 0 ? null : Array.Empty<string>(), AudioChannel.Background, true);
+        Host.RunFrames(3);
+        AssertThat("no routine is left and nothing plays", World.Routines.Count == routines && Silent.PlayCount == 0);
+    }
+}
