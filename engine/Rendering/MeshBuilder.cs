@@ -1,0 +1,174 @@
+namespace Engine;
+
+/// <summary>
+/// Meshes from measures: boxes, spheres, capsules, cylinders, cones, planes, tori and discs, with unit normals that
+/// point out of the surface, texture coordinates from 0 to 1 over each face, and optional vertex colours. Every
+/// shape is centred on the origin with y up; triangles wind clockwise seen from outside.
+/// </summary>
+public static partial class MeshBuilder
+{
+    /// <summary>The fewest divisions around a round shape.</summary>
+    public const int MinSegments = 3;
+
+    public static Mesh Box(Vector3 size, Color? color = null) =>
+        Make(new PrimitiveSpec { Shape = PrimitiveShape.Box, Size = size }, color);
+
+    public static Mesh Sphere(float radius, int segments = 24, int rings = 16, Color? color = null) =>
+        Make(new PrimitiveSpec { Shape = PrimitiveShape.Sphere, Radius = radius, Segments = segments, Rings = rings }, color);
+
+    /// <summary>A capsule standing on y; <paramref name="height"/> counts the two ends (at least twice the radius).</summary>
+    public static Mesh Capsule(float radius, float height, int segments = 24, int rings = 6, Color? color = null) =>
+        Make(new PrimitiveSpec { Shape = PrimitiveShape.Capsule, Radius = radius, Height = height, Segments = segments, Rings = rings }, color);
+
+    /// <summary>A capped cylinder; a <paramref name="topRadius"/> of its own makes a tapered one (negative: as the bottom).</summary>
+    public static Mesh Cylinder(float radius, float height, int segments = 24, float topRadius = -1f, Color? color = null) =>
+        Make(new PrimitiveSpec { Shape = PrimitiveShape.Cylinder, Radius = radius, TopRadius = topRadius, Height = height, Segments = segments }, color);
+
+    public static Mesh Cone(float radius, float height, int segments = 24, Color? color = null) =>
+        Make(new PrimitiveSpec { Shape = PrimitiveShape.Cone, Radius = radius, Height = height, Segments = segments }, color);
+
+    /// <summary>A flat rectangle of <paramref name="size"/> (x by z) facing up, in a grid of <paramref name="subdivisionsX"/> × <paramref name="subdivisionsZ"/> cells.</summary>
+    public static Mesh Plane(Vector2 size, int subdivisionsX = 1, int subdivisionsZ = 1, Color? color = null) =>
+        Make(new PrimitiveSpec { Shape = PrimitiveShape.Plane, Size = new Vector3(size.x, 0f, size.y), Segments = subdivisionsX, Rings = subdivisionsZ }, color);
+
+    public static Mesh Torus(float radius, float tubeRadius, int segments = 24, int tubeSegments = 12, Color? color = null) =>
+        Make(new PrimitiveSpec { Shape = PrimitiveShape.Torus, Radius = radius, TubeRadius = tubeRadius, Segments = segments, Rings = tubeSegments }, color);
+
+    public static Mesh Disc(float radius, int segments = 24, Color? color = null) =>
+        Make(new PrimitiveSpec { Shape = PrimitiveShape.Disc, Radius = radius, Segments = segments }, color);
+
+    private static Mesh Make(PrimitiveSpec spec, Color? color)
+    {
+        spec.Color = color ?? Color.white;
+        var mesh = new Mesh(spec.Shape.ToString());
+        Build(spec, mesh, paint: color is not null);
+        return mesh;
+    }
+
+    /// <summary>
+    /// Rebuilds <paramref name="target"/> as the primitive <paramref name="spec"/> describes, painted in its colour
+    /// (a spec whose colour is all zero leaves the mesh without vertex colours).
+    /// </summary>
+    /// <exception cref="ArgumentException">A negative or non-finite measure.</exception>
+    public static void Build(in PrimitiveSpec spec, Mesh target) => Build(spec, target, paint: spec.Color != default);
+
+    private static void Build(in PrimitiveSpec spec, Mesh target, bool paint)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        Check(spec);
+        var data = new MeshData();
+        int seg = Math.Max(MinSegments, spec.Segments);
+        switch (spec.Shape)
+        {
+            case PrimitiveShape.Box: AddBox(data, spec.Size); break;
+            case PrimitiveShape.Sphere: AddSphere(data, spec.Radius, seg, Math.Max(2, spec.Rings)); break;
+            case PrimitiveShape.Capsule: AddCapsule(data, spec.Radius, spec.Height, seg, Math.Max(1, spec.Rings)); break;
+            case PrimitiveShape.Cylinder: AddCylinder(data, spec.Radius, spec.TopRadius < 0f ? spec.Radius : spec.TopRadius, spec.Height, seg); break;
+            case PrimitiveShape.Cone: AddCylinder(data, spec.Radius, 0f, spec.Height, seg); break;
+            case PrimitiveShape.Plane: AddPlane(data, spec.Size.x, spec.Size.z, Math.Max(1, spec.Segments), Math.Max(1, spec.Rings)); break;
+            case PrimitiveShape.Torus: AddTorus(data, spec.Radius, spec.TubeRadius, seg, Math.Max(MinSegments, spec.Rings)); break;
+            case PrimitiveShape.Disc: AddDisc(data, spec.Radius, seg); break;
+            default: throw new ArgumentException($"unknown primitive shape {spec.Shape}", nameof(spec));
+        }
+        data.Jitter(spec.ShapeJitter, spec.Seed);
+        if (spec.Faceted) data.Flatten();
+        if (spec.Center != Vector3.zero)
+        {
+            for (int i = 0; i < data.Positions.Count; i++) data.Positions[i] += spec.Center;
+        }
+        if (paint) data.Paint(spec.Color, spec.ColorJitter, spec.Seed);
+        data.CopyTo(target);
+        target.name = spec.Shape.ToString();
+    }
+
+    /// <summary>Refuses the measures the shape uses when they are negative or not finite.</summary>
+    private static void Check(in PrimitiveSpec s)
+    {
+        static void NonNegative(float v, string what)
+        {
+            if (!float.IsFinite(v) || v < 0f) throw new ArgumentException($"a primitive's {what} must be a finite number of at least 0, not {v}");
+        }
+        switch (s.Shape)
+        {
+            case PrimitiveShape.Box:
+                NonNegative(s.Size.x, "size x");
+                NonNegative(s.Size.y, "size y");
+                NonNegative(s.Size.z, "size z");
+                break;
+            case PrimitiveShape.Plane:
+                NonNegative(s.Size.x, "size x");
+                NonNegative(s.Size.z, "size z");
+                break;
+            case PrimitiveShape.Sphere or PrimitiveShape.Disc:
+                NonNegative(s.Radius, "radius");
+                break;
+            case PrimitiveShape.Capsule or PrimitiveShape.Cylinder or PrimitiveShape.Cone:
+                NonNegative(s.Radius, "radius");
+                NonNegative(s.Height, "height");
+                if (!float.IsFinite(s.TopRadius)) throw new ArgumentException("a primitive's top radius must be finite");
+                break;
+            case PrimitiveShape.Torus:
+                NonNegative(s.Radius, "radius");
+                NonNegative(s.TubeRadius, "tube radius");
+                break;
+        }
+        if (!float.IsFinite(s.ShapeJitter) || !float.IsFinite(s.ColorJitter)) throw new ArgumentException("a primitive's jitters must be finite");
+    }
+
+    private static void AddBox(MeshData d, Vector3 size)
+    {
+        Vector3 h = size * 0.5f;
+        // Each face: its outward normal and two axes across it (u to the right, v up, seen from outside).
+        Face(d, Vector3.right, Vector3.back, Vector3.up, h);
+        Face(d, Vector3.left, Vector3.forward, Vector3.up, h);
+        Face(d, Vector3.up, Vector3.right, Vector3.back, h);
+        Face(d, Vector3.down, Vector3.right, Vector3.forward, h);
+        Face(d, Vector3.forward, Vector3.right, Vector3.up, h);
+        Face(d, Vector3.back, Vector3.left, Vector3.up, h);
+    }
+
+    private static void Face(MeshData d, Vector3 n, Vector3 u, Vector3 v, Vector3 half)
+    {
+        Vector3 c = Vector3.Scale(n, half);
+        Vector3 du = Vector3.Scale(u, half), dv = Vector3.Scale(v, half);
+        int a = d.Add(c - du - dv, n, new Vector2(0f, 0f));
+        int b = d.Add(c - du + dv, n, new Vector2(0f, 1f));
+        int e = d.Add(c + du + dv, n, new Vector2(1f, 1f));
+        int f = d.Add(c + du - dv, n, new Vector2(1f, 0f));
+        d.Quad(a, b, e, f);
+    }
+
+    private static void AddPlane(MeshData d, float sx, float sz, int nx, int nz)
+    {
+        int row = nx + 1;
+        for (int j = 0; j <= nz; j++)
+        {
+            for (int i = 0; i <= nx; i++)
+            {
+                float u = (float)i / nx, v = (float)j / nz;
+                d.Add(new Vector3((u - 0.5f) * sx, 0f, (v - 0.5f) * sz), Vector3.up, new Vector2(u, v));
+            }
+        }
+        for (int j = 0; j < nz; j++)
+        {
+            for (int i = 0; i < nx; i++)
+            {
+                int a = j * row + i;
+                d.Quad(a, a + row, a + row + 1, a + 1);
+            }
+        }
+    }
+
+    private static void AddDisc(MeshData d, float r, int seg)
+    {
+        int centre = d.Add(Vector3.zero, Vector3.up, new Vector2(0.5f, 0.5f));
+        int first = d.VertexCount;
+        for (int i = 0; i < seg; i++)
+        {
+            float a = i * 2f * MathF.PI / seg;
+            float c = MathF.Cos(a), s = MathF.Sin(a);
+            d.Add(new Vector3(c * r, 0f, s * r), Vector3.up, new Vector2(0.5f + c * 0.5f, 0.5f + s * 0.5f));
+        }
+        for (int i = 0; i < seg; i++) d.Triangle(centre, first + i, first + (i + 1) % seg);
+    }
+}
