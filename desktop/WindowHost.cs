@@ -29,9 +29,11 @@ public static class WindowHost
         StartupScene.Build(world);
         world.IsPlaying = true;
         Startup.Begin(world);
+        if (options.SceneName is string scene) DevScene.Show(scene);
 
         var renderer = new Renderer();
         var milestones = new LaunchMilestones();
+        var times = new FrameTimes();
         bool minimised = false;
         int frames = 0;
         int pacedRate = 60;
@@ -39,6 +41,7 @@ public static class WindowHost
         {
             while (!Raylib.WindowShouldClose() && !world.QuitRequested)
             {
+                times.BeginWork();
                 bool nowMinimised = Raylib.IsWindowMinimized();
                 if (nowMinimised != minimised)
                 {
@@ -65,13 +68,16 @@ public static class WindowHost
                 Raylib.BeginDrawing();
                 renderer.Draw(world);
                 if (last && options.ScreenshotFile is not null) SaveScreenshot(options.ScreenshotFile);
+                times.EndWork();
                 Raylib.EndDrawing();
+                times.EndFrame();
                 milestones.AfterFrame();
                 if (last) break;
             }
         }
         finally
         {
+            times.Report();
             ProgramRunner.WriteDump(options, world);
             world.Shutdown();
             renderer.Dispose();
