@@ -3,8 +3,8 @@ namespace Engine;
 /// <summary>
 /// What the cameras would draw, built on demand: for each enabled camera in order of depth (lowest first; equal
 /// depths in the order they became live), the live renderers with a mesh whose layer is in the camera's culling
-/// mask, one item per material, opaque queues first front to back, then blended queues back to front. The desktop
-/// renderer only draws it; headless tests read it.
+/// mask and whose bounds reach into the camera's view, one item per material, opaque queues first front to back,
+/// then blended queues back to front. The desktop renderer only draws it; headless tests read it.
 /// </summary>
 /// <remarks>Main thread only. Building allocates only while the lists grow to their working size.</remarks>
 public sealed partial class RenderList
@@ -34,6 +34,9 @@ public sealed partial class RenderList
     /// <summary>The light that lights the scene: the brightest enabled directional light, or null.</summary>
     public Light? MainLight { get; private set; }
 
+    /// <summary>Renderers left out of the last build because a camera could not see them (counted per camera).</summary>
+    public int Culled { get; private set; }
+
     /// <summary>How many builds ran.</summary>
     public int BuildCount { get; private set; }
 
@@ -41,6 +44,7 @@ public sealed partial class RenderList
     public void Build()
     {
         BuildCount++;
+        Culled = 0;
         _passCount = 0;
         _itemCount = 0;
         MainLight = FindMainLight(_world.Lights);
@@ -77,6 +81,7 @@ public sealed partial class RenderList
         int mask = cam.cullingMask;
         Transform ct = cam.transform;
         Vector3 eye = ct.position, forward = ct.forward;
+        Frustum frustum = Frustum.Of(cam);
         List<Renderer> renderers = _world.Renderers;
         for (int r = 0; r < renderers.Count; r++)
         {
@@ -88,7 +93,13 @@ public sealed partial class RenderList
             Material[] materials = renderer.DrawnMaterials;
             if (materials.Length == 0) continue;
             Matrix4x4 world = go.transform.localToWorldMatrix;
-            float depth = Vector3.Dot(world.MultiplyPoint3x4(mesh.boundsCenter) - eye, forward);
+            Vector3 centre = world.MultiplyPoint3x4(mesh.boundsCenter);
+            if (!frustum.Intersects(centre, BoundingRadius(mesh, world)))
+            {
+                Culled++;
+                continue;
+            }
+            float depth = Vector3.Dot(centre - eye, forward);
             MaterialPropertyBlock? block = renderer.DrawnPropertyBlock;
             for (int m = 0; m < materials.Length; m++)
             {
@@ -107,6 +118,17 @@ public sealed partial class RenderList
                 Resolve(ref item, material, block);
             }
         }
+    }
+
+    /// <summary>The radius of a sphere round the mesh's bounds once the world matrix has scaled them.</summary>
+    private static float BoundingRadius(Mesh mesh, in Matrix4x4 world)
+    {
+        (Vector3 min, Vector3 max) = mesh.bounds;
+        float half = ((max - min) * 0.5f).magnitude;
+        float sx = new Vector3(world.m00, world.m10, world.m20).sqrMagnitude;
+        float sy = new Vector3(world.m01, world.m11, world.m21).sqrMagnitude;
+        float sz = new Vector3(world.m02, world.m12, world.m22).sqrMagnitude;
+        return half * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
     }
 
     /// <summary>The queue a material draws in: its own when set, else its shader's.</summary>

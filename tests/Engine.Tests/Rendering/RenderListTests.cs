@@ -146,6 +146,23 @@ public class RenderListTests : HostTest
     }
 
     [Fact]
+    public void What_lies_wholly_outside_the_view_is_left_out_and_what_reaches_into_it_stays()
+    {
+        Camera cam = Eye("main", 0);
+        cam.fieldOfView = 60f;
+        cam.farClipPlane = 100f;
+        Box("ahead", new Vector3(0, 0, 10), _opaque);
+        Box("behind", new Vector3(0, 0, -20), _opaque);
+        Box("farLeft", new Vector3(-40, 0, 0), _opaque);
+        Box("beyondFar", new Vector3(0, 0, 120), _opaque);
+        // 20 m ahead the view reaches 20 · tan(30°) · 540 / 960 ≈ 6.5 m to the left; the big box reaches in from -12 to -6.
+        MeshRenderer big = Box("bigAtTheEdge", new Vector3(-9, 0, 10), _opaque);
+        big.transform.localScale = new Vector3(6, 6, 6);
+        Assert.Equal(new[] { "ahead", "bigAtTheEdge" }, Drawn(cam).Order());
+        Assert.Equal(3, RenderList.Of(World).Culled);
+    }
+
+    [Fact]
     public void The_main_light_is_the_brightest_enabled_directional_light()
     {
         Light Make(string n, LightType type, float intensity)
@@ -173,7 +190,9 @@ public class RenderListTests : HostTest
     public void An_unchanged_frame_builds_its_render_list_without_allocating()
     {
         new GameObject("sun").AddComponent<Light>();
-        Eye("main", 0);
+        Camera cam = Eye("main", 0);
+        cam.transform.position = new Vector3(9.5f, 30f, -20f);
+        cam.transform.LookAt(new Vector3(9.5f, 0f, 4.5f));
         for (int i = 0; i < 200; i++)
         {
             MeshRenderer r = Box("b" + i, new Vector3(i % 20, 0, i / 20), i % 5 == 0 ? _glass : _opaque, layer: i % 3 == 0 ? 11 : 0);
