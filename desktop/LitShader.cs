@@ -68,9 +68,9 @@ internal sealed class LitShader : IDisposable
                 vec3 ground = ambient * vec3(0.62, 0.58, 0.52);
                 vec3 hemi = mix(ground, sky, n.y * 0.5 + 0.5);
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, gloss)) * gloss * 0.6;
+                float shine = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, gloss)) * gloss * 0.6;
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
-                color = base.rgb * (hemi + lightColor * wrap) + lightColor * spec + (hemi + lightColor) * rim * base.rgb;
+                color = base.rgb * (hemi + lightColor * wrap) + lightColor * shine + (hemi + lightColor) * rim * base.rgb;
             }
             float fog = 0.0;
             if (fogParams.x > 0.5)

@@ -11,78 +11,78 @@ public static partial class MeshBuilder
     public const int MinSegments = 3;
 
     public static Mesh Box(Vector3 size, Color? color = null) =>
-        Make(new PrimitiveSpec { Shape = PrimitiveShape.Box, Size = size }, color);
+        Make(new PrimitiveSettings { Shape = PrimitiveShape.Box, Size = size }, color);
 
     public static Mesh Sphere(float radius, int segments = 24, int rings = 16, Color? color = null) =>
-        Make(new PrimitiveSpec { Shape = PrimitiveShape.Sphere, Radius = radius, Segments = segments, Rings = rings }, color);
+        Make(new PrimitiveSettings { Shape = PrimitiveShape.Sphere, Radius = radius, Segments = segments, Rings = rings }, color);
 
     /// <summary>A capsule standing on y; <paramref name="height"/> counts the two ends (at least twice the radius).</summary>
     public static Mesh Capsule(float radius, float height, int segments = 24, int rings = 6, Color? color = null) =>
-        Make(new PrimitiveSpec { Shape = PrimitiveShape.Capsule, Radius = radius, Height = height, Segments = segments, Rings = rings }, color);
+        Make(new PrimitiveSettings { Shape = PrimitiveShape.Capsule, Radius = radius, Height = height, Segments = segments, Rings = rings }, color);
 
     /// <summary>A capped cylinder; a <paramref name="topRadius"/> of its own makes a tapered one (negative: as the bottom).</summary>
     public static Mesh Cylinder(float radius, float height, int segments = 24, float topRadius = -1f, Color? color = null) =>
-        Make(new PrimitiveSpec { Shape = PrimitiveShape.Cylinder, Radius = radius, TopRadius = topRadius, Height = height, Segments = segments }, color);
+        Make(new PrimitiveSettings { Shape = PrimitiveShape.Cylinder, Radius = radius, TopRadius = topRadius, Height = height, Segments = segments }, color);
 
     public static Mesh Cone(float radius, float height, int segments = 24, Color? color = null) =>
-        Make(new PrimitiveSpec { Shape = PrimitiveShape.Cone, Radius = radius, Height = height, Segments = segments }, color);
+        Make(new PrimitiveSettings { Shape = PrimitiveShape.Cone, Radius = radius, Height = height, Segments = segments }, color);
 
     /// <summary>A flat rectangle of <paramref name="size"/> (x by z) facing up, in a grid of <paramref name="subdivisionsX"/> × <paramref name="subdivisionsZ"/> cells.</summary>
     public static Mesh Plane(Vector2 size, int subdivisionsX = 1, int subdivisionsZ = 1, Color? color = null) =>
-        Make(new PrimitiveSpec { Shape = PrimitiveShape.Plane, Size = new Vector3(size.x, 0f, size.y), Segments = subdivisionsX, Rings = subdivisionsZ }, color);
+        Make(new PrimitiveSettings { Shape = PrimitiveShape.Plane, Size = new Vector3(size.x, 0f, size.y), Segments = subdivisionsX, Rings = subdivisionsZ }, color);
 
     public static Mesh Torus(float radius, float tubeRadius, int segments = 24, int tubeSegments = 12, Color? color = null) =>
-        Make(new PrimitiveSpec { Shape = PrimitiveShape.Torus, Radius = radius, TubeRadius = tubeRadius, Segments = segments, Rings = tubeSegments }, color);
+        Make(new PrimitiveSettings { Shape = PrimitiveShape.Torus, Radius = radius, TubeRadius = tubeRadius, Segments = segments, Rings = tubeSegments }, color);
 
     public static Mesh Disc(float radius, int segments = 24, Color? color = null) =>
-        Make(new PrimitiveSpec { Shape = PrimitiveShape.Disc, Radius = radius, Segments = segments }, color);
+        Make(new PrimitiveSettings { Shape = PrimitiveShape.Disc, Radius = radius, Segments = segments }, color);
 
-    private static Mesh Make(PrimitiveSpec spec, Color? color)
+    private static Mesh Make(PrimitiveSettings settings, Color? color)
     {
-        spec.Color = color ?? Color.white;
-        var mesh = new Mesh(spec.Shape.ToString());
-        Build(spec, mesh, paint: color is not null);
+        settings.Color = color ?? Color.white;
+        var mesh = new Mesh(settings.Shape.ToString());
+        Build(settings, mesh, paint: color is not null);
         return mesh;
     }
 
     /// <summary>
-    /// Rebuilds <paramref name="target"/> as the primitive <paramref name="spec"/> describes, painted in its colour
-    /// (a spec whose colour is all zero leaves the mesh without vertex colours).
+    /// Rebuilds <paramref name="target"/> as the primitive <paramref name="settings"/> describes, painted in its colour
+    /// (settings whose colour is all zero leaves the mesh without vertex colours).
     /// </summary>
     /// <exception cref="ArgumentException">A negative or non-finite measure.</exception>
-    public static void Build(in PrimitiveSpec spec, Mesh target) => Build(spec, target, paint: spec.Color != default);
+    public static void Build(in PrimitiveSettings settings, Mesh target) => Build(settings, target, paint: settings.Color != default);
 
-    private static void Build(in PrimitiveSpec spec, Mesh target, bool paint)
+    private static void Build(in PrimitiveSettings settings, Mesh target, bool paint)
     {
         ArgumentNullException.ThrowIfNull(target);
-        Check(spec);
+        Check(settings);
         var data = new MeshData();
-        int seg = Math.Max(MinSegments, spec.Segments);
-        switch (spec.Shape)
+        int seg = Math.Max(MinSegments, settings.Segments);
+        switch (settings.Shape)
         {
-            case PrimitiveShape.Box: AddBox(data, spec.Size); break;
-            case PrimitiveShape.Sphere: AddSphere(data, spec.Radius, seg, Math.Max(2, spec.Rings)); break;
-            case PrimitiveShape.Capsule: AddCapsule(data, spec.Radius, spec.Height, seg, Math.Max(1, spec.Rings)); break;
-            case PrimitiveShape.Cylinder: AddCylinder(data, spec.Radius, spec.TopRadius < 0f ? spec.Radius : spec.TopRadius, spec.Height, seg); break;
-            case PrimitiveShape.Cone: AddCylinder(data, spec.Radius, 0f, spec.Height, seg); break;
-            case PrimitiveShape.Plane: AddPlane(data, spec.Size.x, spec.Size.z, Math.Max(1, spec.Segments), Math.Max(1, spec.Rings)); break;
-            case PrimitiveShape.Torus: AddTorus(data, spec.Radius, spec.TubeRadius, seg, Math.Max(MinSegments, spec.Rings)); break;
-            case PrimitiveShape.Disc: AddDisc(data, spec.Radius, seg); break;
-            default: throw new ArgumentException($"unknown primitive shape {spec.Shape}", nameof(spec));
+            case PrimitiveShape.Box: AddBox(data, settings.Size); break;
+            case PrimitiveShape.Sphere: AddSphere(data, settings.Radius, seg, Math.Max(2, settings.Rings)); break;
+            case PrimitiveShape.Capsule: AddCapsule(data, settings.Radius, settings.Height, seg, Math.Max(1, settings.Rings)); break;
+            case PrimitiveShape.Cylinder: AddCylinder(data, settings.Radius, settings.TopRadius < 0f ? settings.Radius : settings.TopRadius, settings.Height, seg); break;
+            case PrimitiveShape.Cone: AddCylinder(data, settings.Radius, 0f, settings.Height, seg); break;
+            case PrimitiveShape.Plane: AddPlane(data, settings.Size.x, settings.Size.z, Math.Max(1, settings.Segments), Math.Max(1, settings.Rings)); break;
+            case PrimitiveShape.Torus: AddTorus(data, settings.Radius, settings.TubeRadius, seg, Math.Max(MinSegments, settings.Rings)); break;
+            case PrimitiveShape.Disc: AddDisc(data, settings.Radius, seg); break;
+            default: throw new ArgumentException($"unknown primitive shape {settings.Shape}", nameof(settings));
         }
-        data.Jitter(spec.ShapeJitter, spec.Seed);
-        if (spec.Faceted) data.Flatten();
-        if (spec.Center != Vector3.zero)
+        data.Jitter(settings.ShapeJitter, settings.Seed);
+        if (settings.Faceted) data.Flatten();
+        if (settings.Center != Vector3.zero)
         {
-            for (int i = 0; i < data.Positions.Count; i++) data.Positions[i] += spec.Center;
+            for (int i = 0; i < data.Positions.Count; i++) data.Positions[i] += settings.Center;
         }
-        if (paint) data.Paint(spec.Color, spec.ColorJitter, spec.Seed);
+        if (paint) data.Paint(settings.Color, settings.ColorJitter, settings.Seed);
         data.CopyTo(target);
-        target.name = spec.Shape.ToString();
+        target.name = settings.Shape.ToString();
     }
 
     /// <summary>Refuses the measures the shape uses when they are negative or not finite.</summary>
-    private static void Check(in PrimitiveSpec s)
+    private static void Check(in PrimitiveSettings s)
     {
         static void NonNegative(float v, string what)
         {

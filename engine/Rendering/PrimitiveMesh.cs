@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public sealed class PrimitiveMesh : Behaviour
 {
-    private PrimitiveSpec _spec = new()
+    private PrimitiveSettings _settings = new()
     {
         Shape = PrimitiveShape.Box,
         Size = Vector3.one,
@@ -23,45 +23,45 @@ public sealed class PrimitiveMesh : Behaviour
 
     private Mesh? _mesh;
 
-    public PrimitiveShape shape { get => _spec.Shape; set => Change(ref _spec.Shape, value); }
+    public PrimitiveShape shape { get => _settings.Shape; set => Change(ref _settings.Shape, value); }
 
     /// <summary>Box size; a plane uses x and z.</summary>
-    public Vector3 size { get => _spec.Size; set => Change(ref _spec.Size, value); }
+    public Vector3 size { get => _settings.Size; set => Change(ref _settings.Size, value); }
 
-    public float radius { get => _spec.Radius; set => Change(ref _spec.Radius, value); }
+    public float radius { get => _settings.Radius; set => Change(ref _settings.Radius, value); }
 
     /// <summary>A cylinder's top radius; negative (the default) makes it the same as <see cref="radius"/>.</summary>
-    public float topRadius { get => _spec.TopRadius; set => Change(ref _spec.TopRadius, value); }
+    public float topRadius { get => _settings.TopRadius; set => Change(ref _settings.TopRadius, value); }
 
-    public float height { get => _spec.Height; set => Change(ref _spec.Height, value); }
+    public float height { get => _settings.Height; set => Change(ref _settings.Height, value); }
 
-    public float tubeRadius { get => _spec.TubeRadius; set => Change(ref _spec.TubeRadius, value); }
+    public float tubeRadius { get => _settings.TubeRadius; set => Change(ref _settings.TubeRadius, value); }
 
     /// <summary>Divisions around (round shapes) or along x (plane).</summary>
-    public int segments { get => _spec.Segments; set => Change(ref _spec.Segments, value); }
+    public int segments { get => _settings.Segments; set => Change(ref _settings.Segments, value); }
 
     /// <summary>Divisions pole to pole (sphere), per end (capsule), around the tube (torus) or along z (plane).</summary>
-    public int rings { get => _spec.Rings; set => Change(ref _spec.Rings, value); }
+    public int rings { get => _settings.Rings; set => Change(ref _settings.Rings, value); }
 
     /// <summary>Where the shape's centre sits in the object's space.</summary>
-    public Vector3 center { get => _spec.Center; set => Change(ref _spec.Center, value); }
+    public Vector3 center { get => _settings.Center; set => Change(ref _settings.Center, value); }
 
     /// <summary>The vertex colour, multiplied with the material's.</summary>
-    public Color color { get => _spec.Color; set => Change(ref _spec.Color, value); }
+    public Color color { get => _settings.Color; set => Change(ref _settings.Color, value); }
 
-    public float colorJitter { get => _spec.ColorJitter; set => Change(ref _spec.ColorJitter, value); }
-    public float shapeJitter { get => _spec.ShapeJitter; set => Change(ref _spec.ShapeJitter, value); }
-    public bool faceted { get => _spec.Faceted; set => Change(ref _spec.Faceted, value); }
-    public int seed { get => _spec.Seed; set => Change(ref _spec.Seed, value); }
+    public float colorJitter { get => _settings.ColorJitter; set => Change(ref _settings.ColorJitter, value); }
+    public float shapeJitter { get => _settings.ShapeJitter; set => Change(ref _settings.ShapeJitter, value); }
+    public bool faceted { get => _settings.Faceted; set => Change(ref _settings.Faceted, value); }
+    public int seed { get => _settings.Seed; set => Change(ref _settings.Seed, value); }
 
     /// <summary>All the settings at once.</summary>
-    public PrimitiveSpec Spec
+    public PrimitiveSettings Settings
     {
-        get => _spec;
+        get => _settings;
         set
         {
-            if (_spec.Equals(value)) return;
-            _spec = value;
+            if (_settings.Equals(value)) return;
+            _settings = value;
             if (Awoken) Rebuild();
         }
     }
@@ -87,7 +87,7 @@ public sealed class PrimitiveMesh : Behaviour
         _mesh ??= new Mesh();
         try
         {
-            MeshBuilder.Build(_spec, _mesh);
+            MeshBuilder.Build(_settings, _mesh);
         }
         catch (ArgumentException e)
         {

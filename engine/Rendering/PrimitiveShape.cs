@@ -29,7 +29,7 @@ public enum PrimitiveShape
 }
 
 /// <summary>Everything that decides a built primitive: the shape, its measures and its look.</summary>
-public struct PrimitiveSpec : IEquatable<PrimitiveSpec>
+public struct PrimitiveSettings : IEquatable<PrimitiveSettings>
 {
     public PrimitiveShape Shape;
 
@@ -72,13 +72,13 @@ public struct PrimitiveSpec : IEquatable<PrimitiveSpec>
     /// <summary>The seed of both jitters.</summary>
     public int Seed;
 
-    public readonly bool Equals(PrimitiveSpec o) =>
+    public readonly bool Equals(PrimitiveSettings o) =>
         Shape == o.Shape && Size.Equals(o.Size) && Radius.Equals(o.Radius) && TopRadius.Equals(o.TopRadius) &&
         Height.Equals(o.Height) && TubeRadius.Equals(o.TubeRadius) && Segments == o.Segments && Rings == o.Rings &&
         Center.Equals(o.Center) && Color.Equals(o.Color) && ColorJitter.Equals(o.ColorJitter) &&
         ShapeJitter.Equals(o.ShapeJitter) && Faceted == o.Faceted && Seed == o.Seed;
 
-    public override readonly bool Equals(object? obj) => obj is PrimitiveSpec s && Equals(s);
+    public override readonly bool Equals(object? obj) => obj is PrimitiveSettings s && Equals(s);
 
     public override readonly int GetHashCode() => HashCode.Combine(Shape, Size, Radius, Height, Segments, Rings, Center, Seed);
 }

@@ -91,9 +91,9 @@ public class MeshBuilderTests : HostTest
     [Fact]
     public void Faceted_shapes_have_three_vertices_a_triangle_and_the_face_normal_on_each()
     {
-        var spec = new PrimitiveSpec { Shape = PrimitiveShape.Sphere, Radius = 1f, Segments = 6, Rings = 4, Faceted = true, Color = Color.white };
+        var settings = new PrimitiveSettings { Shape = PrimitiveShape.Sphere, Radius = 1f, Segments = 6, Rings = 4, Faceted = true, Color = Color.white };
         var m = new Mesh();
-        MeshBuilder.Build(spec, m);
+        MeshBuilder.Build(settings, m);
         Assert.Equal(m.triangles.Length, m.vertexCount);
         for (int i = 0; i < m.triangles.Length; i += 3)
         {
@@ -106,16 +106,16 @@ public class MeshBuilderTests : HostTest
     [Fact]
     public void Shape_jitter_is_repeatable_and_keeps_the_seam_of_a_sphere_closed()
     {
-        var spec = new PrimitiveSpec { Shape = PrimitiveShape.Sphere, Radius = 1f, Segments = 8, Rings = 6, ShapeJitter = 0.2f, Seed = 5, Color = Color.white };
+        var settings = new PrimitiveSettings { Shape = PrimitiveShape.Sphere, Radius = 1f, Segments = 8, Rings = 6, ShapeJitter = 0.2f, Seed = 5, Color = Color.white };
         Mesh a = new(), b = new();
-        MeshBuilder.Build(spec, a);
-        MeshBuilder.Build(spec, b);
+        MeshBuilder.Build(settings, a);
+        MeshBuilder.Build(settings, b);
         Assert.Equal(a.vertices, b.vertices);
         Assert.Contains(a.vertices, v => MathF.Abs(v.magnitude - 1f) > 0.01f);
         // Row j has vertices j*9 .. j*9+8; the first and last of a row are the same place.
         for (int j = 0; j <= 6; j++) MeshChecks.Near(a.vertices[j * 9], a.vertices[j * 9 + 8]);
-        spec.Seed = 6;
-        MeshBuilder.Build(spec, b);
+        settings.Seed = 6;
+        MeshBuilder.Build(settings, b);
         Assert.NotEqual(a.vertices, b.vertices);
     }
 
@@ -124,8 +124,8 @@ public class MeshBuilderTests : HostTest
     [InlineData(PrimitiveShape.Box, "size x")]
     public void A_negative_measure_is_refused_with_its_name(PrimitiveShape shape, string named)
     {
-        var spec = new PrimitiveSpec { Shape = shape, Radius = -1f, Size = new Vector3(-1, 1, 1) };
-        var e = Assert.Throws<ArgumentException>(() => MeshBuilder.Build(spec, new Mesh()));
+        var settings = new PrimitiveSettings { Shape = shape, Radius = -1f, Size = new Vector3(-1, 1, 1) };
+        var e = Assert.Throws<ArgumentException>(() => MeshBuilder.Build(settings, new Mesh()));
         Assert.Contains(named, e.Message);
     }
 
@@ -133,10 +133,10 @@ public class MeshBuilderTests : HostTest
     public void Rebuilding_into_a_mesh_moves_its_version_and_its_cached_bounds()
     {
         var m = new Mesh();
-        MeshBuilder.Build(new PrimitiveSpec { Shape = PrimitiveShape.Box, Size = Vector3.one }, m);
+        MeshBuilder.Build(new PrimitiveSettings { Shape = PrimitiveShape.Box, Size = Vector3.one }, m);
         int v = m.Version;
         MeshChecks.Near(new Vector3(0.5f, 0.5f, 0.5f), m.bounds.Max);
-        MeshBuilder.Build(new PrimitiveSpec { Shape = PrimitiveShape.Box, Size = new Vector3(4, 4, 4), Center = new Vector3(0, 2, 0) }, m);
+        MeshBuilder.Build(new PrimitiveSettings { Shape = PrimitiveShape.Box, Size = new Vector3(4, 4, 4), Center = new Vector3(0, 2, 0) }, m);
         Assert.True(m.Version > v);
         MeshChecks.Near(new Vector3(2f, 4f, 2f), m.bounds.Max);
         MeshChecks.Near(new Vector3(0f, 2f, 0f), m.boundsCenter);
