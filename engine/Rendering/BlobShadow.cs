@@ -7,6 +7,7 @@ namespace Engine;
 /// </summary>
 public sealed class BlobShadow : Behaviour
 {
+    /// <summary>The name of the child object that draws the disc.</summary>
     public const string ChildName = "BlobShadow";
 
     private GameObject? _blob;

@@ -8,6 +8,7 @@ public readonly struct Frustum
 {
     private readonly Vector4 _left, _right, _bottom, _top, _near, _far;
 
+    /// <summary>The planes of a projection times view matrix (clip z from -1 to 1).</summary>
     public Frustum(in Matrix4x4 viewProjection)
     {
         Vector4 r0 = viewProjection.GetRow(0), r1 = viewProjection.GetRow(1), r2 = viewProjection.GetRow(2), r3 = viewProjection.GetRow(3);

@@ -16,8 +16,13 @@ public enum LightType
 /// </summary>
 public sealed class Light : Behaviour
 {
+    /// <summary>Directional (the sun) or point.</summary>
     public LightType type { get; set; } = LightType.Directional;
+
+    /// <summary>The light's colour, multiplied by <see cref="intensity"/>.</summary>
     public Color color { get; set; } = Color.white;
+
+    /// <summary>How bright the light is; 1 is full daylight on a surface facing it.</summary>
     public float intensity { get; set; } = 1f;
 
     /// <summary>A point light's reach in metres.</summary>

@@ -27,11 +27,19 @@ public sealed class MaterialPropertyBlock
     /// <summary>The number of properties held.</summary>
     public int Count => _count;
 
+    /// <summary>Sets a float, replacing any value of that name.</summary>
     public void SetFloat(string name, float value) => Set(name, Kind.Float, new Vector4(value, 0f, 0f, 0f), null);
+
+    /// <summary>Sets a colour, replacing any value of that name.</summary>
     public void SetColor(string name, Color value) => Set(name, Kind.Color, new Vector4(value.r, value.g, value.b, value.a), null);
+
+    /// <summary>Sets a vector, replacing any value of that name.</summary>
     public void SetVector(string name, Vector4 value) => Set(name, Kind.Vector, value, null);
+
+    /// <summary>Sets a texture, replacing any value of that name.</summary>
     public void SetTexture(string name, Texture2D value) => Set(name, Kind.Texture, default, value ?? throw new ArgumentNullException(nameof(value)));
 
+    /// <summary>Whether the block holds a value of that name.</summary>
     public bool HasProperty(string name) => IndexOf(name) >= 0;
 
     /// <summary>The float of that name; 0 when the block holds none.</summary>
@@ -43,6 +51,7 @@ public sealed class MaterialPropertyBlock
     /// <summary>The vector of that name; zero when the block holds none.</summary>
     public Vector4 GetVector(string name) => TryGetVector(name, out Vector4 v) ? v : Vector4.zero;
 
+    /// <summary>The texture of that name, or null.</summary>
     public Texture2D? GetTexture(string name)
     {
         int i = IndexOf(name);

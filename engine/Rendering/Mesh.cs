@@ -14,10 +14,13 @@ public sealed class Mesh : EngineObject
     private int _boundsVersion = -1;
     private Vector3 _boundsMin, _boundsMax;
 
+    /// <summary>An empty mesh.</summary>
     public Mesh() { }
 
+    /// <summary>An empty mesh with a name.</summary>
     public Mesh(string name) { this.name = name; }
 
+    /// <summary>The vertex positions in object space.</summary>
     public Vector3[] vertices
     {
         get => _vertices;
@@ -63,6 +66,7 @@ public sealed class Mesh : EngineObject
         set { _colors = value; Version++; }
     }
 
+    /// <summary>The number of vertices.</summary>
     public int vertexCount => _vertices.Length;
 
     /// <summary>Bumped on every change, so a renderer knows to upload again.</summary>

@@ -10,9 +10,11 @@ public static partial class MeshBuilder
     /// <summary>The fewest divisions around a round shape.</summary>
     public const int MinSegments = 3;
 
+    /// <summary>A box of <paramref name="size"/>, four vertices a face so each face has its own normal.</summary>
     public static Mesh Box(Vector3 size, Color? color = null) =>
         Make(new PrimitiveSettings { Shape = PrimitiveShape.Box, Size = size }, color);
 
+    /// <summary>A latitude-longitude sphere: <paramref name="segments"/> around, <paramref name="rings"/> from pole to pole.</summary>
     public static Mesh Sphere(float radius, int segments = 24, int rings = 16, Color? color = null) =>
         Make(new PrimitiveSettings { Shape = PrimitiveShape.Sphere, Radius = radius, Segments = segments, Rings = rings }, color);
 
@@ -24,6 +26,7 @@ public static partial class MeshBuilder
     public static Mesh Cylinder(float radius, float height, int segments = 24, float topRadius = -1f, Color? color = null) =>
         Make(new PrimitiveSettings { Shape = PrimitiveShape.Cylinder, Radius = radius, TopRadius = topRadius, Height = height, Segments = segments }, color);
 
+    /// <summary>A cone standing on its base, with a base cap.</summary>
     public static Mesh Cone(float radius, float height, int segments = 24, Color? color = null) =>
         Make(new PrimitiveSettings { Shape = PrimitiveShape.Cone, Radius = radius, Height = height, Segments = segments }, color);
 
@@ -31,9 +34,11 @@ public static partial class MeshBuilder
     public static Mesh Plane(Vector2 size, int subdivisionsX = 1, int subdivisionsZ = 1, Color? color = null) =>
         Make(new PrimitiveSettings { Shape = PrimitiveShape.Plane, Size = new Vector3(size.x, 0f, size.y), Segments = subdivisionsX, Rings = subdivisionsZ }, color);
 
+    /// <summary>A ring around y of <paramref name="radius"/> with a tube of <paramref name="tubeRadius"/>.</summary>
     public static Mesh Torus(float radius, float tubeRadius, int segments = 24, int tubeSegments = 12, Color? color = null) =>
         Make(new PrimitiveSettings { Shape = PrimitiveShape.Torus, Radius = radius, TubeRadius = tubeRadius, Segments = segments, Rings = tubeSegments }, color);
 
+    /// <summary>A flat round disc facing up.</summary>
     public static Mesh Disc(float radius, int segments = 24, Color? color = null) =>
         Make(new PrimitiveSettings { Shape = PrimitiveShape.Disc, Radius = radius, Segments = segments }, color);
 

@@ -23,18 +23,22 @@ public sealed class PrimitiveMesh : Behaviour
 
     private Mesh? _mesh;
 
+    /// <summary>The shape built.</summary>
     public PrimitiveShape shape { get => _settings.Shape; set => Change(ref _settings.Shape, value); }
 
     /// <summary>Box size; a plane uses x and z.</summary>
     public Vector3 size { get => _settings.Size; set => Change(ref _settings.Size, value); }
 
+    /// <summary>Sphere, capsule, disc and torus ring radius; cylinder and cone bottom radius.</summary>
     public float radius { get => _settings.Radius; set => Change(ref _settings.Radius, value); }
 
     /// <summary>A cylinder's top radius; negative (the default) makes it the same as <see cref="radius"/>.</summary>
     public float topRadius { get => _settings.TopRadius; set => Change(ref _settings.TopRadius, value); }
 
+    /// <summary>Capsule (ends included), cylinder and cone height.</summary>
     public float height { get => _settings.Height; set => Change(ref _settings.Height, value); }
 
+    /// <summary>A torus's tube radius.</summary>
     public float tubeRadius { get => _settings.TubeRadius; set => Change(ref _settings.TubeRadius, value); }
 
     /// <summary>Divisions around (round shapes) or along x (plane).</summary>
@@ -49,9 +53,16 @@ public sealed class PrimitiveMesh : Behaviour
     /// <summary>The vertex colour, multiplied with the material's.</summary>
     public Color color { get => _settings.Color; set => Change(ref _settings.Color, value); }
 
+    /// <summary>Each vertex up to this much brighter or darker, repeatably (0 to 1).</summary>
     public float colorJitter { get => _settings.ColorJitter; set => Change(ref _settings.ColorJitter, value); }
+
+    /// <summary>Each vertex moved up to this many metres along its normal, repeatably.</summary>
     public float shapeJitter { get => _settings.ShapeJitter; set => Change(ref _settings.ShapeJitter, value); }
+
+    /// <summary>One normal per face: a low-polygon look.</summary>
     public bool faceted { get => _settings.Faceted; set => Change(ref _settings.Faceted, value); }
+
+    /// <summary>The seed of both jitters.</summary>
     public int seed { get => _settings.Seed; set => Change(ref _settings.Seed, value); }
 
     /// <summary>All the settings at once.</summary>

@@ -31,6 +31,7 @@ public enum PrimitiveShape
 /// <summary>Everything that decides a built primitive: the shape, its measures and its look.</summary>
 public struct PrimitiveSettings : IEquatable<PrimitiveSettings>
 {
+    /// <summary>The shape to build.</summary>
     public PrimitiveShape Shape;
 
     /// <summary>Box: the size; plane: x and z are the size.</summary>
@@ -72,6 +73,7 @@ public struct PrimitiveSettings : IEquatable<PrimitiveSettings>
     /// <summary>The seed of both jitters.</summary>
     public int Seed;
 
+    /// <summary>Equal when every setting is equal, so an unchanged write builds nothing.</summary>
     public readonly bool Equals(PrimitiveSettings o) =>
         Shape == o.Shape && Size.Equals(o.Size) && Radius.Equals(o.Radius) && TopRadius.Equals(o.TopRadius) &&
         Height.Equals(o.Height) && TubeRadius.Equals(o.TubeRadius) && Segments == o.Segments && Rings == o.Rings &&

@@ -6,8 +6,13 @@ namespace Engine;
 /// </summary>
 public struct RenderItem
 {
+    /// <summary>The renderer the item comes from.</summary>
     public Renderer Renderer;
+
+    /// <summary>The mesh drawn.</summary>
     public Mesh Mesh;
+
+    /// <summary>The material drawn with (shared unless the renderer made its own copies).</summary>
     public Material Material;
 
     /// <summary>Which of the renderer's materials this is.</summary>
@@ -16,6 +21,7 @@ public struct RenderItem
     /// <summary>The renderer's property overrides, or null.</summary>
     public MaterialPropertyBlock? PropertyBlock;
 
+    /// <summary>The renderer's object space to world space.</summary>
     public Matrix4x4 LocalToWorld;
 
     /// <summary>The material's queue, or its shader's; from <see cref="Shader.TransparentQueue"/> up it is blended.</summary>
@@ -36,12 +42,14 @@ public struct RenderItem
     /// <summary>"_Glossiness", 0 (matte) to 1 (shiny).</summary>
     public float Glossiness;
 
+    /// <summary>Drawn blended, after the opaque items and without writing depth.</summary>
     public readonly bool IsTransparent => Queue >= Shader.TransparentQueue;
 }
 
 /// <summary>One camera's share of the render list: its items are <see cref="Start"/> to Start + <see cref="Count"/>.</summary>
 public readonly struct CameraPass
 {
+    /// <summary>A camera and its range of items.</summary>
     public CameraPass(Camera camera, int start, int count)
     {
         Camera = camera;
@@ -49,7 +57,12 @@ public readonly struct CameraPass
         Count = count;
     }
 
+    /// <summary>The camera that draws the pass.</summary>
     public Camera Camera { get; }
+
+    /// <summary>The first item of the pass in <see cref="RenderList.Items"/>.</summary>
     public int Start { get; }
+
+    /// <summary>How many items the pass draws.</summary>
     public int Count { get; }
 }

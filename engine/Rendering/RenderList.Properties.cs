@@ -2,13 +2,28 @@ namespace Engine;
 
 public sealed partial class RenderList
 {
+    /// <summary>The instance colour a renderer's overrides set.</summary>
     public const string AlbedoColor = "_AlbedoColor";
+
+    /// <summary>A material's main colour.</summary>
     public const string MainColor = "_Color";
+
+    /// <summary>A material's main texture.</summary>
     public const string MainTexture = "_MainTex";
+
+    /// <summary>How shiny a surface is, 0 to 1.</summary>
     public const string Glossiness = "_Glossiness";
+
+    /// <summary>Added to u after scaling.</summary>
     public const string UBias = "_ubias";
+
+    /// <summary>Added to v after scaling.</summary>
     public const string VBias = "_vbias";
+
+    /// <summary>Multiplies u.</summary>
     public const string UScale = "_uscale";
+
+    /// <summary>Multiplies v.</summary>
     public const string VScale = "_vscale";
 
     /// <summary>Settles the shader values of an item: a renderer's overrides win over its material's values.</summary>

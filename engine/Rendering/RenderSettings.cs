@@ -20,9 +20,16 @@ public enum FogMode
 /// </summary>
 public sealed class RenderSettings
 {
+    /// <summary>A cool grey: what surfaces get from all sides until a scene says otherwise.</summary>
     public static readonly Color DefaultAmbient = new(0.42f, 0.45f, 0.50f, 1f);
+
+    /// <summary>A clear blue overhead.</summary>
     public static readonly Color DefaultSkyTop = new(0.30f, 0.55f, 0.90f, 1f);
+
+    /// <summary>A pale blue at the horizon.</summary>
     public static readonly Color DefaultSkyHorizon = new(0.75f, 0.86f, 0.95f, 1f);
+
+    /// <summary>A muted green below the horizon.</summary>
     public static readonly Color DefaultSkyBottom = new(0.45f, 0.50f, 0.45f, 1f);
 
     /// <summary>The running world's settings.</summary>
@@ -31,19 +38,31 @@ public sealed class RenderSettings
     /// <summary>The light that reaches every surface from all sides, added to the lights'.</summary>
     public Color ambientLight { get; set; } = DefaultAmbient;
 
+    /// <summary>Whether distance fog is on.</summary>
     public bool fog { get; set; }
+
+    /// <summary>How the fog thickens with distance.</summary>
     public FogMode fogMode { get; set; } = FogMode.Linear;
+
+    /// <summary>The colour far things fade into.</summary>
     public Color fogColor { get; set; } = DefaultSkyHorizon;
 
     /// <summary>Linear fog: the distance where fog starts and where it is full.</summary>
     public float fogStartDistance { get; set; } = 30f;
+
+    /// <summary>Linear fog: where it hides everything.</summary>
     public float fogEndDistance { get; set; } = 120f;
 
     /// <summary>Exponential fog: how fast it thickens, per metre.</summary>
     public float fogDensity { get; set; } = 0.01f;
 
+    /// <summary>The sky overhead.</summary>
     public Color skyTopColor { get; set; } = DefaultSkyTop;
+
+    /// <summary>The sky level with the eye.</summary>
     public Color skyHorizonColor { get; set; } = DefaultSkyHorizon;
+
+    /// <summary>The sky straight down.</summary>
     public Color skyBottomColor { get; set; } = DefaultSkyBottom;
 
     /// <summary>How much fog hides a surface at this distance, 0 (clear) to 1 (only fog).</summary>

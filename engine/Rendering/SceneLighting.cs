@@ -7,15 +7,34 @@ namespace Engine;
 /// </summary>
 public sealed class SceneLighting : Behaviour
 {
+    /// <summary>The light from all sides (see <see cref="RenderSettings.ambientLight"/>).</summary>
     public Color ambientLight { get; set; } = RenderSettings.DefaultAmbient;
+
+    /// <summary>Whether distance fog is on.</summary>
     public bool fog { get; set; }
+
+    /// <summary>How the fog thickens with distance.</summary>
     public FogMode fogMode { get; set; } = FogMode.Linear;
+
+    /// <summary>The colour far things fade into; best near the sky's horizon colour.</summary>
     public Color fogColor { get; set; } = RenderSettings.DefaultSkyHorizon;
+
+    /// <summary>Linear fog: where it starts, in metres from the camera.</summary>
     public float fogStartDistance { get; set; } = 30f;
+
+    /// <summary>Linear fog: where it hides everything.</summary>
     public float fogEndDistance { get; set; } = 120f;
+
+    /// <summary>Exponential fog: how fast it thickens, per metre.</summary>
     public float fogDensity { get; set; } = 0.01f;
+
+    /// <summary>The sky overhead.</summary>
     public Color skyTopColor { get; set; } = RenderSettings.DefaultSkyTop;
+
+    /// <summary>The sky level with the eye.</summary>
     public Color skyHorizonColor { get; set; } = RenderSettings.DefaultSkyHorizon;
+
+    /// <summary>The sky straight down (seen below the horizon where no ground covers it).</summary>
     public Color skyBottomColor { get; set; } = RenderSettings.DefaultSkyBottom;
 
     protected override void OnEnable()
