@@ -11,16 +11,18 @@ public sealed class DesktopOptions
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
     public string? DumpFile { get; private set; }
+    public string? SceneName { get; private set; }
     public bool ShowHelp { get; private set; }
 
     public const string Usage =
-        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE]\n" +
+        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME]\n" +
         "  --headless         run without a window, one fixed 1/60 s step a frame\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG before quitting (window mode)\n" +
         "  --data-dir DIR     the folder for the save, the log, analytics and crash reports\n" +
         "  --seed N           seed the random generators\n" +
-        "  --dump FILE        write the scene hierarchy to FILE when the program quits";
+        "  --dump FILE        write the scene hierarchy to FILE when the program quits\n" +
+        "  --scene NAME       after start-up, load the scene NAME additively and show it from its main camera";
 
     /// <summary>Reads the flags; throws <see cref="ArgumentException"/> with a message that names the bad flag.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -51,6 +53,9 @@ public sealed class DesktopOptions
                     break;
                 case "--dump":
                     o.DumpFile = Value(args, ref i);
+                    break;
+                case "--scene":
+                    o.SceneName = Value(args, ref i);
                     break;
                 case "-h":
                 case "--help":

@@ -70,6 +70,7 @@ public static class ProgramRunner
             StoreFile = storeFile,
         });
         Startup.Begin(host.World);
+        if (options.SceneName is string scene) DevScene.Show(scene);
         host.Run(options.Frames);
         WriteDump(options, host.World);
         host.Dispose();

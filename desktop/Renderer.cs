@@ -5,12 +5,12 @@ using RColor = Raylib_cs.Color;
 namespace Desktop;
 
 /// <summary>
-/// Draws a frame: each enabled camera in depth order clears as its flags say, then the UI canvas's draw list, then
-/// the development overlay on top. The 3D view joins here as the engine grows it.
+/// Draws a frame: the 3D view (each enabled camera in depth order clears as its flags say and draws what the
+/// engine's render list gives it), then the UI canvas's draw list, then the development overlay on top.
 /// </summary>
 public sealed class Renderer : IDisposable
 {
-    private readonly List<Camera> _cameras = new();
+    private readonly SceneRenderer _scene = new();
     private readonly UIRenderer _ui = new();
 
     /// <summary>The small text in the corner with frame and timing figures; F3 shows and hides it.</summary>
@@ -18,38 +18,27 @@ public sealed class Renderer : IDisposable
 
     public void Draw(World world)
     {
-        Camera.GetAllCameras(_cameras);
-        _cameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
-        bool cleared = false;
-        foreach (Camera cam in _cameras)
-        {
-            switch (cam.clearFlags)
-            {
-                case CameraClearFlags.SolidColor:
-                    Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
-                    cleared = true;
-                    break;
-                case CameraClearFlags.Skybox:
-                    Raylib.ClearBackground(new RColor(135, 190, 235, 255));
-                    cleared = true;
-                    break;
-            }
-        }
-        if (!cleared) Raylib.ClearBackground(RColor.Black);
+        _scene.Draw(world);
         _ui.Draw(world);
         if (ShowOverlay) DrawOverlay(world);
     }
 
-    /// <summary>Frees the GPU textures and programs; call before the window closes.</summary>
-    public void Dispose() => _ui.Dispose();
+    /// <summary>Frees the GPU meshes, textures and programs; call before the window closes.</summary>
+    public void Dispose()
+    {
+        _scene.Dispose();
+        _ui.Dispose();
+    }
 
-    private static void DrawOverlay(World world)
+    private void DrawOverlay(World world)
     {
         int fps = Raylib.GetFPS();
         string line = $"Zoo Dash  frame {world.FrameCount}  {fps} fps  {world.Screen.Width}x{world.Screen.Height}";
+        string scene = $"3D: {_scene.DrawnItems} draws, {_scene.MeshCount} meshes";
         Raylib.DrawRectangle(8, 8, Raylib.MeasureText(line, 18) + 16, 30, new RColor(20, 24, 32, 200));
         Raylib.DrawText(line, 16, 14, 18, new RColor(235, 235, 220, 255));
-        Raylib.DrawText("F3: overlay   Esc: back", 16, 44, 16, new RColor(170, 180, 190, 255));
+        Raylib.DrawText(scene, 16, 44, 16, new RColor(170, 180, 190, 255));
+        Raylib.DrawText("F3: overlay   Esc: back", 16, 64, 16, new RColor(170, 180, 190, 255));
     }
 
     public static RColor ToRaylib(Engine.Color c) =>

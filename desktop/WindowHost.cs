@@ -32,9 +32,11 @@ public static class WindowHost
         StartupScene.Build(world);
         world.IsPlaying = true;
         Startup.Begin(world);
+        if (options.SceneName is string scene) DevScene.Show(scene);
 
         var renderer = new Renderer();
         var milestones = new LaunchMilestones();
+        var times = new FrameTimes();
         bool minimised = false;
         int frames = 0;
         int pacedRate = 60;
@@ -42,6 +44,7 @@ public static class WindowHost
         {
             while (!Raylib.WindowShouldClose() && !world.QuitRequested)
             {
+                times.BeginWork();
                 bool nowMinimised = Raylib.IsWindowMinimized();
                 if (nowMinimised != minimised)
                 {
@@ -68,13 +71,16 @@ public static class WindowHost
                 Raylib.BeginDrawing();
                 renderer.Draw(world);
                 if (last && options.ScreenshotFile is not null) SaveScreenshot(options.ScreenshotFile);
+                times.EndWork();
                 Raylib.EndDrawing();
+                times.EndFrame();
                 milestones.AfterFrame();
                 if (last) break;
             }
         }
         finally
         {
+            times.Report();
             ProgramRunner.WriteDump(options, world);
             world.Shutdown();
             sound?.Dispose();

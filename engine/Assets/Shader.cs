@@ -13,13 +13,26 @@ public sealed class Shader : EngineObject
 
     private static readonly Dictionary<string, Shader> BuiltInShaders = new(StringComparer.Ordinal);
 
+    /// <summary>The queue of opaque geometry; queues from <see cref="TransparentQueue"/> up draw after it, blended.</summary>
+    public const int GeometryQueue = 2000;
+
+    /// <summary>The first queue of see-through geometry, drawn back to front.</summary>
+    public const int TransparentQueue = 3000;
+
     public Shader(string name, bool isSupported = true)
     {
         this.name = name;
         this.isSupported = isSupported;
+        // Blended shaders say so in their names, as the built-in ones do.
+        renderQueue = name.Contains("Transparent", StringComparison.OrdinalIgnoreCase) || name.StartsWith("UI/", StringComparison.Ordinal) || name.StartsWith("Sprites/", StringComparison.Ordinal)
+            ? TransparentQueue
+            : GeometryQueue;
     }
 
     public bool isSupported { get; }
+
+    /// <summary>The queue materials of this shader draw in unless they set their own.</summary>
+    public int renderQueue { get; }
 
     /// <summary>A built-in shader of that name, or null.</summary>
     public static Shader? Find(string name)

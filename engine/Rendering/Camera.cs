@@ -13,7 +13,7 @@ public enum CameraClearFlags
 /// A camera. Enabled cameras on active objects draw in order of <see cref="depth"/>, lowest first; the UI camera has
 /// the highest depth so the canvas draws over the 3D view.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed partial class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
@@ -33,9 +33,29 @@ public sealed class Camera : Behaviour
     /// <summary>Where the camera draws: a render texture, or the screen when null.</summary>
     public RenderTexture? targetTexture { get; set; }
 
-    /// <summary>The picture's size in pixels: the target texture's, or the screen's.</summary>
-    public int pixelWidth => targetTexture?.width ?? World.Require().Screen.Width;
-    public int pixelHeight => targetTexture?.height ?? World.Require().Screen.Height;
+    /// <summary>The part of the target the camera draws into, as fractions of its size (0, 0, 1, 1: all of it).</summary>
+    public Rect rect { get; set; } = new(0f, 0f, 1f, 1f);
+
+    /// <summary>The target's size in pixels: the target texture's, or the screen's.</summary>
+    private int TargetWidth => targetTexture?.width ?? World.Require().Screen.Width;
+    private int TargetHeight => targetTexture?.height ?? World.Require().Screen.Height;
+
+    /// <summary>Where the camera draws, in pixels of its target (origin bottom-left), from <see cref="rect"/> clamped to the target.</summary>
+    public Rect pixelRect
+    {
+        get
+        {
+            float w = TargetWidth, h = TargetHeight;
+            Rect r = rect;
+            float x0 = Mathf.Clamp01(r.xMin) * w, x1 = Mathf.Clamp01(r.xMax) * w;
+            float y0 = Mathf.Clamp01(r.yMin) * h, y1 = Mathf.Clamp01(r.yMax) * h;
+            return Rect.MinMaxRect(MathF.Round(x0), MathF.Round(y0), MathF.Round(x1), MathF.Round(y1));
+        }
+    }
+
+    /// <summary>The picture's size in pixels: the part of the target texture or of the screen that <see cref="rect"/> covers.</summary>
+    public int pixelWidth => (int)pixelRect.width;
+    public int pixelHeight => (int)pixelRect.height;
     public float aspect => pixelHeight == 0 ? 1f : (float)pixelWidth / pixelHeight;
 
     /// <summary>How many times <see cref="Render"/> drew this camera on demand.</summary>
@@ -94,13 +114,15 @@ public sealed class Camera : Behaviour
             nx = v.x / (z * t * aspect);
             ny = v.y / (z * t);
         }
-        return new Vector3((nx + 1f) * 0.5f * w, (ny + 1f) * 0.5f * h, v.z);
+        Rect px = pixelRect;
+        return new Vector3(px.x + (nx + 1f) * 0.5f * w, px.y + (ny + 1f) * 0.5f * h, v.z);
     }
 
     /// <summary>The screen point (pixels, origin bottom-left; z = distance in front of the camera) in world space.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
-        float nx = screen.x / pixelWidth * 2f - 1f, ny = screen.y / pixelHeight * 2f - 1f;
+        Rect px = pixelRect;
+        float nx = (screen.x - px.x) / pixelWidth * 2f - 1f, ny = (screen.y - px.y) / pixelHeight * 2f - 1f;
         Vector3 local;
         if (orthographic)
         {

@@ -1,11 +1,26 @@
 namespace Engine;
 
-/// <summary>Triangle geometry: vertices, triangle indices and optional normals, colours and texture coordinates.</summary>
+/// <summary>
+/// Triangle geometry: vertices, triangle indices and optional normals, colours and texture coordinates. Front faces
+/// wind clockwise seen from the front, so Cross(b - a, c - a) of a triangle a, b, c points out of the surface.
+/// </summary>
 public sealed class Mesh : EngineObject
 {
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private int[] _triangles = Array.Empty<int>();
+    private Vector3[]? _normals;
+    private Vector2[]? _uv;
+    private Color32[]? _colors;
+    private int _boundsVersion = -1;
+    private Vector3 _boundsMin, _boundsMax;
 
+    /// <summary>An empty mesh.</summary>
+    public Mesh() { }
+
+    /// <summary>An empty mesh with a name.</summary>
+    public Mesh(string name) { this.name = name; }
+
+    /// <summary>The vertex positions in object space.</summary>
     public Vector3[] vertices
     {
         get => _vertices;
@@ -20,8 +35,9 @@ public sealed class Mesh : EngineObject
         {
             value ??= Array.Empty<int>();
             if (value.Length % 3 != 0) throw new ArgumentException("triangles come in threes", nameof(value));
-            foreach (int i in value)
+            for (int k = 0; k < value.Length; k++)
             {
+                int i = value[k];
                 if (i < 0 || i >= _vertices.Length) throw new ArgumentOutOfRangeException(nameof(value), $"index {i} is outside the {_vertices.Length} vertices");
             }
             _triangles = value;
@@ -29,31 +45,83 @@ public sealed class Mesh : EngineObject
         }
     }
 
-    public Vector3[]? normals { get; set; }
-    public Vector2[]? uv { get; set; }
-    public Color32[]? colors32 { get; set; }
+    /// <summary>One unit normal per vertex, or null (the renderer then lights the mesh as facing up).</summary>
+    public Vector3[]? normals
+    {
+        get => _normals;
+        set { _normals = value; Version++; }
+    }
 
+    /// <summary>One texture coordinate per vertex, or null.</summary>
+    public Vector2[]? uv
+    {
+        get => _uv;
+        set { _uv = value; Version++; }
+    }
+
+    /// <summary>One colour per vertex, multiplied with the material's colour; null draws white.</summary>
+    public Color32[]? colors32
+    {
+        get => _colors;
+        set { _colors = value; Version++; }
+    }
+
+    /// <summary>The number of vertices.</summary>
     public int vertexCount => _vertices.Length;
 
     /// <summary>Bumped on every change, so a renderer knows to upload again.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The axis-aligned box around the vertices.</summary>
+    /// <summary>Empties the mesh: no vertices, triangles, normals, texture coordinates or colours.</summary>
+    public void Clear()
+    {
+        _triangles = Array.Empty<int>();
+        _vertices = Array.Empty<Vector3>();
+        _normals = null;
+        _uv = null;
+        _colors = null;
+        Version++;
+    }
+
+    /// <summary>The axis-aligned box around the vertices, kept until the mesh changes.</summary>
     public (Vector3 Min, Vector3 Max) bounds
     {
         get
         {
-            if (_vertices.Length == 0) return (Vector3.zero, Vector3.zero);
-            Vector3 min = _vertices[0], max = _vertices[0];
-            foreach (Vector3 v in _vertices)
+            if (_boundsVersion != Version)
             {
-                min = Vector3.Min(min, v);
-                max = Vector3.Max(max, v);
+                _boundsVersion = Version;
+                if (_vertices.Length == 0)
+                {
+                    _boundsMin = _boundsMax = Vector3.zero;
+                }
+                else
+                {
+                    Vector3 min = _vertices[0], max = _vertices[0];
+                    for (int i = 1; i < _vertices.Length; i++)
+                    {
+                        min = Vector3.Min(min, _vertices[i]);
+                        max = Vector3.Max(max, _vertices[i]);
+                    }
+                    _boundsMin = min;
+                    _boundsMax = max;
+                }
             }
-            return (min, max);
+            return (_boundsMin, _boundsMax);
         }
     }
 
+    /// <summary>The centre of <see cref="bounds"/>.</summary>
+    public Vector3 boundsCenter
+    {
+        get
+        {
+            (Vector3 min, Vector3 max) = bounds;
+            return (min + max) * 0.5f;
+        }
+    }
+
+    /// <summary>Smooth normals: each vertex gets the area-weighted average of the faces that use it.</summary>
     public void RecalculateNormals()
     {
         var n = new Vector3[_vertices.Length];
@@ -67,6 +135,5 @@ public sealed class Mesh : EngineObject
         }
         for (int i = 0; i < n.Length; i++) n[i] = n[i].normalized;
         normals = n;
-        Version++;
     }
 }

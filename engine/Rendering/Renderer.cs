@@ -70,29 +70,41 @@ public abstract class Renderer : Component
     public bool receiveShadows { get; set; } = true;
     public ShadowCastingMode shadowCastingMode { get; set; } = ShadowCastingMode.On;
     public int sortingOrder { get; set; }
-}
 
-/// <summary>Holds the mesh a <see cref="MeshRenderer"/> draws.</summary>
-public sealed class MeshFilter : Component
-{
-    public Mesh? sharedMesh { get; set; }
+    private MaterialPropertyBlock? _block;
 
-    public Mesh? mesh
+    /// <summary>Where the renderer sits in the world's list of live renderers; -1 while it is not live.</summary>
+    internal int RegistryIndex = -1;
+
+    /// <summary>Whether property overrides are set on this renderer.</summary>
+    public bool HasPropertyBlock() => _block is { isEmpty: false };
+
+    /// <summary>Copies this renderer's property overrides into <paramref name="properties"/> (empty when there are none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock properties)
     {
-        get => sharedMesh;
-        set => sharedMesh = value;
+        ArgumentNullException.ThrowIfNull(properties);
+        if (_block is null) properties.Clear();
+        else properties.CopyFrom(_block);
     }
-}
 
-/// <summary>Draws its object's <see cref="MeshFilter"/> mesh at the object's transform.</summary>
-public sealed class MeshRenderer : Renderer
-{
-}
+    /// <summary>Copies <paramref name="properties"/> in as this renderer's overrides; null or an empty block removes them.</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? properties)
+    {
+        if (properties is null || properties.isEmpty)
+        {
+            _block?.Clear();
+            return;
+        }
+        (_block ??= new MaterialPropertyBlock()).CopyFrom(properties);
+    }
 
-/// <summary>Draws a mesh deformed by a skeleton of bone transforms.</summary>
-public sealed class SkinnedMeshRenderer : Renderer
-{
-    public Mesh? sharedMesh { get; set; }
-    public Transform?[] bones { get; set; } = Array.Empty<Transform?>();
-    public Transform? rootBone { get; set; }
+    /// <summary>The overrides the renderer draws with, or null when it has none.</summary>
+    internal MaterialPropertyBlock? DrawnPropertyBlock => _block is { isEmpty: false } ? _block : null;
+
+    /// <summary>The mesh this renderer draws, or null.</summary>
+    internal abstract Mesh? DrawnMesh { get; }
+
+    internal override void EngineEnable() => World.Require().AddRenderer(this);
+
+    internal override void EngineDisable() => World.Current?.RemoveRenderer(this);
 }

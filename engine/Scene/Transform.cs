@@ -4,7 +4,7 @@ namespace Engine;
 /// Position, rotation and scale of a scene object, local to its parent, with ordered children. World values are
 /// derived on demand and cached until the object or one of its ancestors moves.
 /// </summary>
-public class Transform : Component
+public partial class Transform : Component
 {
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.identity;

@@ -7,12 +7,13 @@ public class DesktopOptionsTests
     [Fact]
     public void Every_flag_is_read()
     {
-        DesktopOptions o = DesktopOptions.Parse(new[] { "--headless", "--frames", "600", "--data-dir", "/tmp/d", "--seed", "-7", "--dump", "h.txt" });
+        DesktopOptions o = DesktopOptions.Parse(new[] { "--headless", "--frames", "600", "--data-dir", "/tmp/d", "--seed", "-7", "--dump", "h.txt", "--scene", "Zoo" });
         Assert.True(o.Headless);
         Assert.Equal(600, o.Frames);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal(-7, o.Seed);
         Assert.Equal("h.txt", o.DumpFile);
+        Assert.Equal("Zoo", o.SceneName);
         Assert.Null(o.ScreenshotFile);
     }
 
@@ -23,6 +24,7 @@ public class DesktopOptionsTests
     [InlineData("positive whole number", "--frames", "ten")]
     [InlineData("whole number", "--seed", "x")]
     [InlineData("needs a value", "--data-dir", "--headless")]
+    [InlineData("needs a value", "--scene")]
     [InlineData("cannot be combined", "--headless", "--screenshot", "a.png")]
     public void Bad_flags_are_refused_with_a_message_that_names_the_problem(string expected, params string[] args)
     {

@@ -24,6 +24,27 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_flag_loads_the_scene_beside_the_start_up_scene_and_a_missing_one_is_named_in_the_log()
+    {
+        using var files = new TestSupport.TempCatalogue();
+        files.Write("Scenes/Dev/Tiny.scene", """
+            { "roots": [ { "name": "@Scene_Root", "children": [ { "name": "Map", "tag": "MapRoot" } ] },
+                         { "name": "Main Camera", "tag": "MainCamera", "components": [ { "class": "Camera" } ] } ] }
+            """);
+        string dump = Path.Combine(_dir, "scene-dump.txt");
+        var stderr = new StringWriter();
+        int code = ProgramRunner.Run(new[] { "--headless", "--frames", "30", "--data-dir", Path.Combine(_dir, "data"), "--dump", dump, "--scene", "Tiny" }, stderr);
+        Assert.Equal(0, code);
+        Assert.Contains("/@Scene_Root/Map", File.ReadAllText(dump));
+        Assert.Contains("/#UICamera", File.ReadAllText(dump));
+        Assert.Contains("--scene Tiny: shown from 'Main Camera'", stderr.ToString());
+
+        stderr = new StringWriter();
+        ProgramRunner.Run(new[] { "--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "data"), "--scene", "Nope" }, stderr);
+        Assert.Contains("--scene Nope: Scene 'Nope' not found", stderr.ToString());
+    }
+
+    [Fact]
     public void A_bad_flag_prints_the_usage_and_exits_2()
     {
         var stderr = new StringWriter();

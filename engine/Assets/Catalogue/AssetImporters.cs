@@ -58,6 +58,7 @@ public static class AssetImporters
         ByExtension[".shader"] = BuiltInImporters.ShaderFile;
         ByExtension[".shadervariants"] = BuiltInImporters.Variants;
         foreach (string ext in new[] { ".wav", ".ogg", ".mp3" }) ByExtension[ext] = AudioClipImporter.Import;
+        ByExtension[".mat"] = MaterialFiles.Import;
     }
 
     public static void Register(string extension, AssetImporter importer)

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using Engine;
+
+namespace Desktop;
+
+/// <summary>
+/// Keeps the times of the last frames of the window, and logs at the end how many frames a second they ran at and
+/// how long the engine step and the drawing took and what they allocated, so a run under a virtual display reports its real speed.
+/// </summary>
+public sealed class FrameTimes
+{
+    private const int Window = 300;
+    private readonly long[] _frameEnds = new long[Window];
+    private readonly long[] _work = new long[Window];
+    private readonly long[] _allocated = new long[Window];
+    private int _count;
+    private long _workStart;
+    private long _allocStart;
+
+    /// <summary>The frame's own work begins: polling, the engine step and drawing.</summary>
+    public void BeginWork()
+    {
+        _workStart = Stopwatch.GetTimestamp();
+        _allocStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>The frame's work is done (before the wait for the display).</summary>
+    public void EndWork()
+    {
+        _work[_count % Window] = Stopwatch.GetTimestamp() - _workStart;
+        _allocated[_count % Window] = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+    }
+
+    /// <summary>The frame has been shown.</summary>
+    public void EndFrame()
+    {
+        _frameEnds[_count % Window] = Stopwatch.GetTimestamp();
+        _count++;
+    }
+
+    /// <summary>Logs the rate of the last frames (up to 300) and their mean work time.</summary>
+    public void Report()
+    {
+        int n = Math.Min(_count, Window);
+        if (n < 2) return;
+        long first = _frameEnds[(_count - n) % Window], last = _frameEnds[(_count - 1) % Window];
+        double seconds = (last - first) / (double)Stopwatch.Frequency;
+        double work = 0, bytes = 0;
+        for (int i = 0; i < n; i++)
+        {
+            work += _work[(_count - n + i) % Window];
+            bytes += _allocated[(_count - n + i) % Window];
+        }
+        work = work / n / Stopwatch.Frequency * 1000.0;
+        EngineLog.Info($"window: the last {n} frames ran at {(n - 1) / seconds:F1} frames a second; step and drawing took {work:F2} ms and allocated {bytes / n:F0} bytes a frame");
+    }
+}

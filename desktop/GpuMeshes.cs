@@ -1,0 +1,136 @@
+using Engine;
+using Raylib_cs;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Desktop;
+
+/// <summary>
+/// GPU copies of engine meshes, keyed by the mesh's instance id: uploaded on first draw, uploaded again when the
+/// mesh's version moves, freed once the engine mesh is destroyed or has gone undrawn for a while. Each triangle's
+/// index order is reversed on the way: the engine's front faces wind clockwise, the GPU culls clockwise faces, and
+/// the mirrored view (see <see cref="Camera.worldToCameraMatrix"/>) keeps the picture the right way round.
+/// </summary>
+internal sealed unsafe class GpuMeshes : IDisposable
+{
+    private const int IdleFrames = 600;
+
+    private sealed class Entry
+    {
+        public required Engine.Mesh Source;
+        public RMesh Gpu;
+        public int Version;
+        public int LastUsed;
+    }
+
+    private readonly Dictionary<int, Entry> _entries = new();
+    private readonly List<int> _free = new();
+
+    public int Count => _entries.Count;
+
+    /// <summary>How many uploads ran since start (first uploads and re-uploads).</summary>
+    public int Uploads { get; private set; }
+
+    /// <summary>The GPU mesh for an engine mesh, uploading it when it is new or changed.</summary>
+    public ref RMesh Get(Engine.Mesh mesh, int frame)
+    {
+        if (!_entries.TryGetValue(mesh.InstanceId, out Entry? e))
+        {
+            e = new Entry { Source = mesh, Gpu = Upload(mesh), Version = mesh.Version };
+            _entries[mesh.InstanceId] = e;
+        }
+        else if (e.Version != mesh.Version)
+        {
+            Raylib.UnloadMesh(e.Gpu);
+            e.Gpu = Upload(mesh);
+            e.Version = mesh.Version;
+        }
+        e.LastUsed = frame;
+        return ref e.Gpu;
+    }
+
+    /// <summary>Frees the copies of destroyed meshes and of meshes not drawn for a while.</summary>
+    public void Sweep(int frame)
+    {
+        _free.Clear();
+        foreach (KeyValuePair<int, Entry> kv in _entries)
+        {
+            if (!kv.Value.Source.IsAlive || frame - kv.Value.LastUsed > IdleFrames) _free.Add(kv.Key);
+        }
+        for (int i = 0; i < _free.Count; i++)
+        {
+            Raylib.UnloadMesh(_entries[_free[i]].Gpu);
+            _entries.Remove(_free[i]);
+        }
+    }
+
+    private RMesh Upload(Engine.Mesh source)
+    {
+        Uploads++;
+        Engine.Vector3[] v = source.vertices;
+        Engine.Vector3[]? n = source.normals is { } ns && ns.Length == v.Length ? ns : null;
+        Engine.Vector2[]? uv = source.uv is { } us && us.Length == v.Length ? us : null;
+        Color32[]? col = source.colors32 is { } cs && cs.Length == v.Length ? cs : null;
+        int[] tris = source.triangles;
+        // Sixteen-bit indices reach 65535 vertices; a bigger mesh goes up as plain triangles, three vertices each.
+        bool indexed = v.Length <= ushort.MaxValue;
+        int count = indexed ? v.Length : tris.Length;
+        var mesh = new RMesh
+        {
+            VertexCount = count,
+            TriangleCount = tris.Length / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float))),
+            Colors = (byte*)Raylib.MemAlloc((uint)(count * 4)),
+        };
+        for (int i = 0; i < count; i++)
+        {
+            int src = indexed ? i : tris[i - i % 3 + (i % 3 == 0 ? 0 : 3 - i % 3)];
+            Engine.Vector3 p = v[src];
+            mesh.Vertices[i * 3] = p.x;
+            mesh.Vertices[i * 3 + 1] = p.y;
+            mesh.Vertices[i * 3 + 2] = p.z;
+            Engine.Vector3 nn = n is null ? Engine.Vector3.up : n[src];
+            mesh.Normals[i * 3] = nn.x;
+            mesh.Normals[i * 3 + 1] = nn.y;
+            mesh.Normals[i * 3 + 2] = nn.z;
+            Engine.Vector2 t = uv is null ? default : uv[src];
+            mesh.TexCoords[i * 2] = t.x;
+            // Engine textures keep their bottom row first, as uploaded, so v runs the same way.
+            mesh.TexCoords[i * 2 + 1] = t.y;
+            Color32 c = col is null ? new Color32(255, 255, 255, 255) : col[src];
+            mesh.Colors[i * 4] = c.r;
+            mesh.Colors[i * 4 + 1] = c.g;
+            mesh.Colors[i * 4 + 2] = c.b;
+            mesh.Colors[i * 4 + 3] = c.a;
+        }
+        if (indexed)
+        {
+            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort)));
+            for (int i = 0; i < tris.Length; i += 3)
+            {
+                mesh.Indices[i] = (ushort)tris[i];
+                mesh.Indices[i + 1] = (ushort)tris[i + 2];
+                mesh.Indices[i + 2] = (ushort)tris[i + 1];
+            }
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        // The GPU holds the vertices now. The indices stay: drawing checks them to choose indexed drawing, and
+        // unloading frees them.
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.TexCoords);
+        Raylib.MemFree(mesh.Colors);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
+        mesh.Colors = null;
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (Entry e in _entries.Values) Raylib.UnloadMesh(e.Gpu);
+        _entries.Clear();
+    }
+}

@@ -1,0 +1,178 @@
+using Engine;
+using Raylib_cs;
+using NMatrix = System.Numerics.Matrix4x4;
+using RColor = Raylib_cs.Color;
+
+namespace Desktop;
+
+/// <summary>
+/// Draws the engine's render list: for each camera pass, the camera's viewport, its clear (a sky gradient for
+/// skybox cameras), then its items with the lit shader, opaque ones unblended and blended ones without depth writes.
+/// The engine's camera supplies the view (z mirrored into the GPU's right-handed eye space) and the projection.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    /// <summary>Shaders the renderer has no program for yet; their materials are skipped rather than drawn wrongly.</summary>
+    private static readonly string[] Undrawn = { "R/Outline" };
+
+    private readonly GpuMeshes _meshes = new();
+    private readonly GpuTextures _textures = new();
+    private readonly LitShader _lit = new();
+    private readonly SkyShader _sky = new();
+    private readonly List<(Engine.Vector3 From, Engine.Vector3 To, Engine.Color Color)> _lines = new();
+    private Raylib_cs.Material _material;
+    private bool _warnedTarget;
+
+    public SceneRenderer()
+    {
+        _material = Raylib.LoadMaterialDefault();
+        if (_lit.IsValid) _material.Shader = _lit.Program;
+    }
+
+    /// <summary>Items drawn in the last frame.</summary>
+    public int DrawnItems { get; private set; }
+
+    public int MeshCount => _meshes.Count;
+
+    public void Draw(World world)
+    {
+        int frame = world.FrameCount;
+        RenderList list = RenderList.Of(world);
+        list.Build();
+        DrawnItems = 0;
+        int screenW = Raylib.GetScreenWidth(), screenH = Raylib.GetScreenHeight();
+        float scaleX = screenW == 0 ? 1f : (float)Raylib.GetRenderWidth() / screenW;
+        float scaleY = screenH == 0 ? 1f : (float)Raylib.GetRenderHeight() / screenH;
+        Rlgl.DrawRenderBatchActive();
+        // A frame starts from black, whatever the first camera clears.
+        Raylib.ClearBackground(RColor.Black);
+        NMatrix savedProjection = Rlgl.GetMatrixProjection(), savedView = Rlgl.GetMatrixModelview();
+        ReadOnlySpan<CameraPass> passes = list.Passes;
+        for (int p = 0; p < passes.Length; p++)
+        {
+            CameraPass pass = passes[p];
+            Camera cam = pass.Camera;
+            if (cam.targetTexture is not null)
+            {
+                if (!_warnedTarget) EngineLog.Warning($"Camera '{cam.name}' draws into a texture, which the desktop renderer does not do yet; it is skipped.");
+                _warnedTarget = true;
+                continue;
+            }
+            Engine.Rect px = cam.pixelRect;
+            if (px.width < 1f || px.height < 1f) continue;
+            Rlgl.Viewport((int)(px.x * scaleX), (int)(px.y * scaleY), (int)(px.width * scaleX), (int)(px.height * scaleY));
+            bool partial = px.x > 0f || px.y > 0f || px.width < screenW || px.height < screenH;
+            if (partial) Raylib.BeginScissorMode((int)px.x, (int)(screenH - px.yMax), (int)px.width, (int)px.height);
+            Clear(cam, world.RenderSettings, screenW, screenH);
+            if (pass.Count > 0 || DebugDraw.Count > 0) DrawPass(list, pass, world, frame);
+            if (partial) Raylib.EndScissorMode();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedView);
+        }
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _meshes.Sweep(frame);
+        _textures.Sweep(frame);
+    }
+
+    private void Clear(Camera cam, RenderSettings settings, int screenW, int screenH)
+    {
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(Renderer.ToRaylib(cam.backgroundColor));
+                break;
+            case CameraClearFlags.Skybox:
+                Raylib.ClearBackground(Renderer.ToRaylib(settings.skyHorizonColor));
+                Rlgl.DisableDepthTest();
+                _sky.Draw(cam, settings, screenW, screenH);
+                Rlgl.DrawRenderBatchActive();
+                break;
+            case CameraClearFlags.Depth:
+                // Depth only: the colour planes are masked while the buffers clear.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    private void DrawPass(RenderList list, in CameraPass pass, World world, int frame)
+    {
+        Camera cam = pass.Camera;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(ToNumerics(cam.projectionMatrix));
+        Rlgl.SetMatrixModelView(ToNumerics(cam.worldToCameraMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        if (_lit.IsValid)
+        {
+            _lit.SetPass(list.MainLight, world.RenderSettings, cam.transform.position);
+            uint white = Rlgl.GetTextureIdDefault();
+            bool blending = true;
+            ReadOnlySpan<RenderItem> items = list.ItemsOf(pass);
+            for (int i = 0; i < items.Length; i++)
+            {
+                ref readonly RenderItem item = ref items[i];
+                string shader = item.Material.shader.name;
+                if (Array.IndexOf(Undrawn, shader) >= 0) continue;
+                bool blend = item.IsTransparent;
+                if (blend != blending)
+                {
+                    blending = blend;
+                    if (blend)
+                    {
+                        Rlgl.EnableColorBlend();
+                        Rlgl.DisableDepthMask();
+                    }
+                    else
+                    {
+                        Rlgl.DisableColorBlend();
+                        Rlgl.EnableDepthMask();
+                    }
+                }
+                bool unlit = shader.StartsWith("Unlit/", StringComparison.Ordinal) || shader.StartsWith("Sprites/", StringComparison.Ordinal) || shader.StartsWith("UI/", StringComparison.Ordinal);
+                _lit.SetItem(item, unlit);
+                uint tex = item.MainTexture is null ? white : _textures.Get(item.MainTexture, frame);
+                _material.Maps[0].Texture = new Raylib_cs.Texture2D { Id = tex, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Raylib.DrawMesh(_meshes.Get(item.Mesh, frame), _material, ToNumerics(item.LocalToWorld));
+                DrawnItems++;
+            }
+            _material.Maps[0].Texture = new Raylib_cs.Texture2D { Id = white, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Rlgl.EnableColorBlend();
+            Rlgl.EnableDepthMask();
+        }
+        DrawLines();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>The frame's debug lines, in world space over the scene.</summary>
+    private void DrawLines()
+    {
+        _lines.Clear();
+        DebugDraw.TakeLines(_lines);
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            (Engine.Vector3 a, Engine.Vector3 b, Engine.Color c) = _lines[i];
+            Raylib.DrawLine3D(new System.Numerics.Vector3(a.x, a.y, a.z), new System.Numerics.Vector3(b.x, b.y, b.z), Renderer.ToRaylib(c));
+        }
+    }
+
+    /// <summary>The engine's matrix (row r, column c, acting on column vectors) in the layout Raylib reads.</summary>
+    private static NMatrix ToNumerics(in Engine.Matrix4x4 m) => new(
+        m.m00, m.m01, m.m02, m.m03,
+        m.m10, m.m11, m.m12, m.m13,
+        m.m20, m.m21, m.m22, m.m23,
+        m.m30, m.m31, m.m32, m.m33);
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        _lit.Dispose();
+        _sky.Dispose();
+        // The material's maps are Raylib's; its shader and textures belong to the objects above.
+        Raylib.MemFree(_material.Maps);
+    }
+}

@@ -1,0 +1,119 @@
+namespace Engine;
+
+/// <summary>
+/// Builds its object's mesh from a shape and its measures (see <see cref="MeshBuilder"/>) and puts it on the
+/// object's <see cref="MeshFilter"/>, adding one if there is none. It builds when it wakes and again whenever one of
+/// its settings changes, reusing one mesh, whose version moves so the renderer uploads it again. The mesh is this
+/// component's own and goes with it.
+/// </summary>
+public sealed class PrimitiveMesh : Behaviour
+{
+    private PrimitiveSettings _settings = new()
+    {
+        Shape = PrimitiveShape.Box,
+        Size = Vector3.one,
+        Radius = 0.5f,
+        TopRadius = -1f,
+        Height = 1f,
+        TubeRadius = 0.15f,
+        Segments = 16,
+        Rings = 8,
+        Color = Color.white,
+    };
+
+    private Mesh? _mesh;
+
+    /// <summary>The shape built.</summary>
+    public PrimitiveShape shape { get => _settings.Shape; set => Change(ref _settings.Shape, value); }
+
+    /// <summary>Box size; a plane uses x and z.</summary>
+    public Vector3 size { get => _settings.Size; set => Change(ref _settings.Size, value); }
+
+    /// <summary>Sphere, capsule, disc and torus ring radius; cylinder and cone bottom radius.</summary>
+    public float radius { get => _settings.Radius; set => Change(ref _settings.Radius, value); }
+
+    /// <summary>A cylinder's top radius; negative (the default) makes it the same as <see cref="radius"/>.</summary>
+    public float topRadius { get => _settings.TopRadius; set => Change(ref _settings.TopRadius, value); }
+
+    /// <summary>Capsule (ends included), cylinder and cone height.</summary>
+    public float height { get => _settings.Height; set => Change(ref _settings.Height, value); }
+
+    /// <summary>A torus's tube radius.</summary>
+    public float tubeRadius { get => _settings.TubeRadius; set => Change(ref _settings.TubeRadius, value); }
+
+    /// <summary>Divisions around (round shapes) or along x (plane).</summary>
+    public int segments { get => _settings.Segments; set => Change(ref _settings.Segments, value); }
+
+    /// <summary>Divisions pole to pole (sphere), per end (capsule), around the tube (torus) or along z (plane).</summary>
+    public int rings { get => _settings.Rings; set => Change(ref _settings.Rings, value); }
+
+    /// <summary>Where the shape's centre sits in the object's space.</summary>
+    public Vector3 center { get => _settings.Center; set => Change(ref _settings.Center, value); }
+
+    /// <summary>The vertex colour, multiplied with the material's.</summary>
+    public Color color { get => _settings.Color; set => Change(ref _settings.Color, value); }
+
+    /// <summary>Each vertex up to this much brighter or darker, repeatably (0 to 1).</summary>
+    public float colorJitter { get => _settings.ColorJitter; set => Change(ref _settings.ColorJitter, value); }
+
+    /// <summary>Each vertex moved up to this many metres along its normal, repeatably.</summary>
+    public float shapeJitter { get => _settings.ShapeJitter; set => Change(ref _settings.ShapeJitter, value); }
+
+    /// <summary>One normal per face: a low-polygon look.</summary>
+    public bool faceted { get => _settings.Faceted; set => Change(ref _settings.Faceted, value); }
+
+    /// <summary>The seed of both jitters.</summary>
+    public int seed { get => _settings.Seed; set => Change(ref _settings.Seed, value); }
+
+    /// <summary>All the settings at once.</summary>
+    public PrimitiveSettings Settings
+    {
+        get => _settings;
+        set
+        {
+            if (_settings.Equals(value)) return;
+            _settings = value;
+            if (Awoken) Rebuild();
+        }
+    }
+
+    /// <summary>The built mesh; null until the component wakes.</summary>
+    public Mesh? mesh => _mesh;
+
+    /// <summary>How many times the mesh was built.</summary>
+    public int BuildCount { get; private set; }
+
+    protected override void Awake() => Rebuild();
+
+    protected override void OnDestroy()
+    {
+        if (_mesh is not null) DestroyImmediate(_mesh);
+        _mesh = null;
+    }
+
+    /// <summary>Builds the mesh now from the current settings and makes sure the object's filter holds it.</summary>
+    /// <remarks>Measures that make no shape (negative or not finite) log an error naming the object and keep the mesh as it was.</remarks>
+    public void Rebuild()
+    {
+        _mesh ??= new Mesh();
+        try
+        {
+            MeshBuilder.Build(_settings, _mesh);
+        }
+        catch (ArgumentException e)
+        {
+            EngineLog.Error($"PrimitiveMesh on '{transform.GetPath()}': {e.Message}");
+            return;
+        }
+        BuildCount++;
+        MeshFilter filter = gameObject.GetComponent<MeshFilter>() ?? gameObject.AddComponent<MeshFilter>();
+        filter.sharedMesh = _mesh;
+    }
+
+    private void Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        if (Awoken && !IsDestroyed) Rebuild();
+    }
+}

@@ -1,0 +1,94 @@
+using Engine;
+using Newtonsoft.Json.Linq;
+
+namespace Tessara.Tests.content;
+
+public class ShippedSceneTests : FrameworkTest
+{
+    private const float Agent = 0.5f;
+
+    private Scene Load(string name)
+    {
+        SceneHandle h = AssetCatalogue.Current.LoadSceneAsync(name);
+        Host.RunUntil(() => h.IsDone, maxFrames: 10, because: $"the scene {name} loads");
+        Assert.True(h.Status == AsyncOperationStatus.Succeeded, h.Error);
+        return h.Scene!;
+    }
+
+    /// <summary>A collider's box in world space (the shipped scenes turn objects only about y).</summary>
+    private static (Vector3 Min, Vector3 Max) WorldBox(Collider c)
+    {
+        Transform t = c.transform;
+        Vector3 half = c switch
+        {
+            BoxCollider b => b.size * 0.5f,
+            SphereCollider s => new Vector3(s.radius, s.radius, s.radius),
+            CapsuleCollider k => new Vector3(k.radius, k.height * 0.5f, k.radius),
+            _ => throw new InvalidOperationException(c.GetType().Name),
+        };
+        Vector3 min = new(float.MaxValue, float.MaxValue, float.MaxValue), max = -min;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? -half.x : half.x, (i & 2) == 0 ? -half.y : half.y, (i & 4) == 0 ? -half.z : half.z);
+            Vector3 w = t.TransformPoint(c.center + corner);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+        return (min, max);
+    }
+
+    [Theory]
+    [InlineData("Zoo", "Scenes/Zoo/Zoo.bake.json")]
+    [InlineData("Arena1", "Scenes/Arena/Arena1.bake.json")]
+    public void A_shipped_scene_loads_with_its_root_map_camera_light_and_layered_colliders(string name, string bakeFile)
+    {
+        Scene scene = Load(name);
+        GameObject? root = Array.Find(scene.GetRootGameObjects(), r => r.name == "@Scene_Root");
+        Assert.NotNull(root);
+        GameObject map = GameObject.FindWithTag("MapRoot")!;
+        Assert.True(map.transform.IsChildOf(root.transform), "the map sits under the scene root");
+
+        Camera main = Camera.main!;
+        Assert.Same(scene, main.gameObject.scene);
+        AssertThat("a perspective camera under the UI camera", !main.orthographic && main.depth < 100f);
+        Vector3 centre = main.WorldToScreenPoint(Vector3.zero);
+        AssertThat("the map's centre is in view", centre.z > 0f && centre.x > 0f && centre.x < World.Screen.Width && centre.y > 0f && centre.y < World.Screen.Height);
+        var lights = new List<Light>();
+        Light.GetLights(lights);
+        Assert.Contains(lights, l => l.type == LightType.Directional && l.gameObject.scene == scene);
+
+        int terrain = LayerMask.NameToLayer("Terrain"), water = LayerMask.NameToLayer("Water"), obstacle = LayerMask.NameToLayer("Obstacle");
+        var colliders = new List<Collider>();
+        map.GetComponentsInChildren(false, colliders);
+        Assert.All(colliders, c => Assert.True(c.gameObject.layer == terrain || c.gameObject.layer == water || c.gameObject.layer == obstacle,
+            $"{c.transform.GetPath()} is on layer {LayerMask.LayerToName(c.gameObject.layer)}"));
+        List<Collider> ground = colliders.FindAll(c => c.gameObject.layer == terrain);
+        List<Collider> blocked = colliders.FindAll(c => c.gameObject.layer != terrain);
+        Assert.Contains(ground, c => c is BoxCollider && MathF.Abs(WorldBox(c).Max.y) < 1e-3f);
+        Assert.Contains(blocked, c => c.gameObject.layer == water && c is BoxCollider);
+        Assert.Contains(blocked, c => c.gameObject.layer == obstacle);
+
+        JObject bake = JObject.Parse(File.ReadAllText(Path.Combine(Application.AssetRoot, bakeFile)));
+        Assert.Equal(Agent, (float)bake["agentRadius"]!);
+        var probes = (JArray)bake["probes"]!;
+        Assert.True(probes.Count >= 3, "a few probes to connect");
+        foreach (JToken p in probes)
+        {
+            var at = new Vector3((float)p[0]!, (float)p[1]!, (float)p[2]!);
+            Assert.Contains(ground, g => Inside(WorldBox(g), at, 0f));
+            Collider? hit = blocked.Find(b => WorldBox(b).Max.y > 0.05f && Inside(WorldBox(b), at, Agent));
+            Assert.True(hit is null, $"probe {at} touches {hit?.transform.GetPath()}");
+        }
+
+        RenderList list = RenderList.Of(World);
+        list.Build();
+        foreach (CameraPass pass in list.Passes)
+        {
+            if (pass.Camera == main) Assert.True(pass.Count > 100, $"the main camera draws {pass.Count} items");
+        }
+        Assert.Empty(Log.Errors);
+    }
+
+    private static bool Inside((Vector3 Min, Vector3 Max) box, Vector3 p, float margin) =>
+        p.x > box.Min.x - margin && p.x < box.Max.x + margin && p.z > box.Min.z - margin && p.z < box.Max.z + margin;
+}
