@@ -69,8 +69,7 @@ public static class ProgramRunner
             RethrowExceptions = false,
             StoreFile = storeFile,
         });
-        Startup.Begin(host.World);
-        if (options.SceneName is string scene) DevScene.Show(scene);
+        Startup.Begin(host.World, options.SceneName);
         host.Run(options.Frames);
         WriteDump(options, host.World);
         host.Dispose();

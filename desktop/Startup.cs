@@ -7,7 +7,8 @@ namespace Desktop;
 public static class Startup
 {
     /// <summary>Brings up the framework's frame source, so timers, saving on quit and the back key work from the first frame.</summary>
-    public static void Begin(World world)
+    /// <param name="devScene">The scene of the development view ("--scene"), loaded once the program has started.</param>
+    public static void Begin(World world, string? devScene = null)
     {
         world.MakeCurrent();
         Application.runInBackground = true;
@@ -18,6 +19,10 @@ public static class Startup
         EngineLog.Info($"{Game.GameInfo.Title}: started, data folder {Application.persistentDataPath}");
         // The framework starts the launch screen; the game would raise the bar as it starts underneath. Until the
         // game's start-up behaviour exists, the program's own start callback fills the bar at once.
-        Entry.Start(static () => Launch.InitialProgressBar = 100f);
+        Entry.Start(() =>
+        {
+            Launch.InitialProgressBar = 100f;
+            if (devScene is not null) DevScene.Show(devScene);
+        });
     }
 }

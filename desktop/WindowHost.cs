@@ -31,8 +31,7 @@ public static class WindowHost
         if (sound is not null) AudioSystem.Of(world).Backend = sound;
         StartupScene.Build(world);
         world.IsPlaying = true;
-        Startup.Begin(world);
-        if (options.SceneName is string scene) DevScene.Show(scene);
+        Startup.Begin(world, options.SceneName);
 
         var renderer = new Renderer();
         var milestones = new LaunchMilestones();

@@ -23,25 +23,30 @@ public class HeadlessRunTests : IDisposable
         Assert.Contains("started", stderr.ToString());
     }
 
-    [Fact]
-    public void A_scene_flag_loads_the_scene_beside_the_start_up_scene_and_a_missing_one_is_named_in_the_log()
+    [Theory]
+    [InlineData("Zoo")]
+    [InlineData("Arena1")]
+    public void A_shipped_scene_loads_beside_the_start_up_scene_with_its_baked_height_map_and_navigation(string scene)
     {
-        using var files = new TestSupport.TempCatalogue();
-        files.Write("Scenes/Dev/Tiny.scene", """
-            { "roots": [ { "name": "@Scene_Root", "children": [ { "name": "Map", "tag": "MapRoot" } ] },
-                         { "name": "Main Camera", "tag": "MainCamera", "components": [ { "class": "Camera" } ] } ] }
-            """);
         string dump = Path.Combine(_dir, "scene-dump.txt");
         var stderr = new StringWriter();
-        int code = ProgramRunner.Run(new[] { "--headless", "--frames", "30", "--data-dir", Path.Combine(_dir, "data"), "--dump", dump, "--scene", "Tiny" }, stderr);
+        // Frames are cheap; the scene worker needs some real time to read the baked files.
+        int code = ProgramRunner.Run(new[] { "--headless", "--frames", "20000", "--data-dir", Path.Combine(_dir, "data"), "--dump", dump, "--scene", scene }, stderr);
         Assert.Equal(0, code);
-        Assert.Contains("/@Scene_Root/Map", File.ReadAllText(dump));
-        Assert.Contains("/#UICamera", File.ReadAllText(dump));
-        Assert.Contains("--scene Tiny: shown from 'Main Camera'", stderr.ToString());
+        string text = File.ReadAllText(dump);
+        Assert.Contains("/@Scene_Root/Map", text);
+        Assert.Contains("/@Scene_Root/DynamicObjectRoot", text);
+        Assert.Contains("/#UICamera", text);
+        Assert.Contains($"--scene {scene}: shown from ", stderr.ToString());
+        Assert.Contains("(height map in, navigation in)", stderr.ToString());
+    }
 
-        stderr = new StringWriter();
-        ProgramRunner.Run(new[] { "--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "data"), "--scene", "Nope" }, stderr);
-        Assert.Contains("--scene Nope: Scene 'Nope' not found", stderr.ToString());
+    [Fact]
+    public void A_missing_scene_is_named_in_the_log()
+    {
+        var stderr = new StringWriter();
+        ProgramRunner.Run(new[] { "--headless", "--frames", "600", "--data-dir", Path.Combine(_dir, "data"), "--scene", "Nope" }, stderr);
+        Assert.Contains("--scene Nope: no 'Nope.scene' file under the catalogue", stderr.ToString());
     }
 
     [Fact]

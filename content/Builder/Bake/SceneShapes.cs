@@ -95,7 +95,8 @@ internal sealed class SceneShapes
 
     private void Component(JObject c, Matrix4x4 world, int layer, string path)
     {
-        if (c["type"] is not JValue { Type: JTokenType.String } tv) throw _json.Bad(c, "a component is an object with a \"type\" name");
+        // As in the engine's reader: "class" names the component's class, "type" may stand in for it.
+        if ((c["class"] ?? c["type"]) is not JValue { Type: JTokenType.String } tv) throw _json.Bad(c, "a component is an object with a \"class\" (or \"type\") name");
         string type = (string)tv!;
         if (type.StartsWith("Engine.", StringComparison.Ordinal)) type = type["Engine.".Length..];
         bool collider = type is "BoxCollider" or "SphereCollider" or "CapsuleCollider" or "MeshCollider";
@@ -109,7 +110,7 @@ internal sealed class SceneShapes
             }
             return;
         }
-        _json.OnlyKeys(c, type, "type", "center", "size", "radius", "height", "direction", "enabled", "isTrigger");
+        _json.OnlyKeys(c, type, "class", "type", "center", "size", "radius", "height", "direction", "enabled", "isTrigger");
         if (!_json.Bool(c, "enabled", true, "\"enabled\"")) return;
         _json.Bool(c, "isTrigger", false, "\"isTrigger\"");
         Vector3 center = c["center"] is JToken ct ? Vec(ct, "\"center\"") : Vector3.zero;

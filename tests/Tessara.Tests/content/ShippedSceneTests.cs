@@ -1,12 +1,9 @@
 using Engine;
-using Newtonsoft.Json.Linq;
 
 namespace Tessara.Tests.content;
 
 public class ShippedSceneTests : FrameworkTest
 {
-    private const float Agent = 0.5f;
-
     private Scene Load(string name)
     {
         SceneHandle h = AssetCatalogue.Current.LoadSceneAsync(name);
@@ -38,9 +35,9 @@ public class ShippedSceneTests : FrameworkTest
     }
 
     [Theory]
-    [InlineData("Zoo", "Scenes/Zoo/Zoo.bake.json")]
-    [InlineData("Arena1", "Scenes/Arena/Arena1.bake.json")]
-    public void A_shipped_scene_loads_with_its_root_map_camera_light_and_layered_colliders(string name, string bakeFile)
+    [InlineData("Zoo", "Scenes/Zoo/Zoo.scene")]
+    [InlineData("Arena1", "Scenes/Arena/Arena1.scene")]
+    public void A_shipped_scene_loads_with_its_root_map_camera_light_layered_colliders_and_baked_data(string name, string scenePath)
     {
         Scene scene = Load(name);
         GameObject? root = Array.Find(scene.GetRootGameObjects(), r => r.name == "@Scene_Root");
@@ -68,17 +65,14 @@ public class ShippedSceneTests : FrameworkTest
         Assert.Contains(blocked, c => c.gameObject.layer == water && c is BoxCollider);
         Assert.Contains(blocked, c => c.gameObject.layer == obstacle);
 
-        JObject bake = JObject.Parse(File.ReadAllText(Path.Combine(Application.AssetRoot, bakeFile)));
-        Assert.Equal(Agent, (float)bake["agentRadius"]!);
-        var probes = (JArray)bake["probes"]!;
-        Assert.True(probes.Count >= 3, "a few probes to connect");
-        foreach (JToken p in probes)
-        {
-            var at = new Vector3((float)p[0]!, (float)p[1]!, (float)p[2]!);
-            Assert.Contains(ground, g => Inside(WorldBox(g), at, 0f));
-            Collider? hit = blocked.Find(b => WorldBox(b).Max.y > 0.05f && Inside(WorldBox(b), at, Agent));
-            Assert.True(hit is null, $"probe {at} touches {hit?.transform.GetPath()}");
-        }
+        // The content build baked and checked the scene's data (its probes connect, no polygon under an obstacle);
+        // here they must ship beside the scene and read as the scene service reads them.
+        string folder = Path.GetDirectoryName(Path.Combine(Application.AssetRoot, scenePath))!;
+        HeightMapData heights = HeightMap.LoadFormBytes(File.ReadAllBytes(Path.Combine(folder, name + "_HeightMap.bytes")));
+        AssertThat("the height map spans the ground around the origin", heights.origin.x < -20f && heights.origin.x + heights.length > 20f);
+        var navigation = new Navigation();
+        Assert.True(navigation.RefreshData(File.ReadAllBytes(Path.Combine(folder, name + "_Navmesh.bytes"))));
+        Assert.True(navigation.HasMesh);
 
         RenderList list = RenderList.Of(World);
         list.Build();
@@ -89,6 +83,4 @@ public class ShippedSceneTests : FrameworkTest
         Assert.Empty(Log.Errors);
     }
 
-    private static bool Inside((Vector3 Min, Vector3 Max) box, Vector3 p, float margin) =>
-        p.x > box.Min.x - margin && p.x < box.Max.x + margin && p.z > box.Min.z - margin && p.z < box.Max.z + margin;
 }
