@@ -19,7 +19,8 @@ public static class DevScene
             EngineLog.Error($"--scene {sceneName}: no '{sceneName}{AssetCatalogue.SceneExtension}' file under the catalogue.");
             return;
         }
-        SceneMgr.LoadScene(sceneName, DataAddresses(file, sceneName), MatQuality.MID, LoaderMgr.ClearFlag.All, code => Report(sceneName, code));
+        float start = Time.realtimeSinceStartup;
+        SceneMgr.LoadScene(sceneName, DataAddresses(file, sceneName), MatQuality.MID, LoaderMgr.ClearFlag.All, code => Report(sceneName, code, Time.realtimeSinceStartup - start));
     }
 
     /// <summary>The scene's data files that the content build baked beside it, as catalogue addresses.</summary>
@@ -35,14 +36,14 @@ public static class DevScene
         return addresses;
     }
 
-    private static void Report(string sceneName, int code)
+    private static void Report(string sceneName, int code, float seconds)
     {
         if (code != 0)
         {
             EngineLog.Error($"--scene {sceneName}: the scene service reported {(LocalCode)code}.");
             return;
         }
-        string data = $"height map {(SceneMgr.CurHeightMap?.MapData is null ? "none" : "in")}, navigation {(SceneMgr.CurNavigation?.HasMesh == true ? "in" : "none")}";
+        string data = $"height map {(SceneMgr.CurHeightMap?.MapData is null ? "none" : "in")}, navigation {(SceneMgr.CurNavigation?.HasMesh == true ? "in" : "none")}, loaded in {seconds:0.000} s";
         Camera? main = Camera.main;
         if (main is not null)
         {

@@ -84,24 +84,30 @@ public static partial class SceneMgr
             for (int i = 0; i < list.Length; i++)
             {
                 TextAsset? a = results is not null && i < results.Length ? results[i] as TextAsset : null;
-                if (a is null) missing++;
+                if (a is null)
+                {
+                    missing++;
+                    // The last scene's data must not stand in for this scene's.
+                    if (list[i].Contains("_HeightMap", StringComparison.Ordinal)) CurHeightMap = null;
+                    if (list[i].Contains("_Navmesh", StringComparison.Ordinal)) CurNavigation = null;
+                }
                 assets.Add(a);
             }
-            if (code != 0 || missing == list.Length)
+            if (code == 0 && missing == 0)
             {
-                // The scene still loads and plays without height map and navigation; say so plainly.
-                ULogger.Error(0, "scene {0}: its data files could not be loaded ({1}); it goes on without height map and navigation", sceneName, (LocalCode)(code != 0 ? code : (int)LocalCode.ASSET_MISSING));
-                done((int)LocalCode.SUCCESS);
+                LoadSceneData(assets, done);
                 return;
             }
-            if (missing > 0) ULogger.Error(0, "scene {0}: {1} of its {2} data files are not text assets and are left out", sceneName, missing, list.Length);
-            LoadSceneData(assets, done);
+            // The scene still loads and plays with whatever data did come, but the caller hears of the failure.
+            ULogger.Error(0, "scene {0}: {1} of its {2} data files could not be loaded ({3}); it goes on without them",
+                sceneName, missing, list.Length, (LocalCode)(code != 0 ? code : (int)LocalCode.ASSET_MISSING));
+            LoadSceneData(assets, dataCode => done(dataCode != 0 ? dataCode : (int)LocalCode.FAILED));
         }, typeof(TextAsset));
     }
 
     /// <summary>
-    /// Parses the height-map and navigation-mesh data on the worker, height map first. Both are published as the
-    /// current ones at once; each swaps its parsed data in whole, so a reader meets either nothing or the full data.
+    /// Parses the height-map and navigation-mesh data on the worker, height map first. Each becomes the current one
+    /// only once the worker has filled it, so callers never meet a half-read one; one that fails to read leaves none.
     /// </summary>
     public static void LoadSceneData(List<TextAsset?> assets, Action<int> onFinish)
     {
@@ -123,7 +129,6 @@ public static partial class SceneMgr
     {
         float start = Time.realtimeSinceStartup;
         var map = new HeightMap();
-        CurHeightMap = map;
         string? failure = null;
         WorkThread.Work(() =>
         {
@@ -140,7 +145,15 @@ public static partial class SceneMgr
         }, code =>
         {
             ULogger.Dbg(0, "HeightMap takes {0}:{1}-{2}", Time.realtimeSinceStartup - start, start, Time.realtimeSinceStartup);
-            if (code != 0) ULogger.Error(0, "scene {0}: its height map could not be read: {1}", scene, failure ?? ((LocalCode)code).ToString());
+            if (code == 0)
+            {
+                CurHeightMap = map;
+            }
+            else
+            {
+                CurHeightMap = null;
+                ULogger.Error(0, "scene {0}: its height map could not be read: {1}", scene, failure ?? ((LocalCode)code).ToString());
+            }
             done(code);
         });
     }
@@ -149,10 +162,18 @@ public static partial class SceneMgr
     {
         float start = Time.realtimeSinceStartup;
         var navigation = new Navigation();
-        CurNavigation = navigation;
         WorkThread.Work(() => navigation.RefreshData(data) ? (int)LocalCode.SUCCESS : (int)LocalCode.FAILED, code =>
         {
             ULogger.Dbg(0, "Navmesh takes {0}:{1}-{2}", Time.realtimeSinceStartup - start, start, Time.realtimeSinceStartup);
+            if (code == 0)
+            {
+                CurNavigation = navigation;
+            }
+            else
+            {
+                CurNavigation = null;
+                ULogger.Error(0, "scene {0}: its navigation mesh could not be built ({1}); it goes on without navigation", scene, (LocalCode)code);
+            }
             done(code);
         });
     }

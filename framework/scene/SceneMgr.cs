@@ -11,7 +11,7 @@ public static partial class SceneMgr
 
     /// <summary>
     /// The navigation of the last scene that had navigation data; a scene without navigation data leaves the previous
-    /// one in place. It is published before its mesh is read, so it answers as empty until the worker is through.
+    /// one in place, one whose navigation data fail to load or read leaves none. It is published once its mesh is read.
     /// </summary>
     public static Navigation? CurNavigation { get; internal set; }
 }

@@ -38,7 +38,7 @@ public class HeadlessRunTests : IDisposable
         Assert.Contains("/@Scene_Root/DynamicObjectRoot", text);
         Assert.Contains("/#UICamera", text);
         Assert.Contains($"--scene {scene}: shown from ", stderr.ToString());
-        Assert.Contains("(height map in, navigation in)", stderr.ToString());
+        Assert.Contains("(height map in, navigation in, loaded in ", stderr.ToString());
     }
 
     [Fact]

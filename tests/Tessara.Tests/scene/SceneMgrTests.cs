@@ -117,7 +117,7 @@ public class SceneMgrTests : FrameworkTest
     }
 
     [Fact]
-    public void The_data_tasks_follow_the_names_a_later_height_map_wins_and_a_lone_mesh_leaves_the_height_map()
+    public void The_data_tasks_follow_the_names_a_later_height_map_wins_and_each_is_published_once_read()
     {
         var first = new TextAsset("A_HeightMap", HeightMap(originX: -4f));
         var second = new TextAsset("B_HeightMap", HeightMap(originX: -2f));
@@ -129,10 +129,17 @@ public class SceneMgrTests : FrameworkTest
         Assert.Equal(-2f, map.MapData!.origin.x);
 
         code = null;
-        SceneMgr.LoadSceneData(new List<TextAsset?> { new("Y_Navmesh", NavMeshFixtures.OpenGround()) }, c => code = c);
+        SceneMgr.LoadSceneData(new List<TextAsset?> { new("Y_Navmesh", NavMeshFixtures.OpenGround()), new("Y_HeightMap", HeightMap(originX: -1f)) }, c => code = c);
+        AssertThat("until the worker has read the new data the old stays current", ReferenceEquals(map, SceneMgr.CurHeightMap));
         Host.RunUntil(() => code is not null, WorkerFrames, because: "the mesh is read");
         Assert.Equal(0, code);
-        AssertThat("only the navigation was replaced", ReferenceEquals(map, SceneMgr.CurHeightMap) && SceneMgr.CurNavigation!.HasMesh);
+        AssertThat("both were replaced once read", SceneMgr.CurHeightMap!.MapData!.origin.x == -1f && SceneMgr.CurNavigation!.HasMesh);
+        Navigation navigation = SceneMgr.CurNavigation!;
+
+        code = null;
+        SceneMgr.LoadSceneData(new List<TextAsset?> { new("Z_HeightMap", HeightMap(originX: -3f)) }, c => code = c);
+        Host.RunUntil(() => code is not null, WorkerFrames, because: "the lone height map is read");
+        AssertThat("a lone height map leaves the navigation", ReferenceEquals(navigation, SceneMgr.CurNavigation));
 
         code = null;
         SceneMgr.LoadSceneData(new List<TextAsset?>(), c => code = c);
@@ -144,8 +151,12 @@ public class SceneMgrTests : FrameworkTest
     [Theory]
     [InlineData("Scenes/Yard/Yard_Navmesh.bytes", (int)LocalCode.FAILED, "Load navmesh fail:")]
     [InlineData("Scenes/Yard/Yard_HeightMap.bytes", (int)LocalCode.EXCEPTION_IN_THREAD, "scene Yard: its height map could not be read")]
-    public void A_damaged_data_file_fails_the_load_though_the_scene_stands(string damaged, int expected, string logged)
+    public void A_damaged_data_file_fails_the_load_leaves_none_of_that_data_and_the_scene_stands(string damaged, int expected, string logged)
     {
+        // A previous scene's data stand first.
+        int? previous = null;
+        SceneMgr.LoadSceneData(new List<TextAsset?> { new("Old_HeightMap", HeightMap(originX: -4f)), new("Old_Navmesh", NavMeshFixtures.OpenGround()) }, c => previous = c);
+        Host.RunUntil(() => previous is not null, WorkerFrames, because: "the previous data are read");
         string path = Path.Combine(_root.Root, damaged);
         File.WriteAllBytes(path, File.ReadAllBytes(path)[..30]);
 
@@ -153,16 +164,26 @@ public class SceneMgrTests : FrameworkTest
 
         Assert.Equal(new[] { "done:" + expected }, _events);
         Assert.Contains(Log.Errors, e => e.Contains(logged, StringComparison.Ordinal));
+        bool navigationDamaged = damaged.EndsWith("_Navmesh.bytes", StringComparison.Ordinal);
+        AssertThat("the damaged data is gone, not left from the last load", navigationDamaged ? SceneMgr.CurNavigation is null : SceneMgr.CurHeightMap is null);
+        AssertThat("the other data is in", navigationDamaged ? SceneMgr.CurHeightMap?.MapData is not null : SceneMgr.CurNavigation?.HasMesh == true);
         AssertThat("the scene itself is in and active", ReferenceEquals(SceneManager.GetSceneByName("Yard"), World.ActiveScene) && SceneMgr.CurSceneRoot is not null);
     }
 
     [Fact]
-    public void Data_files_that_cannot_be_loaded_are_logged_and_the_scene_goes_on_without_them()
+    public void Data_files_that_cannot_be_loaded_fail_the_load_the_scene_goes_on_with_what_came()
     {
-        Assert.Equal(0, Load("Yard", new[] { "Scenes/Yard/Nothing_HeightMap.bytes" }));
-        Assert.Equal(new[] { "changed", "done:0" }, _events);
-        Assert.Contains(Log.Errors, e => e.StartsWith("scene Yard: its data files could not be loaded", StringComparison.Ordinal));
-        Assert.Null(SceneMgr.CurHeightMap);
+        int? previous = null;
+        SceneMgr.LoadSceneData(new List<TextAsset?> { new("Old_Navmesh", NavMeshFixtures.OpenGround()) }, c => previous = c);
+        Host.RunUntil(() => previous is not null, WorkerFrames, because: "the previous navigation is read");
+
+        int code = Load("Yard", new[] { "Scenes/Yard/Yard_HeightMap.bytes", "Scenes/Yard/Nothing_Navmesh.bytes" });
+
+        Assert.Equal((int)LocalCode.FAILED, code);
+        Assert.Equal(new[] { "done:" + (int)LocalCode.FAILED }, _events);
+        Assert.Contains(Log.Errors, e => e.StartsWith("scene Yard: 1 of its 2 data files could not be loaded", StringComparison.Ordinal));
+        AssertThat("no navigation from the last scene stands in for the missing one", SceneMgr.CurNavigation is null);
+        AssertThat("the scene is up", SceneMgr.CurSceneRoot is not null);
     }
 
     [Fact]
