@@ -126,9 +126,15 @@ public sealed partial class PathTweener : Tween
 
         Orient(p, eased, backwards);
 
-        if (!fire || _waypointCallback is null) return;
+        float fraction = Mathf.Clamp01(eased);
+        if (!fire || _waypointCallback is null)
+        {
+            // A jump passes no waypoint: the next playback counts from here.
+            _lastFraction = fraction;
+            return;
+        }
         // A leg begins at its own start: the whole of it is ahead, whatever the previous leg reached.
         bool legStart = loopStart && from <= 0.0 && to >= from;
-        ReportWaypoints(legStart, backwards, Mathf.Clamp01(eased));
+        ReportWaypoints(legStart, backwards, fraction);
     }
 }
