@@ -15,6 +15,7 @@ public static class Build
         new RawFilesStep(),
         new LanguageStep(),
         new FilterStep(),
+        new TweenPathStep(),
         new TableStep(),
     };
 
