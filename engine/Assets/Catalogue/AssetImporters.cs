@@ -57,6 +57,7 @@ public static class AssetImporters
         ByExtension[".prefab"] = BuiltInImporters.Template;
         ByExtension[".shader"] = BuiltInImporters.ShaderFile;
         ByExtension[".shadervariants"] = BuiltInImporters.Variants;
+        ByExtension[TimelineImporter.Extension] = TimelineImporter.Import;
     }
 
     public static void Register(string extension, AssetImporter importer)
