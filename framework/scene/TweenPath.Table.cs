@@ -52,6 +52,9 @@ public sealed partial class TweenPath
         }
     }
 
+    /// <summary>Puts a parsed table in place without the loader (benchmarks and tools that hold the file's bytes).</summary>
+    internal static void UseTable(Dictionary<uint, TweenPathData> table) => _pathDataDict = table ?? throw new ArgumentNullException(nameof(table));
+
     /// <summary>Empties the path table; paths already playing go on with the records they hold.</summary>
     public static void FreePathDictionary() => _pathDataDict = new Dictionary<uint, TweenPathData>();
 
