@@ -17,6 +17,7 @@ public static class Build
         new RawFilesStep(),
         new LanguageStep(),
         new FilterStep(),
+        new TweenPathStep(),
         new TableStep(),
         new SceneBakeStep(),
     };

@@ -52,6 +52,7 @@ public static class AssetImporters
         foreach (string ext in new[] { ".bytes", ".txt", ".json", ".csv", ".xml", ".md" }) ByExtension[ext] = BuiltInImporters.Text;
         foreach (string ext in new[] { ".png", ".jpg", ".jpeg", ".tga", ".bmp" }) ByExtension[ext] = BuiltInImporters.Image;
         ByExtension[".spriteatlas"] = BuiltInImporters.Atlas;
+        ByExtension[TimelineImporter.Extension] = TimelineImporter.Import;
         ByExtension[".ttf"] = BuiltInImporters.FontFile;
         ByExtension[".otf"] = BuiltInImporters.FontFile;
         ByExtension[".prefab"] = BuiltInImporters.Template;
