@@ -29,7 +29,7 @@ public sealed class CameraCollider : VirtualCameraExtension
     /// <summary>True when the last update had to move the camera.</summary>
     public bool CameraWasDisplaced { get; private set; }
 
-    /// <summary>The running world's default line query for camera colliders (none in a fresh world).</summary>
+    /// <summary>The running world's default line query for camera colliders (its physics unless replaced).</summary>
     public static ICameraLineCaster? DefaultCaster
     {
         get => VirtualCameraSystem.Find()?.LineCaster;

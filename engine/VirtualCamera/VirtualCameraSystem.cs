@@ -30,8 +30,8 @@ internal sealed class VirtualCameraSystem : IFrameSystem
     /// <summary>The enabled virtual cameras, in the order they were enabled.</summary>
     public IReadOnlyList<VirtualCamera> Cameras => _cameras;
 
-    /// <summary>The default line query of camera colliders.</summary>
-    public ICameraLineCaster? LineCaster { get; set; }
+    /// <summary>The default line query of camera colliders: the world's physics, unless replaced.</summary>
+    public ICameraLineCaster? LineCaster { get; set; } = PhysicsLineCaster.Instance;
 
     /// <summary>The up direction cameras aim by.</summary>
     public Vector3 WorldUp { get; set; } = Vector3.up;

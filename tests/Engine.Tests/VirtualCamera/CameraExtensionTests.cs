@@ -96,6 +96,26 @@ public class CameraExtensionTests : VirtualCameraTest
     }
 
     [Fact]
+    public void By_default_the_collider_asks_the_worlds_physics_and_a_trigger_never_blocks()
+    {
+        (Engine.VirtualCamera v, _) = Rig(new Vector3(0, 0, -10));
+        CameraCollider collider = v.gameObject.AddComponent<CameraCollider>();
+        collider.CollideAgainst = 1 << 11;
+        var wall = new GameObject("Wall") { layer = 11 };
+        wall.transform.position = new Vector3(0, 0, -5);
+        BoxCollider box = wall.AddComponent<BoxCollider>();
+        box.size = new Vector3(20, 20, 0.2f);
+        Host.RunFrame();
+        Host.RunFrame();
+        AssertThat("pulled in front of the wall", CameraPosition.z > -5f && CameraPosition.z < -4f);
+
+        box.isTrigger = true;
+        Host.RunFrame();
+        Host.RunFrame();
+        Assert.Equal(new Vector3(0, 0, -10), CameraPosition);
+    }
+
+    [Fact]
     public void Extensions_correct_in_their_order_whatever_order_they_were_added_in_and_can_be_taken_out()
     {
         (Engine.VirtualCamera v, _) = Rig(new Vector3(0, 0, -10));
