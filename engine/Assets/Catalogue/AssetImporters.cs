@@ -57,6 +57,8 @@ public static class AssetImporters
         ByExtension[".prefab"] = BuiltInImporters.Template;
         ByExtension[".shader"] = BuiltInImporters.ShaderFile;
         ByExtension[".shadervariants"] = BuiltInImporters.Variants;
+        ByExtension[".anim"] = AnimationClipImporter.Import;
+        ByExtension[".controller"] = AnimatorControllerImporter.Import;
     }
 
     public static void Register(string extension, AssetImporter importer)
