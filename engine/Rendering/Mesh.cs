@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Triangle geometry: vertices, triangle indices and optional normals, colours and texture coordinates.</summary>
-public sealed class Mesh : EngineObject
+public sealed partial class Mesh : EngineObject
 {
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private int[] _triangles = Array.Empty<int>();

@@ -88,11 +88,3 @@ public sealed class MeshFilter : Component
 public sealed class MeshRenderer : Renderer
 {
 }
-
-/// <summary>Draws a mesh deformed by a skeleton of bone transforms.</summary>
-public sealed class SkinnedMeshRenderer : Renderer
-{
-    public Mesh? sharedMesh { get; set; }
-    public Transform?[] bones { get; set; } = Array.Empty<Transform?>();
-    public Transform? rootBone { get; set; }
-}
