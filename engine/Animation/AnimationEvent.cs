@@ -6,8 +6,10 @@ namespace Engine;
 /// named <see cref="functionName"/> taking nothing or one <see cref="AnimationEvent"/> receives it.
 /// </summary>
 /// <remarks>
-/// Each animator delivers its own copies of its clips' events, so a receiver may keep the object, but its
-/// <see cref="animatorStateInfo"/> changes with every delivery.
+/// Events go to the animator's own object only, never up or down the hierarchy. A part that plays clips of its
+/// own (an attachment hung on a skeleton) carries its own animator on the object whose receiver should hear its
+/// events; the skeleton's animator never reaches it. Each animator delivers its own copies of its clips' events,
+/// so a receiver may keep the object, but its <see cref="animatorStateInfo"/> changes with every delivery.
 /// </remarks>
 public sealed class AnimationEvent
 {

@@ -108,3 +108,23 @@ internal struct SkinMatrix
 
     public readonly bool SameAs(in SkinMatrix o) => C0 == o.C0 && C1 == o.C1 && C2 == o.C2 && C3 == o.C3;
 }
+
+/// <summary>A transform's world placement as last seen, compared exactly to tell whether it moved.</summary>
+internal readonly struct WorldPose
+{
+    public WorldPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        Position = position;
+        Rotation = rotation;
+        Scale = scale;
+    }
+
+    public Vector3 Position { get; }
+    public Quaternion Rotation { get; }
+    public Vector3 Scale { get; }
+
+    public bool SameAs(in WorldPose o) =>
+        Position.x == o.Position.x && Position.y == o.Position.y && Position.z == o.Position.z &&
+        Rotation.x == o.Rotation.x && Rotation.y == o.Rotation.y && Rotation.z == o.Rotation.z && Rotation.w == o.Rotation.w &&
+        Scale.x == o.Scale.x && Scale.y == o.Scale.y && Scale.z == o.Scale.z;
+}

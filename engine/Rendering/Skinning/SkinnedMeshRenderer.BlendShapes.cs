@@ -1,9 +1,17 @@
+using System.Runtime.InteropServices;
+using FloatLanes = System.Numerics.Vector<float>;
+
 namespace Engine;
 
 public sealed partial class SkinnedMeshRenderer
 {
     private float[] _weights = Array.Empty<float>();
     private bool _weightsDirty;
+
+    // The frames the weights use, refilled before each skinning (sized once per mesh).
+    private Vector3[][] _morphFrames = Array.Empty<Vector3[]>();
+    private Vector3[]?[] _morphNormalFrames = Array.Empty<Vector3[]?>();
+    private float[] _morphFactors = Array.Empty<float>();
 
     /// <summary>The shared mesh's number of blend shapes (0 without a mesh).</summary>
     public int blendShapeCount => _sharedMesh?.blendShapeCount ?? 0;
@@ -49,24 +57,24 @@ public sealed partial class SkinnedMeshRenderer
         _weightsDirty = true;
     }
 
-    /// <summary>The bind-pose vertices (and normals) with the weighted blend shapes added: the mesh's own arrays when no weight is set.</summary>
-    private Vector3[] Morph(out Vector3[]? normals)
+    /// <summary>
+    /// Lists the blend-shape frames the current weights use, each with its factor, for the vertex loop to add:
+    /// one frame below the first frame's weight or at a frame's weight, two neighbouring frames in between.
+    /// </summary>
+    /// <returns>The number of listed frames.</returns>
+    private int PrepareMorph()
     {
         Mesh m = _setupFor!;
-        Vector3[] baseV = m.vertices;
-        Vector3[]? baseN = _outNormals is null ? null : m.normals;
-        bool any = false;
-        for (int s = 0; s < _weights.Length; s++) any |= _weights[s] > 0f;
-        if (!any)
-        {
-            normals = baseN;
-            return baseV;
-        }
-        Vector3[] mv = _morphVertices;
-        Vector3[]? mn = _morphNormals;
-        baseV.CopyTo(mv, 0);
-        if (mn is not null) baseN!.CopyTo(mn, 0);
         List<BlendShape> shapes = m.BlendShapes;
+        int total = 0;
+        for (int s = 0; s < shapes.Count; s++) total += shapes[s].Frames.Count;
+        if (_morphFrames.Length < total)
+        {
+            _morphFrames = new Vector3[total][];
+            _morphNormalFrames = new Vector3[]?[total];
+            _morphFactors = new float[total];
+        }
+        int n = 0;
         for (int s = 0; s < _weights.Length && s < shapes.Count; s++)
         {
             float w = _weights[s];
@@ -77,40 +85,64 @@ public sealed partial class SkinnedMeshRenderer
             BlendShapeFrame b = frames[j];
             if (j == 0 || w >= b.Weight)
             {
-                Accumulate(b, MathF.Min(1f, w / b.Weight), mv, mn);
+                List(b, MathF.Min(1f, w / b.Weight), ref n);
             }
             else
             {
                 BlendShapeFrame a = frames[j - 1];
                 float t = (w - a.Weight) / (b.Weight - a.Weight);
-                Accumulate(a, 1f - t, mv, mn);
-                Accumulate(b, t, mv, mn);
+                List(a, 1f - t, ref n);
+                List(b, t, ref n);
             }
         }
-        normals = mn;
-        return mv;
+        return n;
     }
 
-    private static void Accumulate(BlendShapeFrame f, float k, Vector3[] mv, Vector3[]? mn)
+    /// <summary>
+    /// The bind-pose vertices with the listed blend-shape frames added, into the morph buffer; the normals too
+    /// (<paramref name="morphedNormals"/>) when a listed frame has normal deltas.
+    /// </summary>
+    private void Morph(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, int frames, out bool morphedNormals)
     {
-        Vector3[] d = f.DeltaVertices;
+        Span<float> mv = MemoryMarshal.Cast<Vector3, float>(_morphVertices.AsSpan());
+        morphedNormals = false;
+        for (int f = 0; f < frames; f++) morphedNormals |= _morphNormalFrames[f] is not null;
+        morphedNormals &= _morphNormals is not null;
+        if (morphedNormals) normals.CopyTo(_morphNormals);
+        Span<float> mn = morphedNormals ? MemoryMarshal.Cast<Vector3, float>(_morphNormals.AsSpan()) : default;
+        ReadOnlySpan<float> first = MemoryMarshal.Cast<Vector3, float>(vertices);
+        for (int f = 0; f < frames; f++)
+        {
+            float k = _morphFactors[f];
+            // The first frame reads the bind pose itself: no separate copy pass over the vertices.
+            AddScaled(mv, f == 0 ? first : mv, MemoryMarshal.Cast<Vector3, float>(_morphFrames[f].AsSpan()), k);
+            if (morphedNormals && _morphNormalFrames[f] is { } dn) AddScaled(mn, mn, MemoryMarshal.Cast<Vector3, float>(dn.AsSpan()), k);
+        }
+    }
+
+    /// <summary>into = from + k · delta (<paramref name="from"/> may be <paramref name="into"/>), a vector register at a time.</summary>
+    private static void AddScaled(Span<float> into, ReadOnlySpan<float> from, ReadOnlySpan<float> delta, float k)
+    {
+        int i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated && into.Length >= FloatLanes.Count)
+        {
+            var kk = new FloatLanes(k);
+            Span<FloatLanes> a = MemoryMarshal.Cast<float, FloatLanes>(into);
+            ReadOnlySpan<FloatLanes> f = MemoryMarshal.Cast<float, FloatLanes>(from);
+            ReadOnlySpan<FloatLanes> d = MemoryMarshal.Cast<float, FloatLanes>(delta);
+            for (int j = 0; j < a.Length; j++) a[j] = f[j] + d[j] * kk;
+            i = a.Length * FloatLanes.Count;
+        }
+        for (; i < into.Length; i++) into[i] = from[i] + delta[i] * k;
+    }
+
+    private void List(BlendShapeFrame f, float k, ref int n)
+    {
         // A mesh whose vertices were replaced after its shapes were made has stale deltas: they are left out.
-        if (d.Length != mv.Length) return;
-        for (int v = 0; v < mv.Length; v++)
-        {
-            ref Vector3 p = ref mv[v];
-            p.x += d[v].x * k;
-            p.y += d[v].y * k;
-            p.z += d[v].z * k;
-        }
-        Vector3[]? dn = f.DeltaNormals;
-        if (mn is null || dn is null || dn.Length != mn.Length) return;
-        for (int v = 0; v < mn.Length; v++)
-        {
-            ref Vector3 n = ref mn[v];
-            n.x += dn[v].x * k;
-            n.y += dn[v].y * k;
-            n.z += dn[v].z * k;
-        }
+        if (f.DeltaVertices.Length != _outVertices.Length) return;
+        _morphFrames[n] = f.DeltaVertices;
+        _morphNormalFrames[n] = f.DeltaNormals is { } dn && dn.Length == _outVertices.Length ? dn : null;
+        _morphFactors[n] = k;
+        n++;
     }
 }

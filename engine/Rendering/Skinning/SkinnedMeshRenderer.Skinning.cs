@@ -19,10 +19,14 @@ public sealed partial class SkinnedMeshRenderer
     private bool[] _boneLive = Array.Empty<bool>();
     private SkinMatrix[] _matrices = Array.Empty<SkinMatrix>();
 
+    // The world placements the matrices were made from: a bone that has not moved keeps its matrix.
+    private WorldPose _selfPose;
+    private WorldPose[] _bonePoses = Array.Empty<WorldPose>();
+    private Affine _toRenderer;
+    private bool _posesStale = true;
+
     // Per vertex up to four (bone, weight) pairs, renormalised over the live bones.
-    private byte[] _influenceCount = Array.Empty<byte>();
-    private int[] _influenceBone = Array.Empty<int>();
-    private float[] _influenceWeight = Array.Empty<float>();
+    private Influence[] _influences = Array.Empty<Influence>();
 
     private bool _bonesDirty = true;
     private bool _skinValid;
@@ -163,124 +167,79 @@ public sealed partial class SkinnedMeshRenderer
         _boneLive = new bool[b.Length];
         for (int i = 0; i < b.Length; i++) _boneLive[i] = EngineObject.Alive(b[i]);
         _matrices = new SkinMatrix[b.Length];
+        _bonePoses = new WorldPose[b.Length];
+        _posesStale = true;
 
         Mesh m = _setupFor!;
         int n = m.vertexCount;
-        _influenceCount = new byte[n];
-        _influenceBone = new int[n * 4];
-        _influenceWeight = new float[n * 4];
+        _influences = new Influence[n];
         BoneWeight[]? weights = m.boneWeights;
         if (weights is not null && weights.Length == n)
         {
+            Span<int> bones = stackalloc int[4];
+            Span<float> ws = stackalloc float[4];
             for (int v = 0; v < n; v++)
             {
                 BoneWeight w = weights[v];
-                int o = v * 4, c = 0;
+                int c = 0;
                 float sum = 0f;
-                Add(w.boneIndex0, w.weight0, o, ref c, ref sum);
-                Add(w.boneIndex1, w.weight1, o, ref c, ref sum);
-                Add(w.boneIndex2, w.weight2, o, ref c, ref sum);
-                Add(w.boneIndex3, w.weight3, o, ref c, ref sum);
-                if (sum <= 1e-6f) c = 0;
-                for (int k = 0; k < c; k++) _influenceWeight[o + k] /= sum;
-                _influenceCount[v] = (byte)c;
+                Add(w.boneIndex0, w.weight0, bones, ws, ref c, ref sum);
+                Add(w.boneIndex1, w.weight1, bones, ws, ref c, ref sum);
+                Add(w.boneIndex2, w.weight2, bones, ws, ref c, ref sum);
+                Add(w.boneIndex3, w.weight3, bones, ws, ref c, ref sum);
+                if (sum <= 1e-6f) continue;
+                ref Influence inf = ref _influences[v];
+                float k = 1f / sum;
+                inf.B0 = (ushort)bones[0]; inf.W0 = ws[0] * k;
+                if (c > 1) { inf.B1 = (ushort)bones[1]; inf.W1 = ws[1] * k; }
+                if (c > 2) { inf.B2 = (ushort)bones[2]; inf.W2 = ws[2] * k; }
+                if (c > 3) { inf.B3 = (ushort)bones[3]; inf.W3 = ws[3] * k; }
             }
         }
         _bonesDirty = false;
         return true;
     }
 
-    private void Add(int bone, float weight, int o, ref int count, ref float sum)
+    private void Add(int bone, float weight, Span<int> bones, Span<float> ws, ref int count, ref float sum)
     {
-        if (!(weight > 0f) || bone < 0 || bone >= _boneLive.Length || !_boneLive[bone]) return;
-        _influenceBone[o + count] = bone;
-        _influenceWeight[o + count] = weight;
+        if (!(weight > 0f) || bone < 0 || bone >= _boneLive.Length || bone > ushort.MaxValue || !_boneLive[bone]) return;
+        bones[count] = bone;
+        ws[count] = weight;
         count++;
         sum += weight;
     }
 
-    /// <summary>Recomputes each bone's matrix (renderer space ← bone ← bind pose); true when any of them changed.</summary>
+    /// <summary>
+    /// Brings each bone's matrix (renderer space ← bone ← bind pose) up to date: only bones whose world placement
+    /// changed are recomputed, all of them when the renderer itself moved. True when any matrix was remade.
+    /// </summary>
     private bool UpdateMatrices()
     {
         Transform self = transform;
-        Affine toRenderer = Affine.InverseTRS(self.position, self.rotation, self.lossyScale);
+        var here = new WorldPose(self.position, self.rotation, self.lossyScale);
+        bool all = _posesStale || !here.SameAs(_selfPose);
+        if (all)
+        {
+            _selfPose = here;
+            _toRenderer = Affine.InverseTRS(here.Position, here.Rotation, here.Scale);
+            _posesStale = false;
+        }
         bool changed = false;
         for (int i = 0; i < _boundBones.Length; i++)
         {
             if (!_boneLive[i]) continue;
             Transform bone = _boundBones[i]!;
-            Affine world = Affine.TRS(bone.position, bone.rotation, bone.lossyScale);
-            Affine m = Affine.Multiply(toRenderer, world);
+            var pose = new WorldPose(bone.position, bone.rotation, bone.lossyScale);
+            if (!all && pose.SameAs(_bonePoses[i])) continue;
+            _bonePoses[i] = pose;
+            Affine m = Affine.Multiply(_toRenderer, Affine.TRS(pose.Position, pose.Rotation, pose.Scale));
             if (i < _bind.Length) m = Affine.Multiply(m, _bind[i]);
+            // Moving the whole body moves renderer and bones alike: the matrices, and so the skin, stay as they were.
             SkinMatrix cols = m.ToColumns();
             if (cols.SameAs(_matrices[i])) continue;
             _matrices[i] = cols;
             changed = true;
         }
         return changed;
-    }
-
-    private void Skin()
-    {
-        Vector3[] source = Morph(out Vector3[]? sourceNormals);
-        Vector3[] outV = _outVertices;
-        Vector3[]? outN = _outNormals;
-        byte[] counts = _influenceCount;
-        int[] boneOf = _influenceBone;
-        float[] weightOf = _influenceWeight;
-        SkinMatrix[] mats = _matrices;
-        var min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
-        var max = new Vector3(float.MinValue, float.MinValue, float.MinValue);
-        for (int v = 0; v < outV.Length; v++)
-        {
-            Vector3 p = source[v];
-            int c = counts[v];
-            if (c == 0)
-            {
-                outV[v] = p;
-                if (outN is not null) outN[v] = sourceNormals![v];
-            }
-            else
-            {
-                int o = v * 4;
-                SVector4 c0, c1, c2, c3;
-                ref SkinMatrix m0 = ref mats[boneOf[o]];
-                if (c == 1)
-                {
-                    c0 = m0.C0; c1 = m0.C1; c2 = m0.C2; c3 = m0.C3;
-                }
-                else
-                {
-                    float w = weightOf[o];
-                    c0 = m0.C0 * w; c1 = m0.C1 * w; c2 = m0.C2 * w; c3 = m0.C3 * w;
-                    for (int k = 1; k < c; k++)
-                    {
-                        ref SkinMatrix mk = ref mats[boneOf[o + k]];
-                        float wk = weightOf[o + k];
-                        c0 += mk.C0 * wk; c1 += mk.C1 * wk; c2 += mk.C2 * wk; c3 += mk.C3 * wk;
-                    }
-                }
-                SVector4 r = c0 * p.x + c1 * p.y + c2 * p.z + c3;
-                outV[v] = new Vector3(r.X, r.Y, r.Z);
-                if (outN is not null)
-                {
-                    Vector3 n = sourceNormals![v];
-                    SVector4 rn = c0 * n.x + c1 * n.y + c2 * n.z;
-                    float len2 = rn.X * rn.X + rn.Y * rn.Y + rn.Z * rn.Z;
-                    float inv = len2 > 1e-20f ? 1f / MathF.Sqrt(len2) : 0f;
-                    outN[v] = new Vector3(rn.X * inv, rn.Y * inv, rn.Z * inv);
-                }
-            }
-            Vector3 q = outV[v];
-            if (q.x < min.x) min.x = q.x;
-            if (q.y < min.y) min.y = q.y;
-            if (q.z < min.z) min.z = q.z;
-            if (q.x > max.x) max.x = q.x;
-            if (q.y > max.y) max.y = q.y;
-            if (q.z > max.z) max.z = q.z;
-        }
-        if (outV.Length == 0) _localBounds = default;
-        else _localBounds.SetMinMax(min, max);
-        _current!.vertices = outV;
     }
 }
