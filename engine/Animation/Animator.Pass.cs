@@ -90,7 +90,7 @@ public sealed partial class Animator
         if (l.InTransition)
         {
             // Fading out of a fade: the blend as it stands is frozen and becomes the pose to fade from.
-            EvaluateLayer(l, l.Frozen);
+            EvaluateLayer(l, l.Frozen, l == _layers[0] ? _rest : _out);
             Playback leaving = l.Current;
             l.Current = l.Next;
             l.Next = default;

@@ -5,7 +5,8 @@ public sealed partial class Animator
     /// <summary>
     /// Evaluates every layer and writes the result to the bones: layer 0 gives the pose (bones its clips leave
     /// alone keep their rest values), each layer above overrides the channels its clips animate, blended by its
-    /// weight. Only channels some clip of the controller animates are written; missing or destroyed bones are skipped.
+    /// weight; a state of an upper layer without a clip shows the layers below. Only channels some clip of the
+    /// controller animates are written; missing or destroyed bones are skipped.
     /// </summary>
     private void WritePose()
     {
@@ -17,16 +18,16 @@ public sealed partial class Animator
             LayerRuntime l = _layers[li];
             if (li == 0)
             {
-                if (single) EvaluateLayer(l, _out);
+                if (single) EvaluateLayer(l, _out, _rest);
                 else
                 {
-                    EvaluateLayer(l, _poseA);
+                    EvaluateLayer(l, _poseA, _rest);
                     Array.Copy(_poseA, _out, slots);
                 }
                 continue;
             }
             if (l.Weight <= 0f || l.Current.State is null) continue;
-            EvaluateLayer(l, _poseA);
+            EvaluateLayer(l, _poseA, _out);
             Overlay(_out, _poseA, l.Mask, l.Weight);
         }
 
@@ -45,29 +46,33 @@ public sealed partial class Animator
         }
     }
 
-    /// <summary>A layer's pose into <paramref name="into"/> (never <see cref="_poseB"/>): its state, or the blend of a running transition.</summary>
-    private void EvaluateLayer(LayerRuntime l, BonePose[] into)
+    /// <summary>
+    /// A layer's pose into <paramref name="into"/> (never <see cref="_poseB"/>, nor <paramref name="under"/>): its
+    /// state, or the blend of a running transition, over <paramref name="under"/> (the rest pose for layer 0, the
+    /// layers below for the others).
+    /// </summary>
+    private void EvaluateLayer(LayerRuntime l, BonePose[] into, BonePose[] under)
     {
         if (!l.InTransition)
         {
-            Sample(l.Current, into);
+            Sample(l.Current, into, under);
             return;
         }
         BonePose[] from;
         if (l.FrozenSource) from = l.Frozen;
         else
         {
-            Sample(l.Current, _poseA);
+            Sample(l.Current, _poseA, under);
             from = _poseA;
         }
-        Sample(l.Next, _poseB);
+        Sample(l.Next, _poseB, under);
         Blend(from, _poseB, l.TransitionWeight, into);
     }
 
-    /// <summary>The rest pose with the state's clip sampled over it at the state's time.</summary>
-    private void Sample(in Playback p, BonePose[] into)
+    /// <summary>The state's clip sampled at the state's time over <paramref name="under"/>.</summary>
+    private void Sample(in Playback p, BonePose[] into, BonePose[] under)
     {
-        Array.Copy(_rest, into, _rest.Length);
+        Array.Copy(under, into, under.Length);
         BoundState? s = p.State;
         AnimationClip? clip = s?.Clip;
         if (clip is null) return;

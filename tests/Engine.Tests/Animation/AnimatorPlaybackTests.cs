@@ -177,4 +177,54 @@ public class AnimatorPlaybackTests : AnimationTest
         // Channels no clip animates are left alone.
         Assert.Equal(new Vector3(0, 0.5f, 0), rig.transform.Find("Hips/Spine/Head")!.localPosition);
     }
+
+    [Fact]
+    public void An_upper_layer_overrides_only_the_bones_it_animates_by_its_weight()
+    {
+        GameObject rig = Rig();
+        AnimatorController c = Controller(("Stand", Holding("stand", 0f, 1f, true)));
+        var wave = new AnimationClip("wave") { isLooping = true };
+        wave.SetCurve("Hips", BoneChannel.LocalPosition, CurveInterpolation.Linear, new[] { 0f, 1f }, new[] { new Vector3(2, 1, 0), new Vector3(2, 1, 0) });
+        wave.SetCurve("Hips/Tail", BoneChannel.LocalEulerAngles, CurveInterpolation.Linear, new[] { 0f, 1f }, new[] { new Vector3(0, 90, 0), new Vector3(0, 90, 0) });
+        AnimatorControllerLayer upper = c.AddLayer("Upper");
+        upper.defaultWeight = 0.5f;
+        upper.AddState("Idle");
+        upper.AddState("Wave", wave);
+        Animator a = Animate(rig, c);
+        Host.RunFrame();
+        Assert.Equal(0f, HipsX(rig), 5);
+        a.Play("Wave");
+        Host.RunFrame();
+        Assert.Equal(Hash("Upper.Wave"), a.GetCurrentAnimatorStateInfo(1).fullPathHash);
+        Assert.Equal(1f, HipsX(rig), 5);
+        Assert.Equal(45f, Quaternion.Angle(Quaternion.identity, rig.transform.Find("Hips/Tail")!.localRotation), 3);
+        a.SetLayerWeight(1, 1f);
+        Host.RunFrame();
+        Assert.Equal(2f, HipsX(rig), 5);
+        // A state without a clip on an upper layer shows the layers below.
+        a.Play("Upper.Idle");
+        Host.RunFrame();
+        Assert.Equal(0f, HipsX(rig), 5);
+        a.CrossFade(Hash("Upper.Wave"), 0.1f, 0);
+        Assert.Contains(Log.Warnings, w => w.Contains("found no state") && w.Contains("layer 0"));
+    }
+
+    private sealed class Thrower : StateMachineBehaviour
+    {
+        public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => throw new InvalidOperationException("behaviour fault");
+    }
+
+    [Fact]
+    public void A_throwing_behaviour_is_reported_and_the_other_animators_still_animate()
+    {
+        GameObject bad = Rig("Bad"), good = Rig("Good");
+        AnimatorController faulty = Controller(("Stand", Ramp("stand", 1f, true)));
+        faulty.GetLayer(0).states[0].AddStateMachineBehaviour(new Thrower());
+        Animate(bad, faulty);
+        Animate(good, Controller(("Stand", Ramp("stand", 1f, true))));
+        var e = Assert.Throws<InvalidOperationException>(() => Host.RunFrame());
+        Assert.Equal("behaviour fault", e.Message);
+        Assert.Equal(Dt, HipsX(good), 5);
+        Assert.Equal(Dt, HipsX(bad), 5);
+    }
 }
