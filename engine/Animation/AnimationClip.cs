@@ -14,8 +14,10 @@ public sealed partial class AnimationClip : EngineObject
     private float? _length;
     private float _keyedLength;
 
+    /// <summary>An empty clip: no curves, no events, length 0.</summary>
     public AnimationClip() { }
 
+    /// <summary>An empty clip with a name.</summary>
     public AnimationClip(string name) { this.name = name; }
 
     /// <summary>The clip's length in seconds: as set, or else the time of its last key.</summary>
@@ -41,6 +43,7 @@ public sealed partial class AnimationClip : EngineObject
     /// <summary>True when the clip has no curves.</summary>
     public bool empty => _curves.Count == 0;
 
+    /// <summary>The number of curves (one per bone and channel).</summary>
     public int curveCount => _curves.Count;
 
     /// <summary>A copy of the events in time order; setting copies and sorts the given events.</summary>

@@ -13,10 +13,15 @@ namespace Engine;
 /// </remarks>
 public sealed class AnimationEvent
 {
+    /// <summary>The name of the method that receives the event.</summary>
     public string functionName { get; set; } = string.Empty;
+    /// <summary>A text the author gave the event.</summary>
     public string stringParameter { get; set; } = string.Empty;
+    /// <summary>A number the author gave the event.</summary>
     public float floatParameter { get; set; }
+    /// <summary>A whole number the author gave the event.</summary>
     public int intParameter { get; set; }
+    /// <summary>An object the author gave the event (clips made in code only; files carry none).</summary>
     public EngineObject? objectReferenceParameter { get; set; }
 
     /// <summary>The time in the clip, in seconds, at which the event fires.</summary>

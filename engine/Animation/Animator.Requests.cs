@@ -27,6 +27,7 @@ public sealed partial class Animator
         l!.Pending = new LayerRequest { Kind = LayerRequestKind.Play, State = s, NormalizedTime = length > 0f ? fixedTime / length : 0f };
     }
 
+    /// <summary>Cross-fades to the state of that full path or short name (see the hash overload).</summary>
     public void CrossFade(string stateName, float normalizedTransitionDuration, int layer = -1, float normalizedTimeOffset = float.NegativeInfinity, float normalizedTransitionTime = 0f) =>
         CrossFade(StringToHash(stateName), normalizedTransitionDuration, layer, normalizedTimeOffset, normalizedTransitionTime);
 
@@ -81,6 +82,7 @@ public sealed partial class Animator
         return l.InTransition ? InfoOf(l.Next) : default;
     }
 
+    /// <summary>True while the layer cross-fades between two states.</summary>
     public bool IsInTransition(int layerIndex) => EnsureBound() && layerIndex >= 0 && layerIndex < _layers.Length && _layers[layerIndex].InTransition;
 
     /// <summary>The layer's running transition: its progress (the destination's weight), its length and its destination.</summary>

@@ -60,6 +60,7 @@ public sealed partial class Animator : Behaviour
     /// <summary>The number of layers of the bound controller (0 without one).</summary>
     public int layerCount => EnsureBound() ? _layers.Length : 0;
 
+    /// <summary>The name of a layer of the bound controller (empty without one).</summary>
     public string GetLayerName(int layerIndex) => EnsureBound() && ValidLayer(layerIndex) ? _layers[layerIndex].Source.name : string.Empty;
 
     /// <summary>The index of the layer of that name, or -1.</summary>
@@ -70,6 +71,7 @@ public sealed partial class Animator : Behaviour
         return -1;
     }
 
+    /// <summary>A layer's current weight; layer 0 always counts fully.</summary>
     public float GetLayerWeight(int layerIndex) => EnsureBound() && ValidLayer(layerIndex) ? (layerIndex == 0 ? 1f : _layers[layerIndex].Weight) : 0f;
 
     /// <summary>Sets the weight (0 to 1) a layer above layer 0 blends its pose over the layers below with.</summary>

@@ -15,8 +15,10 @@ public sealed class AnimatorController : RuntimeAnimatorController
     private readonly List<AnimatorControllerLayer> _layers = new();
     private TemplateAssets? _behaviourAssets;
 
+    /// <summary>An empty controller; add layers before animators play it.</summary>
     public AnimatorController() { }
 
+    /// <summary>An empty controller with a name.</summary>
     public AnimatorController(string name) { this.name = name; }
 
     /// <summary>Bumped by every structural change; animators compare it to know when to bind again.</summary>
@@ -24,6 +26,7 @@ public sealed class AnimatorController : RuntimeAnimatorController
 
     internal void Touch() => Version++;
 
+    /// <summary>The number of layers.</summary>
     public int layerCount => _layers.Count;
 
     /// <summary>The layers in order (a copy of the list).</summary>
@@ -31,6 +34,7 @@ public sealed class AnimatorController : RuntimeAnimatorController
 
     internal List<AnimatorControllerLayer> LayerList => _layers;
 
+    /// <summary>The layer at an index (0 is the base layer).</summary>
     public AnimatorControllerLayer GetLayer(int index) => _layers[index];
 
     /// <summary>Adds a layer; names must be unique, because they begin the states' full paths.</summary>

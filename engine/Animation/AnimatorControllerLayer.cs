@@ -18,6 +18,7 @@ public sealed class AnimatorControllerLayer
 
     internal AnimatorController Controller { get; }
 
+    /// <summary>The layer's name, the first part of its states' full paths.</summary>
     public string name { get; }
 
     /// <summary>The weight the layer starts with (layer 0 always counts fully).</summary>

@@ -21,6 +21,7 @@ public sealed class AnimatorState
 
     internal AnimatorControllerLayer Layer { get; }
 
+    /// <summary>The state's own name, unique in its layer.</summary>
     public string name { get; }
 
     /// <summary>"Layer name.State name".</summary>
@@ -32,12 +33,14 @@ public sealed class AnimatorState
     /// <summary>The hash of <see cref="fullPath"/>.</summary>
     public int fullPathHash { get; }
 
+    /// <summary>A label several states may share ("Attack"); empty without one.</summary>
     public string tag
     {
         get => _tag;
         set { _tag = value ?? string.Empty; tagHash = Animator.StringToHash(_tag); }
     }
 
+    /// <summary>The hash of <see cref="tag"/> (0 without one).</summary>
     public int tagHash { get; private set; }
 
     /// <summary>The clip the state plays; a state without one poses nothing and lasts <see cref="length"/>.</summary>
@@ -71,8 +74,10 @@ public sealed class AnimatorState
         }
     }
 
+    /// <summary>The behaviour prototypes placed on the state, in order.</summary>
     public IReadOnlyList<StateMachineBehaviour> behaviours => _behaviours;
 
+    /// <summary>The transitions out of the state, in the order they were added.</summary>
     public IReadOnlyList<AnimatorStateTransition> transitions => _transitions;
 
     /// <summary>Places a behaviour on the state; every animator gets its own copy of it.</summary>

@@ -57,6 +57,7 @@ public readonly struct AnimatorStateInfo : IEquatable<AnimatorStateInfo>
         return h != 0 && (h == fullPathHash || h == shortNameHash);
     }
 
+    /// <summary>True when the state carries that tag.</summary>
     public bool IsTag(string tag) => Animator.StringToHash(tag) == tagHash;
 
     public bool Equals(AnimatorStateInfo o) =>

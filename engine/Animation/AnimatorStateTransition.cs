@@ -14,15 +14,19 @@ public sealed class AnimatorStateTransition
 {
     internal AnimatorStateTransition(AnimatorState destination) { destinationState = destination; }
 
+    /// <summary>The state the transition goes to.</summary>
     public AnimatorState destinationState { get; }
 
+    /// <summary>Whether the transition leaves at <see cref="exitTime"/>; one without never fires on its own.</summary>
     public bool hasExitTime { get; set; } = true;
 
     /// <summary>The leaving state's normalised time at which the transition starts.</summary>
     public float exitTime { get; set; } = 0.75f;
 
+    /// <summary>The length of the blend: leaving-state lengths, or seconds with <see cref="hasFixedDuration"/>.</summary>
     public float duration { get; set; } = 0.25f;
 
+    /// <summary>Whether <see cref="duration"/> is in seconds.</summary>
     public bool hasFixedDuration { get; set; }
 
     /// <summary>The destination's normalised start time.</summary>

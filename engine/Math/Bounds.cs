@@ -13,6 +13,7 @@ public struct Bounds : IEquatable<Bounds>
         _extents = size * 0.5f;
     }
 
+    /// <summary>The middle of the box.</summary>
     public Vector3 center
     {
         readonly get => _center;
@@ -33,7 +34,9 @@ public struct Bounds : IEquatable<Bounds>
         set => _extents = value;
     }
 
+    /// <summary>The corner with the smallest coordinates.</summary>
     public readonly Vector3 min => _center - _extents;
+    /// <summary>The corner with the largest coordinates.</summary>
     public readonly Vector3 max => _center + _extents;
 
     /// <summary>Makes the box span exactly from <paramref name="min"/> to <paramref name="max"/>.</summary>

@@ -24,10 +24,12 @@ public sealed partial class Mesh
         set { _boneWeights = value; Version++; }
     }
 
+    /// <summary>The number of blend shapes.</summary>
     public int blendShapeCount => _blendShapes.Count;
 
     internal List<BlendShape> BlendShapes => _blendShapes;
 
+    /// <summary>The name of a blend shape.</summary>
     public string GetBlendShapeName(int shapeIndex) => Shape(shapeIndex).Name;
 
     /// <summary>The index of the blend shape of that name, or -1.</summary>
@@ -37,8 +39,10 @@ public sealed partial class Mesh
         return -1;
     }
 
+    /// <summary>How many frames a blend shape has.</summary>
     public int GetBlendShapeFrameCount(int shapeIndex) => Shape(shapeIndex).Frames.Count;
 
+    /// <summary>The weight at which a frame of a blend shape applies fully.</summary>
     public float GetBlendShapeFrameWeight(int shapeIndex, int frameIndex) => Shape(shapeIndex).Frames[frameIndex].Weight;
 
     /// <summary>Copies a frame's deltas into the given arrays (each as long as the vertex count, or null to skip).</summary>
@@ -81,6 +85,7 @@ public sealed partial class Mesh
         Version++;
     }
 
+    /// <summary>Removes every blend shape.</summary>
     public void ClearBlendShapes()
     {
         _blendShapes.Clear();

@@ -3,7 +3,9 @@ namespace Engine;
 /// <summary>Up to four bones that move one vertex, by index into the renderer's bones, with their weights (which should sum to 1).</summary>
 public struct BoneWeight : IEquatable<BoneWeight>
 {
+    /// <summary>The bones, as indices into the renderer's bones.</summary>
     public int boneIndex0, boneIndex1, boneIndex2, boneIndex3;
+    /// <summary>How much each bone moves the vertex; 0 for an unused slot.</summary>
     public float weight0, weight1, weight2, weight3;
 
     /// <summary>One bone moves the vertex fully.</summary>
