@@ -10,9 +10,14 @@ public class AnimationAllocationTests : AnimationTest
         AnimatorController controller = AnimatedCrowd.Controller();
         var skins = new SkinnedMeshRenderer[50];
         for (int i = 0; i < skins.Length; i++) skins[i] = AnimatedCrowd.Create(i, controller);
-        Host.RunFrames(60);
-        AnimatedCrowd.Draw(skins);
-        Animator first = skins[0].transform.parent!.Find("Skeleton")!.GetComponent<Animator>()!;
+        Animator first = AnimatorOf(skins[0]);
+        // Warm every path the measured frames take, the cross-fade's included: a method's first call is compiled.
+        AnimatorOf(skins[1]).CrossFade(AnimatedCrowd.Walk, 0.2f);
+        for (int i = 0; i < 60; i++)
+        {
+            Host.RunFrame();
+            AnimatedCrowd.Draw(skins);
+        }
         var bad = new List<string>();
         for (int i = 0; i < 300; i++)
         {
@@ -27,5 +32,8 @@ public class AnimationAllocationTests : AnimationTest
         int steps = 0;
         foreach (SkinnedMeshRenderer s in skins) steps += s.transform.parent!.Find("Skeleton")!.GetComponent<AnimatedCrowd.Footsteps>()!.Count;
         AssertThat("the footstep events kept coming", steps > 50 * 8);
+        AssertThat("the measured cross-fade ran", first.GetCurrentAnimatorStateInfo(0).fullPathHash == AnimatedCrowd.Run);
     }
+
+    private static Animator AnimatorOf(SkinnedMeshRenderer skin) => skin.transform.parent!.Find("Skeleton")!.GetComponent<Animator>()!;
 }
