@@ -83,8 +83,9 @@ public class PhysicsAllocationTests : HostTest
         }
         // Every query once first, so first-call set-up (type loading, statics) is not counted as the queries' own.
         Queries();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Queries();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            for (int i = 0; i < 100; i++) Queries();
+        }));
     }
 }
