@@ -17,6 +17,11 @@ public sealed partial class Appearence
             PhysicsCtl.Dispose();
             PhysicsCtl = null;
         }
+        if (AnimCtl is not null)
+        {
+            AnimCtl.Dispose();
+            AnimCtl = null;
+        }
         if (MoveCtl is not null)
         {
             MoveCtl.Dispose();

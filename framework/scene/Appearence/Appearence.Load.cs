@@ -26,7 +26,7 @@ public sealed partial class Appearence
         _chain = chain;
         CapList<Action<Action<int>>?> tasks = CapList<Action<Action<int>>?>.Alloc(8);
         tasks.Add(done => chain.Step(done, StepSkeleton));
-        tasks.Add(done => chain.Step(done, StepAnimation));
+        tasks.Add(done => chain.Step(done, static c => (c.Owner.AnimCtl = SorvelAnimController.Alloc(c.Owner)).Setup(c.Report)));
         tasks.Add(done => chain.Step(done, static c => (c.Owner.RenderCtl = RenderController.Alloc(c.Owner)).Setup(c.Report)));
         tasks.Add(done => chain.Step(done, static c => (c.Owner.PhysicsCtl = PhysicsController.Alloc(c.Owner)).Setup(c.Report)));
         tasks.Add(done => chain.Step(done, static c => (c.Owner.MoveCtl = MoveController.Alloc(c.Owner)).Setup(c.Report)));
@@ -62,7 +62,7 @@ public sealed partial class Appearence
         {
             instance = LoaderMgr.InstanceSync(template, transform);
         }
-        catch (TemplateException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             ULogger.Error(0, "appearence skeletonPath {0} does not build: {1}", address, e.Message);
             LoaderMgr.ReleaseAsset(address);

@@ -28,6 +28,9 @@ public sealed partial class Appearence : Behaviour
     /// <summary>The skeleton instance, a child of the world object.</summary>
     public GameObject? SkeletonRoot { get; set; }
 
+    /// <summary>The animation controller.</summary>
+    public AnimatorController? AnimCtl { get; set; }
+
     /// <summary>The render controller (skin, overall size, extra materials).</summary>
     public RenderController? RenderCtl { get; set; }
 

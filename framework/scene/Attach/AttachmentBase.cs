@@ -92,7 +92,7 @@ public abstract class AttachmentBase : IDisposable
         {
             instance = LoaderMgr.InstanceSync(template, null);
         }
-        catch (TemplateException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             ULogger.Error(0, "{0} load attachment {1} failed, the template does not build: {2}", GetType().Name, address, e.Message);
             LoaderMgr.ReleaseAsset(address);

@@ -107,7 +107,7 @@ public partial class RenderController : IDisposable
         {
             instance = LoaderMgr.InstanceSync(template, owner.transform);
         }
-        catch (TemplateException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             ULogger.Error(0, "Appearence :{0} Load Skin {1} Failed, the template does not build: {2}", OwnerName, address, e.Message);
             LoaderMgr.ReleaseAsset(address);
@@ -168,23 +168,14 @@ public partial class RenderController : IDisposable
         return found;
     }
 
-    /// <summary>The world centre and size of the skin renderer's bounds; false without a renderer.</summary>
+    /// <summary>The world centre and size of the skin renderer's bounds as they are now; false without a renderer.</summary>
     internal bool TryGetWorldBounds(out Vector3 center, out Vector3 size)
     {
         center = size = Vector3.zero;
-        SkinnedMeshRenderer? r = smr;
-        if (!EngineObject.Alive(r) || r!.sharedMesh is not Mesh mesh || !mesh.IsAlive) return false;
-        (Vector3 min, Vector3 max) = mesh.bounds;
-        Matrix4x4 m = r.transform.localToWorldMatrix;
-        Vector3 lo = new(float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity), hi = -lo;
-        for (int i = 0; i < 8; i++)
-        {
-            Vector3 corner = m.MultiplyPoint3x4(new Vector3((i & 1) == 0 ? min.x : max.x, (i & 2) == 0 ? min.y : max.y, (i & 4) == 0 ? min.z : max.z));
-            lo = Vector3.Min(lo, corner);
-            hi = Vector3.Max(hi, corner);
-        }
-        center = (lo + hi) * 0.5f;
-        size = hi - lo;
+        if (!EngineObject.Alive(smr)) return false;
+        Bounds b = smr!.bounds;
+        center = b.center;
+        size = b.size;
         return true;
     }
 
