@@ -64,7 +64,7 @@ public sealed partial class Appearence
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            ULogger.Error(0, "appearence skeletonPath {0} does not build: {1}", address, e.Message);
+            ULogger.Error(0, "appearence skeletonPath {0} does not build: {1}", address, InstanceFailure.Reason(e));
             LoaderMgr.ReleaseAsset(address);
             return (int)LocalCode.ASSET_FAULT;
         }

@@ -94,7 +94,7 @@ public abstract class AttachmentBase : IDisposable
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            ULogger.Error(0, "{0} load attachment {1} failed, the template does not build: {2}", GetType().Name, address, e.Message);
+            ULogger.Error(0, "{0} load attachment {1} failed, the template does not build: {2}", GetType().Name, address, InstanceFailure.Reason(e));
             LoaderMgr.ReleaseAsset(address);
             return (int)LocalCode.ASSET_FAULT;
         }

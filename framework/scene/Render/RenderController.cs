@@ -109,7 +109,7 @@ public partial class RenderController : IDisposable
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            ULogger.Error(0, "Appearence :{0} Load Skin {1} Failed, the template does not build: {2}", OwnerName, address, e.Message);
+            ULogger.Error(0, "Appearence :{0} Load Skin {1} Failed, the template does not build: {2}", OwnerName, address, InstanceFailure.Reason(e));
             LoaderMgr.ReleaseAsset(address);
             return (int)LocalCode.ASSET_FAULT;
         }
