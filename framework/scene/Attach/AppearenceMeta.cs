@@ -51,19 +51,7 @@ public static class AppearenceMeta
         }
         try
         {
-            var read = (Dictionary<string, AttachMetaData>?)BsonCodec.Read(data.bytes, typeof(Dictionary<string, AttachMetaData>), JsonSerializer.Create(), AttachMetaPath);
-            var table = new Dictionary<string, AttachMetaData>(StringComparer.Ordinal);
-            if (read is not null)
-            {
-                foreach (KeyValuePair<string, AttachMetaData> kv in read)
-                {
-                    // A skeleton listed as null, or without points, has no points rather than a broken entry.
-                    AttachMetaData entry = kv.Value ?? new AttachMetaData();
-                    entry.Id2Skeletons ??= new Dictionary<int, string>();
-                    table[kv.Key] = entry;
-                }
-            }
-            return table;
+            return Parse(data.bytes, AttachMetaPath);
         }
         catch (InvalidDataException e)
         {
@@ -76,6 +64,29 @@ public static class AppearenceMeta
             LoaderMgr.ReleaseAsset(AttachMetaPath);
         }
     }
+
+    /// <summary>
+    /// Reads the table file's bytes: one BSON document, its root read as a document, with the reader's plain settings.
+    /// A skeleton listed without points has none.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The bytes are no such document; the message begins with <paramref name="source"/>.</exception>
+    public static Dictionary<string, AttachMetaData> Parse(byte[] bytes, string source)
+    {
+        var read = (Dictionary<string, AttachMetaData>?)BsonCodec.Read(bytes, typeof(Dictionary<string, AttachMetaData>), JsonSerializer.Create(), source);
+        var table = new Dictionary<string, AttachMetaData>(StringComparer.Ordinal);
+        if (read is null) return table;
+        foreach (KeyValuePair<string, AttachMetaData> kv in read)
+        {
+            AttachMetaData entry = kv.Value ?? new AttachMetaData();
+            entry.Id2Skeletons ??= new Dictionary<int, string>();
+            table[kv.Key] = entry;
+        }
+        return table;
+    }
+
+    /// <summary>Writes a table file in the layout <see cref="Parse"/> reads (the content build ships it so).</summary>
+    public static byte[] Write(IReadOnlyDictionary<string, AttachMetaData> table) =>
+        BsonCodec.Write(table, typeof(IReadOnlyDictionary<string, AttachMetaData>), JsonSerializer.Create());
 
     /// <summary>Forgets the table read, so the next use reads the file again (tests).</summary>
     internal static void ResetForTests()
