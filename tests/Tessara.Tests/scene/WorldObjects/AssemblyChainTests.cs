@@ -90,6 +90,8 @@ public class AssemblyChainTests : WorldObjectTest
         { "missing skin file", 65536, "render", "Appearence :Animal1 Load Skin Appearence/Test/Prefabs/Missing_Skin.prefab Failed" },
         { "skin without a bone document", 65536, "render", "skin Appearence/Test/Prefabs/NoDoc_Skin.prefab has no bone document" },
         { "skin document without bones", 65536, "render", "skin Appearence/Test/Prefabs/NoBones_Skin.prefab has a bone document without" },
+        { "skin document without a root bone", 65536, "render", "skin Appearence/Test/Prefabs/NoRoot_Skin.prefab has a bone document without" },
+        { "skin that does not parse", 65536, "render", "Appearence/Test/Prefabs/Broken_Skin.prefab" },
         { "chest without a smooth point", 65536, "physics", "骨骼: [Appearence/Test/Prefabs/Chest_Skeleton.prefab] 没有SmoothPoint(平滑追踪点)，如Box Collider！" },
     };
 
@@ -154,6 +156,17 @@ public class AssemblyChainTests : WorldObjectTest
                       "children": [ { "name": "Mesh", "components": [ { "class": "SkinnedMeshRenderer" }, { "class": "BoxSkinMesh" } ] } ] }
                     """);
                 p.skinPath = "Appearence/Test/Prefabs/NoBones_Skin.prefab";
+                break;
+            case "skin document without a root bone":
+                Root.Write("Appearence/Test/Prefabs/NoRoot_Skin.prefab", """
+                    { "name": "NoRoot", "components": [ { "class": "SerializeBehaviour", "json": "{\"bones\": [\"Hips\"]}" } ],
+                      "children": [ { "name": "Mesh", "components": [ { "class": "SkinnedMeshRenderer" }, { "class": "BoxSkinMesh" } ] } ] }
+                    """);
+                p.skinPath = "Appearence/Test/Prefabs/NoRoot_Skin.prefab";
+                break;
+            case "skin that does not parse":
+                Root.Write("Appearence/Test/Prefabs/Broken_Skin.prefab", "{ \"name\": \"Broken\", \"children\": [ ");
+                p.skinPath = "Appearence/Test/Prefabs/Broken_Skin.prefab";
                 break;
             case "chest without a smooth point":
                 Root.Write("Appearence/Test/Prefabs/Chest_Skeleton.prefab", """
