@@ -47,13 +47,18 @@ public class AnimatorStateBehaviour : StateMachineBehaviour
         return owner?.AnimCtl;
     }
 
+    /// <summary>Passes the state's entry on to the world object's animation controller.</summary>
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => GetController(animator)?.OnStateEnter(animator, stateInfo, layerIndex);
 
+    /// <summary>Passes the state's exit on to the world object's animation controller.</summary>
     public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => GetController(animator)?.OnStateExit(animator, stateInfo, layerIndex);
 
+    /// <summary>Passes the state's update on to the world object's animation controller.</summary>
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => GetController(animator)?.OnStateUpdate(animator, stateInfo, layerIndex);
 
+    /// <summary>Passes the state's move on to the world object's animation controller.</summary>
     public override void OnStateMove(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => GetController(animator)?.OnStateMove(animator, stateInfo, layerIndex);
 
+    /// <summary>Passes the state's inverse kinematics on to the world object's animation controller.</summary>
     public override void OnStateIK(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => GetController(animator)?.OnStateIK(animator, stateInfo, layerIndex);
 }

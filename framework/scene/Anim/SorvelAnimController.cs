@@ -25,6 +25,7 @@ public sealed partial class SorvelAnimController : AnimatorController
     // Bumped by Dispose and each set-up, so a load that reports for an earlier use is let go.
     private int _version;
 
+    /// <summary>A controller with no owner; take one with <see cref="Alloc"/>.</summary>
     public SorvelAnimController()
     {
         _onAnimationEvent = (_, ev) => _animEvent?.Invoke(ev);

@@ -36,6 +36,7 @@ public partial class PhysicsController : IDisposable
     // The collider behind each listed adaptor, entry for entry, so the colliders can be switched with their adaptors.
     private CapDictionary<ColliderType, CapList<Collider>>? _colliders;
 
+    /// <summary>A controller with no owner; take one with <see cref="Alloc"/>.</summary>
     public PhysicsController()
     {
         _onTriggerEnter = (a, c) => _TriggerEnter?.Invoke(a, c);
