@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 
 namespace Tessara.Tests.scene;
 
@@ -85,15 +86,16 @@ public class NavigationThreadTests : FrameworkTest
         var to = new Vector3(9, 0, 1);
         for (int i = 0; i < 20; i++) Release(nav.StartSearch(from, to, DEFAULT, out _)!);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
         float sum = 0f;
-        for (int i = 0; i < 500; i++)
+        long allocated = Allocations.Of(() =>
         {
-            CapQueue<CapQueue<Vector3>> paths = nav.StartSearch(from, to, DEFAULT, out float s)!;
-            sum += s;
-            Release(paths);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 500; i++)
+            {
+                CapQueue<CapQueue<Vector3>> paths = nav.StartSearch(from, to, DEFAULT, out float s)!;
+                sum += s;
+                Release(paths);
+            }
+        });
 
         Assert.Equal(500 * 24f, sum, 1);
         Assert.Equal(0, allocated);
