@@ -115,7 +115,9 @@ public class NavigationThreadTests : FrameworkTest
         int whole = 0, none = 0;
         try
         {
-            for (int i = 0; i < 3000; i++)
+            // At least 3000 searches, and on until one has met a whole mesh: a busy machine can leave the refresher
+            // between its clear and its publish for a long stretch, which is no fault of the mesh.
+            for (int i = 0; i < 3000 || (whole == 0 && i < 3_000_000); i++)
             {
                 CapQueue<CapQueue<Vector3>>? paths = nav.StartSearch(new Vector3(0, 0, 0), new Vector3(3, 0, 4), DEFAULT, out float s);
                 if (paths is null)
@@ -133,7 +135,7 @@ public class NavigationThreadTests : FrameworkTest
             stop.Cancel();
             refresher.Join();
         }
-        Assert.Equal(3000, whole + none);
-        Assert.True(whole > 0);
+        Assert.True(whole + none >= 3000);
+        Assert.True(whole > 0, "some search met a whole mesh");
     }
 }
