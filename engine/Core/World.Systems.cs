@@ -21,6 +21,9 @@ public enum FramePhase
 
     /// <summary>At the very end of the frame, after destroyed objects have gone (catalogue completions for the next frame).</summary>
     EndOfFrame = 2,
+
+    /// <summary>Right after the after-update systems, before the routines resume: animators advance and pose their bones.</summary>
+    Animation = 5,
 }
 
 /// <summary>An engine service that the world ticks once per frame at its phase (tweens, the UI canvas, the catalogue).</summary>
@@ -31,7 +34,7 @@ public interface IFrameSystem
 
 public sealed partial class World
 {
-    private readonly List<IFrameSystem>[] _systems = { new(), new(), new(), new(), new() };
+    private readonly List<IFrameSystem>[] _systems = { new(), new(), new(), new(), new(), new() };
     private readonly Dictionary<Type, object> _services = new();
 
     /// <summary>Adds a system to a phase; systems of one phase run in the order they were added.</summary>

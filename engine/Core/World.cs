@@ -104,7 +104,7 @@ public sealed partial class World
     }
 
     /// <summary>
-    /// One frame: time, application events, starts, the physics step, updates, the after-update systems, routines, late updates, the
+    /// One frame: time, application events, starts, the physics step, updates, the after-update systems, animation, routines, late updates, the
     /// after-late-update systems, end-of-frame routines, the destruction of what was destroyed during the frame, and
     /// the end-of-frame systems.
     /// </summary>
@@ -120,6 +120,7 @@ public sealed partial class World
         RunSystems(FramePhase.Physics);
         RunUpdates();
         RunSystems(FramePhase.AfterUpdate);
+        RunSystems(FramePhase.Animation);
         Routines.ResumeFrame();
         RunLateUpdates();
         RunSystems(FramePhase.AfterLateUpdate);

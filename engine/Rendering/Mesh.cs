@@ -4,7 +4,7 @@ namespace Engine;
 /// Triangle geometry: vertices, triangle indices and optional normals, colours and texture coordinates. Front faces
 /// wind clockwise seen from the front, so Cross(b - a, c - a) of a triangle a, b, c points out of the surface.
 /// </summary>
-public sealed class Mesh : EngineObject
+public sealed partial class Mesh : EngineObject
 {
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private int[] _triangles = Array.Empty<int>();

@@ -258,10 +258,19 @@ public sealed partial class GameObject : EngineObject
         for (int i = 0; i < Components.Count; i++)
         {
             if (Components[i] is not Behaviour b || b.IsDestroyed) continue;
-            MethodInfo? m = MessageTable.Find(b.GetType(), methodName, argument?.GetType());
+            MethodInfo? m = MessageTable.Find(b.GetType(), methodName, argument?.GetType(), out bool takesArgument);
             if (m is null) continue;
-            try { m.Invoke(b, m.GetParameters().Length == 0 ? null : new[] { argument }); }
+            // One argument array per thread, refilled before each call: messages are sent every frame (animation
+            // events), and the callee has read its argument before a nested message can refill the array.
+            object?[]? args = null;
+            if (takesArgument)
+            {
+                args = MessageTable.Arguments ??= new object?[1];
+                args[0] = argument;
+            }
+            try { m.Invoke(b, args); }
             catch (TargetInvocationException e) { World.Report(e.InnerException ?? e); }
+            finally { if (args is not null) args[0] = null; }
         }
     }
 
@@ -341,14 +350,22 @@ public sealed partial class GameObject : EngineObject
 /// <summary>Finds message receivers by name, once per type and name.</summary>
 internal static class MessageTable
 {
-    private static readonly Dictionary<(Type, string, Type?), MethodInfo?> Cache = new();
+    private static readonly Dictionary<(Type, string, Type?), (MethodInfo? Method, bool TakesArgument)> Cache = new();
 
-    public static MethodInfo? Find(Type type, string name, Type? argType)
+    [ThreadStatic]
+    internal static object?[]? Arguments;
+
+    /// <summary>The receiver, and whether it takes the argument (a parameter list is not read per call: reading one allocates).</summary>
+    public static MethodInfo? Find(Type type, string name, Type? argType, out bool takesArgument)
     {
         lock (Cache)
         {
-            if (Cache.TryGetValue((type, name, argType), out MethodInfo? m)) return m;
-            m = null;
+            if (Cache.TryGetValue((type, name, argType), out (MethodInfo? Method, bool TakesArgument) hit))
+            {
+                takesArgument = hit.TakesArgument;
+                return hit.Method;
+            }
+            MethodInfo? m = null;
             const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
             for (Type? t = type; t is not null && m is null; t = t.BaseType)
             {
@@ -363,7 +380,8 @@ internal static class MessageTable
                     }
                 }
             }
-            Cache[(type, name, argType)] = m;
+            takesArgument = m is not null && m.GetParameters().Length == 1;
+            Cache[(type, name, argType)] = (m, takesArgument);
             return m;
         }
     }

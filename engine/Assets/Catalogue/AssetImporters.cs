@@ -60,6 +60,8 @@ public static class AssetImporters
         ByExtension[".shadervariants"] = BuiltInImporters.Variants;
         foreach (string ext in new[] { ".wav", ".ogg", ".mp3" }) ByExtension[ext] = AudioClipImporter.Import;
         ByExtension[".mat"] = MaterialFiles.Import;
+        ByExtension[".anim"] = AnimationClipImporter.Import;
+        ByExtension[".controller"] = AnimatorControllerImporter.Import;
     }
 
     public static void Register(string extension, AssetImporter importer)

@@ -1,3 +1,5 @@
+using TestSupport;
+
 namespace Engine.Tests.UI;
 
 public class UIAllocationTests : UITest
@@ -8,10 +10,7 @@ public class UIAllocationTests : UITest
         var view = new LaunchViewUI(UIRoot, TestFonts.Boxes());
         Host.RunFrames(60);
         AssertThat("the view is drawn", Canvases.DrawList.Count >= 7);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Host.RunFrames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.Of(() => Host.RunFrames(300)));
         Assert.Equal(1000, view.Root.gameObject.GetComponent<Canvas>()!.sortingOrder);
     }
 
@@ -26,14 +25,14 @@ public class UIAllocationTests : UITest
             Host.Input.SetPointer(new Vector2(i * 3f, 300f));
             Host.RunFrame();
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        Assert.Equal(0, Allocations.Of(() =>
         {
-            view.Progress.value = v += 0.001f;
-            Host.Input.SetPointer(new Vector2(i % 500, 300f));
-            Host.RunFrame();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+            for (int i = 0; i < 300; i++)
+            {
+                view.Progress.value = v += 0.001f;
+                Host.Input.SetPointer(new Vector2(i % 500, 300f));
+                Host.RunFrame();
+            }
+        }));
     }
 }

@@ -1,0 +1,98 @@
+namespace Engine;
+
+/// <summary>
+/// Draws a mesh deformed by bones. The bones are transforms anywhere in the scene, usually in a skeleton that is
+/// a separate hierarchy bound by path (<see cref="BindBones"/>); a missing or destroyed bone is skipped and the
+/// weights of the other bones of its vertices are renormalised. Blend shapes (weights 0 to 100) are applied
+/// before the bones.
+/// </summary>
+/// <remarks>
+/// Skinning runs on the CPU, on demand: reading <see cref="CurrentMesh"/>, <see cref="bounds"/>,
+/// <see cref="localBounds"/> or calling <see cref="BakeMesh"/> re-skins when a bone, the renderer's own
+/// transform, a blend-shape weight or the mesh changed since the last skinning, and otherwise returns what is
+/// there. Warm skinning allocates nothing. Main thread only.
+/// </remarks>
+public sealed partial class SkinnedMeshRenderer : Renderer
+{
+    private Mesh? _sharedMesh;
+    private Transform?[] _bones = Array.Empty<Transform?>();
+
+    /// <summary>The mesh in its bind pose, with bind poses, bone weights and blend shapes.</summary>
+    public Mesh? sharedMesh
+    {
+        get => _sharedMesh;
+        set
+        {
+            if (ReferenceEquals(value, _sharedMesh)) return;
+            _sharedMesh = value;
+            _setupFor = null;
+        }
+    }
+
+    /// <summary>
+    /// The bones, in the order the mesh's bone weights and bind poses index them; entries may be null. The array
+    /// is used as given: writing an entry in place takes effect at the next skinning.
+    /// </summary>
+    public Transform?[] bones
+    {
+        get => _bones;
+        set => _bones = value ?? Array.Empty<Transform?>();
+    }
+
+    /// <summary>The skinned mesh, in this renderer's own space: drawn at its transform like a filter's mesh.</summary>
+    internal override Mesh? DrawnMesh => CurrentMesh;
+
+    /// <summary>The skeleton's root bone; kept for the callers that read it, the skinning does not need it.</summary>
+    public Transform? rootBone { get; set; }
+
+    /// <summary>Kept for the data: skinning happens whenever the skinned mesh is asked for.</summary>
+    public bool updateWhenOffscreen { get; set; }
+
+    /// <summary>
+    /// Binds the bones by their paths below <paramref name="skeletonRoot"/> ("" is the root itself), in the given
+    /// order, and the root bone likewise. A path that the skeleton lacks leaves a null entry.
+    /// </summary>
+    /// <returns>The number of bone paths that were not found.</returns>
+    public int BindBones(Transform skeletonRoot, string? rootBonePath, IReadOnlyList<string> bonePaths)
+    {
+        ArgumentNullException.ThrowIfNull(skeletonRoot);
+        ArgumentNullException.ThrowIfNull(bonePaths);
+        rootBone = rootBonePath is null ? null : Find(skeletonRoot, rootBonePath);
+        var found = new Transform?[bonePaths.Count];
+        int missing = 0;
+        for (int i = 0; i < found.Length; i++)
+        {
+            found[i] = bonePaths[i] is string p ? Find(skeletonRoot, p) : null;
+            if (found[i] is null) missing++;
+        }
+        bones = found;
+        return missing;
+    }
+
+    private static Transform? Find(Transform root, string path) => path.Length == 0 ? root : root.Find(path);
+
+    /// <summary>
+    /// The bind poses that make the bones' current placement the mesh's rest pose, for a mesh that sits at
+    /// <paramref name="meshSpace"/> (normally the renderer's transform): the inverse of each bone's transform
+    /// relative to it. A null bone gets the identity.
+    /// </summary>
+    public static Matrix4x4[] ComputeBindPoses(IReadOnlyList<Transform?> bones, Transform meshSpace)
+    {
+        ArgumentNullException.ThrowIfNull(bones);
+        ArgumentNullException.ThrowIfNull(meshSpace);
+        Affine mesh = Affine.TRS(meshSpace.position, meshSpace.rotation, meshSpace.lossyScale);
+        var result = new Matrix4x4[bones.Count];
+        for (int i = 0; i < result.Length; i++)
+        {
+            Transform? b = bones[i];
+            if (b is null)
+            {
+                result[i] = Matrix4x4.identity;
+                continue;
+            }
+            Affine inv = Affine.InverseTRS(b.position, b.rotation, b.lossyScale);
+            result[i] = Affine.Multiply(inv, mesh).ToMatrix();
+        }
+        return result;
+    }
+}

@@ -1,0 +1,191 @@
+using Engine;
+using TestSupport;
+
+namespace Engine.Tests.Rendering;
+
+public class SkinningTests : HostTest
+{
+    /// <summary>
+    /// "Animal" holding a skeleton ("Skeleton/Upper/Lower", the joint at y 1) and, apart from it, a skin whose
+    /// three vertices sit on the upper bone (y 0.5), on the joint shared half and half (y 1), and on the lower bone
+    /// (y 1.5). Two blend shapes: "thin" moves every vertex by x −0.1, "fat" by x +0.2.
+    /// </summary>
+    private sealed class Creature
+    {
+        public readonly GameObject Root = new("Animal");
+        public readonly Transform Upper, Lower;
+        public readonly SkinnedMeshRenderer Skin;
+        public readonly Mesh Mesh = new() { name = "body" };
+
+        public Creature(bool bind = true)
+        {
+            var skeleton = new GameObject("Skeleton");
+            skeleton.transform.SetParent(Root.transform, false);
+            Upper = new GameObject("Upper").transform;
+            Upper.SetParent(skeleton.transform, false);
+            Lower = new GameObject("Lower").transform;
+            Lower.SetParent(Upper, false);
+            Lower.localPosition = new Vector3(0, 1, 0);
+
+            var skin = new GameObject("Skin");
+            skin.transform.SetParent(Root.transform, false);
+            Skin = skin.AddComponent<SkinnedMeshRenderer>();
+            Mesh.vertices = new[] { new Vector3(0, 0.5f, 0), new Vector3(0, 1, 0), new Vector3(0, 1.5f, 0) };
+            Mesh.normals = new[] { Vector3.right, Vector3.right, Vector3.right };
+            Mesh.triangles = new[] { 0, 1, 2 };
+            Mesh.boneWeights = new[] { BoneWeight.Single(0), BoneWeight.Pair(0, 0.5f, 1, 0.5f), BoneWeight.Single(1) };
+            Mesh.AddBlendShapeFrame("thin", 100f, Offsets(-0.1f), null, null);
+            Mesh.AddBlendShapeFrame("fat", 100f, Offsets(0.2f), null, null);
+            Mesh.bindposes = SkinnedMeshRenderer.ComputeBindPoses(new[] { Upper, Lower }, skin.transform);
+            Skin.sharedMesh = Mesh;
+            if (bind) Assert.Equal(0, Skin.BindBones(skeleton.transform, "Upper", new[] { "Upper", "Upper/Lower" }));
+        }
+
+        private static Vector3[] Offsets(float dx) => new[] { new Vector3(dx, 0, 0), new Vector3(dx, 0, 0), new Vector3(dx, 0, 0) };
+
+        public Vector3 Vertex(int i) => Skin.CurrentMesh!.vertices[i];
+    }
+
+    private static void Near(Vector3 expected, Vector3 actual, string what) =>
+        Assert.True((expected - actual).magnitude < 1e-4f, $"{what}: expected {expected}, got {actual}");
+
+    [Fact]
+    public void At_the_bind_pose_the_skinned_mesh_is_the_mesh()
+    {
+        var c = new Creature();
+        for (int i = 0; i < 3; i++) Near(c.Mesh.vertices[i], c.Vertex(i), $"vertex {i}");
+        Assert.Same(c.Mesh.triangles, c.Skin.CurrentMesh!.triangles);
+    }
+
+    [Fact]
+    public void Bending_the_lower_bone_moves_its_vertices_and_half_of_the_shared_one()
+    {
+        var c = new Creature();
+        c.Lower.localRotation = Quaternion.Euler(0, 0, 90);
+        Near(new Vector3(0, 0.5f, 0), c.Vertex(0), "on the upper bone");
+        Near(new Vector3(0, 1, 0), c.Vertex(1), "on the joint");
+        Near(new Vector3(-0.5f, 1, 0), c.Vertex(2), "on the lower bone");
+        Near(Vector3.up, c.Skin.CurrentMesh!.normals![2], "the lower normal turns with its bone");
+
+        // Bending at the root: the shared vertex rides on both bones alike.
+        c.Lower.localRotation = Quaternion.identity;
+        c.Upper.localRotation = Quaternion.Euler(0, 0, 90);
+        Near(new Vector3(-1, 0, 0), c.Vertex(1), "the joint turns about the root");
+        Near(new Vector3(-1.5f, 0, 0), c.Vertex(2), "the tip turns about the root");
+    }
+
+    [Fact]
+    public void Moving_the_whole_object_leaves_the_local_mesh_alone_and_carries_the_world_bounds()
+    {
+        var c = new Creature();
+        Bounds before = c.Skin.bounds;
+        Assert.Equal(new Vector3(0, 1, 0), before.center);
+        Assert.Equal(new Vector3(0, 1, 0), before.size);
+        int version = c.Skin.CurrentMesh!.Version;
+        c.Root.transform.position = new Vector3(10, 0, 0);
+        c.Root.transform.localScale = new Vector3(2, 2, 2);
+        Assert.Equal(version, c.Skin.CurrentMesh!.Version);
+        Near(new Vector3(10, 2, 0), c.Skin.bounds.center, "the world centre");
+        Near(new Vector3(0, 2, 0), c.Skin.bounds.size, "the world size");
+        c.Lower.localRotation = Quaternion.Euler(0, 0, 90);
+        Assert.NotEqual(version, c.Skin.CurrentMesh!.Version);
+        Near(new Vector3(0.5f, 0.5f, 0), c.Skin.localBounds.size, "the bent body's box");
+    }
+
+    [Fact]
+    public void A_missing_bone_is_skipped_and_the_shared_vertex_follows_the_bone_that_is_left()
+    {
+        var c = new Creature(bind: false);
+        Assert.Equal(1, c.Skin.BindBones(c.Root.transform.Find("Skeleton")!, "Upper", new[] { "Upper", "Upper/Elbow" }));
+        Assert.Null(c.Skin.bones[1]);
+        c.Upper.localRotation = Quaternion.Euler(0, 0, 90);
+        Near(new Vector3(-0.5f, 0, 0), c.Vertex(0), "on the upper bone");
+        Near(new Vector3(-1, 0, 0), c.Vertex(1), "renormalised onto the upper bone");
+        Near(new Vector3(0, 1.5f, 0), c.Vertex(2), "no bone left: the bind pose");
+    }
+
+    [Fact]
+    public void A_bone_destroyed_later_counts_as_missing()
+    {
+        var c = new Creature();
+        c.Upper.localRotation = Quaternion.Euler(0, 0, 90);
+        _ = c.Vertex(0);
+        EngineObject.DestroyImmediate(c.Lower.gameObject);
+        Near(new Vector3(-1, 0, 0), c.Vertex(1), "renormalised onto the upper bone");
+        Near(new Vector3(0, 1.5f, 0), c.Vertex(2), "the bind pose");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(50f, 0f, -0.05f)]
+    [InlineData(100f, 0f, -0.1f)]
+    [InlineData(0f, 50f, 0.1f)]
+    [InlineData(0f, 100f, 0.2f)]
+    [InlineData(100f, 100f, 0.1f)]
+    [InlineData(-20f, 150f, 0.2f)]
+    public void Thin_and_fat_blend_by_their_weights(float thin, float fat, float dx)
+    {
+        var c = new Creature();
+        Assert.Equal((2, 0, 1, -1), (c.Skin.blendShapeCount, c.Skin.GetBlendShapeIndex("thin"), c.Skin.GetBlendShapeIndex("fat"), c.Skin.GetBlendShapeIndex("round")));
+        c.Skin.SetBlendShapeWeight(0, thin);
+        c.Skin.SetBlendShapeWeight(1, fat);
+        Assert.Equal(Mathf.Clamp(fat, 0f, 100f), c.Skin.GetBlendShapeWeight(1));
+        Near(new Vector3(dx, 0.5f, 0), c.Vertex(0), "the upper vertex");
+        // Shapes apply before the bones: on a bent lower bone the offset turns with it.
+        c.Lower.localRotation = Quaternion.Euler(0, 0, 90);
+        Near(new Vector3(-0.5f, 1 + dx, 0), c.Vertex(2), "the lower vertex");
+    }
+
+    [Fact]
+    public void A_shape_with_two_frames_passes_through_the_middle_one()
+    {
+        var c = new Creature();
+        c.Mesh.AddBlendShapeFrame("round", 50f, new[] { Vector3.zero, Vector3.zero, new Vector3(0, 0, 1) }, null, null);
+        c.Mesh.AddBlendShapeFrame("round", 100f, new[] { Vector3.zero, Vector3.zero, new Vector3(0, 0, 3) }, null, null);
+        int round = c.Skin.GetBlendShapeIndex("round");
+        foreach ((float w, float z) in new[] { (25f, 0.5f), (50f, 1f), (75f, 2f), (100f, 3f) })
+        {
+            c.Skin.SetBlendShapeWeight(round, w);
+            Assert.Equal(z, c.Vertex(2).z, 4);
+        }
+    }
+
+    [Fact]
+    public void A_shape_index_the_mesh_lacks_is_an_error_that_changes_nothing()
+    {
+        var c = new Creature();
+        c.Skin.SetBlendShapeWeight(2, 50f);
+        Assert.Contains(Log.Errors, e => e.Contains("no blend shape 2") && e.Contains("has 2"));
+        Near(new Vector3(0, 0.5f, 0), c.Vertex(0), "unchanged");
+    }
+
+    [Fact]
+    public void Baking_copies_the_pose_and_baking_again_reuses_the_arrays()
+    {
+        var c = new Creature();
+        var baked = new Mesh();
+        c.Lower.localRotation = Quaternion.Euler(0, 0, 90);
+        c.Skin.BakeMesh(baked);
+        Near(new Vector3(-0.5f, 1, 0), baked.vertices[2], "the baked tip");
+        Assert.NotSame(c.Skin.CurrentMesh!.vertices, baked.vertices);
+        Assert.NotSame(c.Mesh.triangles, baked.triangles);
+        c.Lower.localRotation = Quaternion.identity;
+        c.Skin.BakeMesh(baked);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            c.Lower.localRotation = Quaternion.Euler(0, 0, -90);
+            c.Skin.BakeMesh(baked);
+        }));
+        Near(new Vector3(0.5f, 1, 0), baked.vertices[2], "baked again");
+    }
+
+    [Fact]
+    public void Without_bones_or_weights_the_mesh_stays_rigid_and_without_a_mesh_there_is_nothing_to_draw()
+    {
+        var c = new Creature(bind: false);
+        Near(new Vector3(0, 1.5f, 0), c.Vertex(2), "no bones");
+        c.Skin.sharedMesh = null;
+        Assert.Null(c.Skin.CurrentMesh);
+        Assert.Equal(new Bounds(c.Skin.transform.position, Vector3.zero), c.Skin.bounds);
+    }
+}
