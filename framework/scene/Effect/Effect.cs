@@ -3,14 +3,19 @@ using Engine;
 namespace Tessara;
 
 /// <summary>
-/// The component on every effect instance: it plays, stops and frees the instance, and frees (or only stops) it by
-/// itself once every part has finished. Its parts are gathered when it wakes: the particle systems on the active
-/// objects of its hierarchy and the trails of the whole hierarchy, inactive objects included.
+/// The component on every effect instance: it plays, stops, animates and frees the instance, and frees (or only
+/// stops) it by itself once every part has finished. Its parts are gathered when it wakes: the particle systems and
+/// the animators with a controller on the active objects of its hierarchy, and the trails of the whole hierarchy,
+/// inactive objects included.
 /// </summary>
-/// <remarks>Main thread only. An effect with no particle system never finishes by itself: the game frees it.</remarks>
+/// <remarks>
+/// Main thread only. An effect with neither particle systems nor animators, or with an animator in a looping state,
+/// never finishes by itself: the game frees it.
+/// </remarks>
 public sealed partial class Effect : WorldEventAdaptor
 {
     private CapList<ParticleSystem>? _particles;
+    private CapList<Animator>? _animators;
     private CapList<TrailRenderer>? _trails;
     private Canvas? _canvas;
 
@@ -43,6 +48,9 @@ public sealed partial class Effect : WorldEventAdaptor
 
     /// <summary>The particle systems found when the effect woke.</summary>
     public IReadOnlyList<ParticleSystem> Particles => (IReadOnlyList<ParticleSystem>?)_particles ?? Array.Empty<ParticleSystem>();
+
+    /// <summary>The animators with a controller found when the effect woke.</summary>
+    public IReadOnlyList<Animator> Animators => (IReadOnlyList<Animator>?)_animators ?? Array.Empty<Animator>();
 
     /// <summary>The trails found when the effect woke.</summary>
     public IReadOnlyList<TrailRenderer> trails => (IReadOnlyList<TrailRenderer>?)_trails ?? Array.Empty<TrailRenderer>();
@@ -110,17 +118,36 @@ public sealed partial class Effect : WorldEventAdaptor
         }
     }
 
+    /// <summary>Sets the first animator's speed and plays the named state on its first layer (when the effect has an animator).</summary>
+    public void PlayAnimation(string stateName, float speed)
+    {
+        if (_animators is null || _animators.Count == 0) return;
+        Animator first = _animators[0];
+        if (!Alive(first)) return;
+        first.speed = speed;
+        first.Play(stateName, 0);
+    }
+
     /// <summary>
-    /// True when the effect has at least one particle system and none of them is playing. Systems destroyed since
-    /// the effect woke count as finished.
+    /// True when the effect has at least one particle system or animator, no particle system is playing, and every
+    /// active, enabled animator is in a first-layer state that does not loop and has played to its end. Parts
+    /// destroyed since the effect woke count as finished.
     /// </summary>
     public bool IsFinished()
     {
-        if (_particles is null || _particles.Count == 0) return false;
-        for (int i = 0; i < _particles.Count; i++)
+        int particles = _particles?.Count ?? 0, animators = _animators?.Count ?? 0;
+        if (particles == 0 && animators == 0) return false;
+        for (int i = 0; i < particles; i++)
         {
-            ParticleSystem ps = _particles[i];
+            ParticleSystem ps = _particles![i];
             if (Alive(ps) && ps.isPlaying) return false;
+        }
+        for (int i = 0; i < animators; i++)
+        {
+            Animator a = _animators![i];
+            if (!Alive(a) || !a.isActiveAndEnabled) continue;
+            AnimatorStateInfo state = a.GetCurrentAnimatorStateInfo(0);
+            if (state.loop || state.normalizedTime < 1f) return false;
         }
         return true;
     }
@@ -131,8 +158,11 @@ public sealed partial class Effect : WorldEventAdaptor
     {
         KeepGyro = false;
         _particles = CapList<ParticleSystem>.Alloc(8);
+        _animators = CapList<Animator>.Alloc(8);
         _trails = CapList<TrailRenderer>.Alloc(8);
         gameObject.GetComponentsInChildren(false, _particles);
+        gameObject.GetComponentsInChildren(false, _animators);
+        _animators.RemoveAll(static a => a.runtimeAnimatorController is null);
         gameObject.GetComponentsInChildren(true, _trails);
         base.Awake();
     }
@@ -167,8 +197,10 @@ public sealed partial class Effect : WorldEventAdaptor
         finally
         {
             _particles?.Dispose();
+            _animators?.Dispose();
             _trails?.Dispose();
             _particles = null;
+            _animators = null;
             _trails = null;
         }
     }
