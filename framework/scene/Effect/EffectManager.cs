@@ -146,11 +146,4 @@ public static partial class EffectManager
         EnsureCreated();
         _activateEffects.Remove(effect);
     }
-
-    /// <summary>Back to the state of first use (tests): empty tables, nothing parked, nothing queued.</summary>
-    internal static void ResetForTests()
-    {
-        _freeCache = null!;
-        _builtFor = null;
-    }
 }

@@ -10,12 +10,25 @@ public sealed class LoadEffectCache
 {
     private Action<int, EngineObject?>? _onLoaded;
 
+    /// <summary>The effect template's address.</summary>
     public string assetPath = string.Empty;
+
+    /// <summary>The layer the effect is put on.</summary>
     public int layer;
+
+    /// <summary>The load's priority on the effect channel.</summary>
     public LoaderMgr.Priority priority;
+
+    /// <summary>Whether the effect is parked for reuse when freed.</summary>
     public bool cache;
+
+    /// <summary>Whether the effect frees itself (rather than only stopping) once finished.</summary>
     public bool autoFree;
+
+    /// <summary>Whether the effect checks every frame if it has finished.</summary>
     public bool autoStop = true;
+
+    /// <summary>Hears the new effect.</summary>
     public Action<Effect>? onFinishCallback;
 
     /// <summary>Hears the failure code when no effect can be made for the request.</summary>

@@ -167,7 +167,4 @@ public static class GoPoolMgr
         pool = found;
         return true;
     }
-
-    /// <summary>Back to the state of first use (tests).</summary>
-    internal static void ResetForTests() => _asset2Pool = null!;
 }
