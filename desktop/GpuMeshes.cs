@@ -20,7 +20,12 @@ internal sealed unsafe class GpuMeshes : IDisposable
         public RMesh Gpu;
         public int Version;
         public int LastUsed;
+        public int[]? Triangles;
+        public int VertexCount;
     }
+
+    // Scratch for in-place updates (positions and normals, three floats a vertex), grown to the largest mesh.
+    private float[] _scratch = Array.Empty<float>();
 
     private readonly Dictionary<int, Entry> _entries = new();
     private readonly List<int> _free = new();
@@ -35,13 +40,23 @@ internal sealed unsafe class GpuMeshes : IDisposable
     {
         if (!_entries.TryGetValue(mesh.InstanceId, out Entry? e))
         {
-            e = new Entry { Source = mesh, Gpu = Upload(mesh), Version = mesh.Version };
+            e = new Entry { Source = mesh, Gpu = Upload(mesh), Version = mesh.Version, Triangles = mesh.triangles, VertexCount = mesh.vertexCount };
             _entries[mesh.InstanceId] = e;
         }
         else if (e.Version != mesh.Version)
         {
-            Raylib.UnloadMesh(e.Gpu);
-            e.Gpu = Upload(mesh);
+            // A skinned mesh changes its vertices every frame but keeps its triangles: refresh the buffers in place.
+            if (ReferenceEquals(e.Triangles, mesh.triangles) && e.VertexCount == mesh.vertexCount && mesh.vertexCount <= ushort.MaxValue)
+            {
+                UpdateInPlace(e.Gpu, mesh);
+            }
+            else
+            {
+                Raylib.UnloadMesh(e.Gpu);
+                e.Gpu = Upload(mesh);
+                e.Triangles = mesh.triangles;
+                e.VertexCount = mesh.vertexCount;
+            }
             e.Version = mesh.Version;
         }
         e.LastUsed = frame;
@@ -60,6 +75,33 @@ internal sealed unsafe class GpuMeshes : IDisposable
         {
             Raylib.UnloadMesh(_entries[_free[i]].Gpu);
             _entries.Remove(_free[i]);
+        }
+    }
+
+    /// <summary>How many in-place refreshes of positions and normals ran since start.</summary>
+    public int InPlaceUpdates { get; private set; }
+
+    private void UpdateInPlace(RMesh gpu, Engine.Mesh source)
+    {
+        InPlaceUpdates++;
+        Engine.Vector3[] v = source.vertices;
+        if (_scratch.Length < v.Length * 3) _scratch = new float[v.Length * 3];
+        for (int i = 0; i < v.Length; i++)
+        {
+            _scratch[i * 3] = v[i].x;
+            _scratch[i * 3 + 1] = v[i].y;
+            _scratch[i * 3 + 2] = v[i].z;
+        }
+        fixed (float* p = _scratch) Raylib.UpdateMeshBuffer(gpu, 0, p, v.Length * 3 * sizeof(float), 0);
+        if (source.normals is { } n && n.Length == v.Length)
+        {
+            for (int i = 0; i < n.Length; i++)
+            {
+                _scratch[i * 3] = n[i].x;
+                _scratch[i * 3 + 1] = n[i].y;
+                _scratch[i * 3 + 2] = n[i].z;
+            }
+            fixed (float* p = _scratch) Raylib.UpdateMeshBuffer(gpu, 2, p, n.Length * 3 * sizeof(float), 0);
         }
     }
 
