@@ -16,6 +16,7 @@ public static class Build
         new RecipeStep(fonts),
         new RawFilesStep(),
         new LanguageStep(),
+        new AttachMetaStep(),
         new FilterStep(),
         new TweenPathStep(),
         new TableStep(),

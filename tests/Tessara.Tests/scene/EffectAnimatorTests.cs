@@ -17,7 +17,7 @@ public class EffectAnimatorTests : FrameworkTest
     {
         var go = new GameObject("Guide");
         new GameObject("Hand").transform.SetParent(go.transform, false);
-        var controller = new AnimatorController("Guide");
+        var controller = new Engine.AnimatorController("Guide");
         AnimatorControllerLayer layer = controller.AddLayer("Base Layer");
         var states = new[] { ("Start", Clip("Start", 0.5f, false)), ("Spin", Clip("Spin", 0.5f, true)), ("End", Clip("End", 0.25f, false)) };
         foreach ((string name, AnimationClip clip) in states.OrderBy(s => s.Item1 != defaultState)) layer.AddState(name, clip);
