@@ -6,10 +6,14 @@ namespace Desktop;
 /// <summary>
 /// The development view of "--scene NAME": once the program has started, the named scene is loaded through the scene
 /// service with its height map and navigation mesh, and shown from its own camera (the one tagged "MainCamera"), with
-/// the launch screen free to run on top until it ends.
+/// the launch screen free to run on top until it ends. A looping effect plays where the camera looks at the ground,
+/// so effects can be judged in the scene's light.
 /// </summary>
 public static class DevScene
 {
+    /// <summary>The effect the view plays once the scene is in.</summary>
+    public const string LookEffect = "Effect/Common/GrowGlow.prefab";
+
     /// <summary>Starts the load; a failure or a scene without a main camera is logged when the load completes.</summary>
     public static void Show(string sceneName)
     {
@@ -45,11 +49,33 @@ public static class DevScene
         }
         string data = $"height map {(SceneMgr.CurHeightMap?.MapData is null ? "none" : "in")}, navigation {(SceneMgr.CurNavigation?.HasMesh == true ? "in" : "none")}, loaded in {seconds:0.000} s";
         Camera? main = Camera.main;
+        ShowEffect(main);
         if (main is not null)
         {
             EngineLog.Info($"--scene {sceneName}: shown from '{main.transform.GetPath()}' ({data}).");
             return;
         }
         EngineLog.Warning($"--scene {sceneName}: the scene has no enabled camera tagged \"{Camera.MainCameraTag}\", so only the UI shows ({data}).");
+    }
+
+    private static void ShowEffect(Camera? main)
+    {
+        EffectManager.CreateEffect(LookEffect, LayerDefine.Effect, LoaderMgr.Priority.EFFECT, false, false, false, effect =>
+        {
+            Vector3 centre = GroundCentre(main);
+            effect.transform.position = centre;
+            // Effects are sized for an animal; seen from the far-off overview camera they are drawn larger so they read.
+            float distance = main is null ? 0f : (main.transform.position - centre).magnitude;
+            effect.transform.localScale = Vector3.one * MathF.Max(1f, distance / 30f);
+        }, code => EngineLog.Error($"--scene: the effect '{LookEffect}' could not be shown ({(LocalCode)code})."));
+    }
+
+    /// <summary>Where the camera's line of sight meets the ground plane (y = 0), or the origin when it never does.</summary>
+    private static Vector3 GroundCentre(Camera? main)
+    {
+        if (main is null) return Vector3.zero;
+        Vector3 from = main.transform.position, dir = main.transform.forward;
+        if (dir.y > -1e-3f || from.y <= 0f) return Vector3.zero;
+        return from + dir * (-from.y / dir.y);
     }
 }

@@ -34,7 +34,7 @@ public sealed class Renderer : IDisposable
     {
         int fps = Raylib.GetFPS();
         string line = $"Zoo Dash  frame {world.FrameCount}  {fps} fps  {world.Screen.Width}x{world.Screen.Height}";
-        string scene = $"3D: {_scene.DrawnItems} draws, {_scene.MeshCount} meshes";
+        string scene = $"3D: {_scene.DrawnItems} draws, {_scene.MeshCount} meshes, {_scene.DrawnParticles} particles";
         Raylib.DrawRectangle(8, 8, Raylib.MeasureText(line, 18) + 16, 30, new RColor(20, 24, 32, 200));
         Raylib.DrawText(line, 16, 14, 18, new RColor(235, 235, 220, 255));
         Raylib.DrawText(scene, 16, 44, 16, new RColor(170, 180, 190, 255));

@@ -7,7 +7,8 @@ namespace Desktop;
 
 /// <summary>
 /// Draws the engine's render list: for each camera pass, the camera's viewport, its clear (a sky gradient for
-/// skybox cameras), then its items with the lit shader, opaque ones unblended and blended ones without depth writes.
+/// skybox cameras), then its items with the lit shader, opaque ones unblended and blended ones without depth writes,
+/// then the particles and trails it sees.
 /// The engine's camera supplies the view (z mirrored into the GPU's right-handed eye space) and the projection.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -19,12 +20,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuTextures _textures = new();
     private readonly LitShader _lit = new();
     private readonly SkyShader _sky = new();
+    private readonly EffectRenderer _effects;
     private readonly List<(Engine.Vector3 From, Engine.Vector3 To, Engine.Color Color)> _lines = new();
     private Raylib_cs.Material _material;
     private bool _warnedTarget;
 
     public SceneRenderer()
     {
+        _effects = new EffectRenderer(_textures);
         _material = Raylib.LoadMaterialDefault();
         if (_lit.IsValid) _material.Shader = _lit.Program;
     }
@@ -34,12 +37,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int MeshCount => _meshes.Count;
 
+    /// <summary>Particles drawn in the last frame.</summary>
+    public int DrawnParticles => _effects.DrawnParticles;
+
     public void Draw(World world)
     {
         int frame = world.FrameCount;
         RenderList list = RenderList.Of(world);
         list.Build();
         DrawnItems = 0;
+        _effects.BeginFrame();
         int screenW = Raylib.GetScreenWidth(), screenH = Raylib.GetScreenHeight();
         float scaleX = screenW == 0 ? 1f : (float)Raylib.GetRenderWidth() / screenW;
         float scaleY = screenH == 0 ? 1f : (float)Raylib.GetRenderHeight() / screenH;
@@ -142,6 +149,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableColorBlend();
             Rlgl.EnableDepthMask();
         }
+        _effects.Draw(cam, world, frame);
         DrawLines();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
@@ -172,6 +180,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textures.Dispose();
         _lit.Dispose();
         _sky.Dispose();
+        _effects.Dispose();
         // The material's maps are Raylib's; its shader and textures belong to the objects above.
         Raylib.MemFree(_material.Maps);
     }

@@ -18,6 +18,7 @@ public static class Build
         new RecipeStep(fonts),
         new RawFilesStep(),
         new LanguageStep(),
+        new AttachMetaStep(),
         new FilterStep(),
         new TweenPathStep(),
         new TableStep(),

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Float helpers shared by the engine's value types and everything above them.</summary>
-public static class Mathf
+public static partial class Mathf
 {
     public const float PI = MathF.PI;
     public const float Deg2Rad = MathF.PI / 180f;

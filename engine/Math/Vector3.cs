@@ -4,7 +4,7 @@ namespace Engine;
 /// A 3D float vector. World space is left-handed with y up, x right and z forward; the desktop renderer mirrors z
 /// when it hands the scene to OpenGL.
 /// </summary>
-public struct Vector3 : IEquatable<Vector3>
+public partial struct Vector3 : IEquatable<Vector3>
 {
     public float x;
     public float y;

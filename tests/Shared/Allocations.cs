@@ -8,13 +8,24 @@ public static class Allocations
     /// collection that another thread sets off in the middle retires this thread's allocation buffer and would show up
     /// as a few kilobytes this code never asked for.
     /// </summary>
-    public static long Of(Action action)
+    public static long Of(Action action) => Count(action, rewarm: null);
+
+    /// <summary>
+    /// As <see cref="Of(Action)"/>, but <paramref name="rewarm"/> runs uncounted after the collection and before the
+    /// count. Some runtime caches are held only weakly (a regex keeps its parsed replacement text that way), so the
+    /// collection that starts the count empties them, and refilling them would show up as the code's own allocation
+    /// although a warm caller pays it only once after each collection.
+    /// </summary>
+    public static long Of(Action action, Action rewarm) => Count(action, rewarm);
+
+    private static long Count(Action action, Action? rewarm)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         bool held = GC.TryStartNoGCRegion(16L << 20);
         try
         {
+            rewarm?.Invoke();
             long before = GC.GetAllocatedBytesForCurrentThread();
             action();
             return GC.GetAllocatedBytesForCurrentThread() - before;

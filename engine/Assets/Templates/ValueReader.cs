@@ -10,9 +10,10 @@ namespace Engine;
 /// Turns the JSON values of template fields into typed values: numbers, texts, enumerations (by name or number),
 /// engine value types as arrays ([x, y, z], [r, g, b, a] or "#RRGGBBAA", Euler angles for rotations), lists, plain
 /// nested objects, references to objects of the same template by path, assets by address, and byte arrays as
-/// base64 text.
+/// base64 text. Curves, gradients and the particle settings' numbers and colours have short forms too
+/// (ValueReader.Curves.cs).
 /// </summary>
-internal sealed class ValueReader
+internal sealed partial class ValueReader
 {
     private readonly string _file;
     private readonly GameObject _root;
@@ -49,6 +50,7 @@ internal sealed class ValueReader
             if (type == typeof(Rect)) { float[] f = Floats(t, 4, 4); return new Rect(f[0], f[1], f[2], f[3]); }
             if (type == typeof(Color)) return ReadColor(t);
             if (type == typeof(Color32)) return (Color32)ReadColor(t);
+            if (TryReadCurveValue(t, type, out object? curveValue)) return curveValue;
             if (type == typeof(GameObject)) return ResolvePath(t).gameObject;
             if (typeof(Component).IsAssignableFrom(type))
             {

@@ -1,5 +1,6 @@
 using Engine;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 
 namespace Tessara;
 
@@ -12,6 +13,34 @@ public sealed class SerializeBehaviour : Behaviour
 {
     /// <summary>The BSON document; empty when nothing is stored.</summary>
     public byte[] contents = Array.Empty<byte>();
+
+    /// <summary>
+    /// The document as JSON text, so a template can author it readably: writing a JSON object stores it as the BSON
+    /// document (empty text stores nothing); reading gives the stored document without indentation.
+    /// </summary>
+    /// <exception cref="FormatException">The text written is not a JSON object.</exception>
+    public string json
+    {
+        get => contents.Length == 0 ? string.Empty : (Deserialize(typeof(JObject)) as JObject)?.ToString(Formatting.None) ?? string.Empty;
+        set
+        {
+            if (string.IsNullOrEmpty(value))
+            {
+                contents = Array.Empty<byte>();
+                return;
+            }
+            JObject document;
+            try
+            {
+                document = JObject.Parse(value);
+            }
+            catch (JsonReaderException e)
+            {
+                throw new FormatException($"the document of '{name}' is not a JSON object: {e.Message}", e);
+            }
+            contents = BsonCodec.Write(document, typeof(JObject));
+        }
+    }
 
     /// <summary>
     /// Reads the document as <paramref name="type"/>; empty contents give null. Damaged or mistyped contents throw an

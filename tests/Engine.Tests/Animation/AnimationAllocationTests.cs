@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 
 namespace Engine.Tests.Animation;
 
@@ -22,10 +23,11 @@ public class AnimationAllocationTests : AnimationTest
         for (int i = 0; i < 300; i++)
         {
             if (i == 150) first.CrossFade(AnimatedCrowd.Run, 0.2f);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Host.RunFrame();
-            AnimatedCrowd.Draw(skins);
-            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            long used = Allocations.Of(() =>
+            {
+                Host.RunFrame();
+                AnimatedCrowd.Draw(skins);
+            });
             if (used != 0) bad.Add($"frame {i}: {used} bytes");
         }
         Assert.True(bad.Count == 0, string.Join("; ", bad));

@@ -192,9 +192,7 @@ public class AudioSourceTests : HostTest
         var bad = new List<string>();
         for (int i = 0; i < 300; i++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Host.RunFrame();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = Allocations.Of(Host.RunFrame);
             if (bytes != 0) bad.Add($"frame {i}: {bytes}");
         }
         Assert.True(bad.Count == 0, string.Join("; ", bad));

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using TestSupport;
 
 namespace Engine.Tests.Navigation;
 
@@ -99,11 +100,11 @@ public class NavMeshFileTests
     {
         byte[] bytes = NavMeshFile.Write(Sample());
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(NavMeshFile.HeaderSize + 2 * NavMeshFile.TileEntrySize), 60000);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        NavMeshFormatException? e = null;
 
-        var e = Assert.Throws<NavMeshFormatException>(() => NavMeshFile.Read(bytes));
+        long spent = Allocations.Of(() => e = Assert.Throws<NavMeshFormatException>(() => NavMeshFile.Read(bytes)));
 
-        Assert.Contains("tile 0: its counts need a block of", e.Message);
-        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 64 * 1024, "the reader allocated for the bad count");
+        Assert.Contains("tile 0: its counts need a block of", e!.Message);
+        Assert.True(spent < 64 * 1024, "the reader allocated for the bad count");
     }
 }

@@ -1,3 +1,5 @@
+using TestSupport;
+
 namespace Engine.Tests.Navigation;
 
 /// <summary>Damaged copies of a real baked mesh either read as a mesh every query can run on, or fail with the format exception.</summary>
@@ -49,23 +51,28 @@ public class NavMeshMutationTests
         for (int round = 0; round < 400; round++)
         {
             byte[] copy = Mutate(source, random);
-            NavMesh mesh;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            try
+            NavMesh? read = null;
+            NavMeshFormatException? refusal = null;
+            // The refusal is caught inside the count, so a throwing read is bounded just like one that returns.
+            long spent = Allocations.Of(() =>
             {
-                mesh = NavMeshFile.Read(copy);
-            }
-            catch (NavMeshFormatException e)
+                try
+                {
+                    read = NavMeshFile.Read(copy);
+                }
+                catch (NavMeshFormatException e)
+                {
+                    refusal = e;
+                }
+            });
+            Assert.True(spent < 64L * copy.Length + (1 << 16), $"round {round}: reading {copy.Length} bytes allocated {spent}");
+            if (refusal is not null)
             {
-                Assert.StartsWith("navigation mesh ", e.Message);
+                Assert.StartsWith("navigation mesh ", refusal.Message);
                 refused++;
                 continue;
             }
-            finally
-            {
-                long spent = GC.GetAllocatedBytesForCurrentThread() - before;
-                Assert.True(spent < 64L * copy.Length + (1 << 16), $"round {round}: reading {copy.Length} bytes allocated {spent}");
-            }
+            NavMesh mesh = read!;
             loaded++;
             Assert.True(NavMeshQuery.Create(mesh, 4096, out NavMeshQuery? q).Succeeded);
             for (int k = 0; k < 6; k++)

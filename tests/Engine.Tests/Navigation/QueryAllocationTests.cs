@@ -1,3 +1,5 @@
+using TestSupport;
+
 namespace Engine.Tests.Navigation;
 
 public class QueryAllocationTests
@@ -23,9 +25,10 @@ public class QueryAllocationTests
         }
 
         for (int i = 0; i < 10; i++) Run();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) Run();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() =>
+        {
+            for (int i = 0; i < 1000; i++) Run();
+        });
 
         Assert.Equal(4, corners);
         Assert.Equal(0, allocated);

@@ -55,9 +55,7 @@ public class PhysicsAllocationTests : HostTest
         var bad = new List<string>();
         for (int i = 0; i < 300; i++)
         {
-            long b = GC.GetAllocatedBytesForCurrentThread();
-            Host.RunFrame();
-            long a = GC.GetAllocatedBytesForCurrentThread() - b;
+            long a = Allocations.Of(Host.RunFrame);
             if (a != 0) bad.Add($"frame {i}: {a}");
         }
         Assert.True(bad.Count == 0, string.Join("; ", bad));

@@ -209,13 +209,14 @@ public class RenderListTests : HostTest
             Host.RunFrame();
             list.Build();
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        long allocated = Allocations.Of(() =>
         {
-            Host.RunFrame();
-            list.Build();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 300; i++)
+            {
+                Host.RunFrame();
+                list.Build();
+            }
+        });
         Assert.Equal(0, allocated);
         Assert.Equal(200, list.ItemsOf(list.Passes[0]).Length);
     }

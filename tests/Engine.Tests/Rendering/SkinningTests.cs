@@ -171,10 +171,11 @@ public class SkinningTests : HostTest
         Assert.NotSame(c.Mesh.triangles, baked.triangles);
         c.Lower.localRotation = Quaternion.identity;
         c.Skin.BakeMesh(baked);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        c.Lower.localRotation = Quaternion.Euler(0, 0, -90);
-        c.Skin.BakeMesh(baked);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            c.Lower.localRotation = Quaternion.Euler(0, 0, -90);
+            c.Skin.BakeMesh(baked);
+        }));
         Near(new Vector3(0.5f, 1, 0), baked.vertices[2], "baked again");
     }
 

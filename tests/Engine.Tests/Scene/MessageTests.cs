@@ -44,9 +44,10 @@ public class MessageTests : HostTest
             go.SendMessage("Say", "warm");
             go.SendMessage("Ping");
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        go.SendMessage("Say", "again");
-        go.SendMessage("Ping");
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            go.SendMessage("Say", "again");
+            go.SendMessage("Ping");
+        }));
     }
 }

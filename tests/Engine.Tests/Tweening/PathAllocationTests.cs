@@ -25,9 +25,7 @@ public class PathAllocationTests : HostTest
         var bad = new List<string>();
         for (int i = 0; i < 300; i++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Host.RunFrame();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long allocated = Allocations.Of(Host.RunFrame);
             if (allocated != 0) bad.Add($"frame {i}: {allocated}");
         }
         Assert.True(bad.Count == 0, string.Join("; ", bad));

@@ -133,9 +133,7 @@ public class TweenPassTests : HostTest
         float s = 0f;
         Tweens.Sequence().Append(Tweens.To(() => s, v => s = v, 1f, 0.3f)).AppendCallback(() => { }).AppendInterval(0.2f).SetLoops(-1);
         Host.RunFrames(60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Host.RunFrames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() => Host.RunFrames(300));
         Assert.Equal(0, allocated);
         Assert.Equal(102, Tweens.ActiveCount);
     }

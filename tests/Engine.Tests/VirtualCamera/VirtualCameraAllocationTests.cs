@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 
 namespace Engine.Tests.VirtualCamera;
 
@@ -37,9 +38,7 @@ public class VirtualCameraAllocationTests : VirtualCameraTest
         {
             // A new choice every 40 frames, so blends start, run and get interrupted.
             if (i % 40 == 0) cams[i / 40 % 3].Priority = 100 + i;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Host.RunFrame();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long allocated = Allocations.Of(Host.RunFrame);
             if (allocated != 0) bad.Add($"frame {i}: {allocated}");
         }
         Assert.True(bad.Count == 0, string.Join("; ", bad));

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using TestSupport;
 
 namespace Tessara.Tests.core;
 
@@ -468,9 +469,10 @@ public class CapacitiblePoolTests : FrameworkTest
         }
 
         for (int i = 0; i < 200; i++) Cycle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10_000; i++) Cycle();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() =>
+        {
+            for (int i = 0; i < 10_000; i++) Cycle();
+        });
 
         Assert.Equal(0, allocated);
     }

@@ -1,5 +1,6 @@
 using System.Text;
 using Engine;
+using TestSupport;
 
 namespace Tessara.Tests.core;
 
@@ -291,15 +292,24 @@ public class FilterExtensionsTests : FrameworkTest
         Assert.NotEqual(dirty, FilterExtensions.FilterHandle(dirty));
         for (int i = 0; i < 100; i++) { FilterExtensions.FilterHandle(clean); FilterExtensions.IsStFilter(clean); }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
         string? handled = null;
         bool blocked = false;
-        for (int i = 0; i < 1000; i++)
-        {
-            handled = FilterExtensions.FilterHandle(clean);
-            blocked |= FilterExtensions.IsStFilter(clean);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The digit mask's regex holds its parsed replacement text only weakly, so the collection before the count drops
+        // it; one pass after the collection parses it again, as the first call after any collection does.
+        long allocated = Allocations.Of(
+            () =>
+            {
+                for (int i = 0; i < 1000; i++)
+                {
+                    handled = FilterExtensions.FilterHandle(clean);
+                    blocked |= FilterExtensions.IsStFilter(clean);
+                }
+            },
+            rewarm: () =>
+            {
+                FilterExtensions.FilterHandle(clean);
+                FilterExtensions.IsStFilter(clean);
+            });
 
         Assert.Equal(0, allocated);
         Assert.Same(clean, handled);

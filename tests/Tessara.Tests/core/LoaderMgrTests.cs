@@ -224,9 +224,10 @@ public class LoaderMgrTests : FrameworkTest
     public void The_queue_pass_allocates_nothing_when_nothing_waits()
     {
         Passes(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) LoaderMgr.CheckWaitingQueues();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(static () =>
+        {
+            for (int i = 0; i < 200; i++) LoaderMgr.CheckWaitingQueues();
+        }));
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using TestSupport;
 
 namespace Tessara.Tests.core;
 
@@ -231,9 +232,10 @@ public class ObjectPoolTests : FrameworkTest
         }
 
         for (int i = 0; i < 200; i++) Cycle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10_000; i++) Cycle();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() =>
+        {
+            for (int i = 0; i < 10_000; i++) Cycle();
+        });
 
         Assert.Equal(0, allocated);
     }

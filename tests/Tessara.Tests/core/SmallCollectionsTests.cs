@@ -1,3 +1,5 @@
+using TestSupport;
+
 namespace Tessara.Tests.core;
 
 public class EnumeratorWrapperTests : FrameworkTest
@@ -79,9 +81,10 @@ public class EnumeratorWrapperTests : FrameworkTest
             sum += map.Count;
         }
         WalkAll();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) WalkAll();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            for (int i = 0; i < 100; i++) WalkAll();
+        }));
         Assert.Equal(101 * 27, sum);
     }
 

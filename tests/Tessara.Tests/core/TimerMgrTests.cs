@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 
 namespace Tessara.Tests.core;
 
@@ -246,9 +247,7 @@ public class TimerAllocationTests : FrameworkTest
         for (int i = 0; i < 5000; i++) TimerMgr.StartTimeTick(1000f, null);
         for (int i = 0; i < 5000; i++) TimerMgr.StartFrameTick(100000, null);
         Passes(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Passes(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() => Passes(120)));
     }
 
     [Fact]
@@ -257,12 +256,13 @@ public class TimerAllocationTests : FrameworkTest
         Action<TickInfoBase> cb = static _ => { };
         for (int i = 0; i < 100; i++) TimerMgr.StartFrameTick(0, cb);
         Passes(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < 50; round++)
+        Assert.Equal(0, Allocations.Of(() =>
         {
-            for (int i = 0; i < 100; i++) TimerMgr.StartFrameTick(0, cb);
-            Passes(2);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int round = 0; round < 50; round++)
+            {
+                for (int i = 0; i < 100; i++) TimerMgr.StartFrameTick(0, cb);
+                Passes(2);
+            }
+        }));
     }
 }

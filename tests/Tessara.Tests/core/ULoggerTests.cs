@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Engine;
+using TestSupport;
 
 namespace Tessara.Tests.core;
 
@@ -468,19 +469,21 @@ public class ULoggerTests : FrameworkTest
         ULogger.LogLv = ULogger.LogLevel.ERROR;
         CallsBelowLog();
         CallsBelowWarn();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        long belowError = Allocations.Of(() =>
         {
-            CallsBelowLog();
-            CallsBelowWarn();
-        }
-        long belowError = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 1000; i++)
+            {
+                CallsBelowLog();
+                CallsBelowWarn();
+            }
+        });
 
         ULogger.LogLv = ULogger.LogLevel.NONE;
         CallsBelowError();
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) CallsBelowError();
-        long belowNone = GC.GetAllocatedBytesForCurrentThread() - before;
+        long belowNone = Allocations.Of(() =>
+        {
+            for (int i = 0; i < 1000; i++) CallsBelowError();
+        });
 
         Assert.Equal((0L, 0L), (belowError, belowNone));
         Assert.Empty(Log.Entries);

@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 
 namespace Tessara.Tests.scene;
 
@@ -28,9 +29,7 @@ public class AudioManagerAllocationTests : AudioTest
         var bad = new List<string>();
         for (int i = 0; i < 300; i++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Host.RunFrame();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = Allocations.Of(Host.RunFrame);
             if (bytes != 0) bad.Add($"frame {i}: {bytes}");
         }
         Assert.True(bad.Count == 0, string.Join("; ", bad));

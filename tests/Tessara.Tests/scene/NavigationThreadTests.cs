@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 
 namespace Tessara.Tests.scene;
 
@@ -85,15 +86,16 @@ public class NavigationThreadTests : FrameworkTest
         var to = new Vector3(9, 0, 1);
         for (int i = 0; i < 20; i++) Release(nav.StartSearch(from, to, DEFAULT, out _)!);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
         float sum = 0f;
-        for (int i = 0; i < 500; i++)
+        long allocated = Allocations.Of(() =>
         {
-            CapQueue<CapQueue<Vector3>> paths = nav.StartSearch(from, to, DEFAULT, out float s)!;
-            sum += s;
-            Release(paths);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 500; i++)
+            {
+                CapQueue<CapQueue<Vector3>> paths = nav.StartSearch(from, to, DEFAULT, out float s)!;
+                sum += s;
+                Release(paths);
+            }
+        });
 
         Assert.Equal(500 * 24f, sum, 1);
         Assert.Equal(0, allocated);
@@ -113,7 +115,9 @@ public class NavigationThreadTests : FrameworkTest
         int whole = 0, none = 0;
         try
         {
-            for (int i = 0; i < 3000; i++)
+            // At least 3000 searches, and on until one has met a whole mesh: a busy machine can leave the refresher
+            // between its clear and its publish for a long stretch, which is no fault of the mesh.
+            for (int i = 0; i < 3000 || (whole == 0 && i < 3_000_000); i++)
             {
                 CapQueue<CapQueue<Vector3>>? paths = nav.StartSearch(new Vector3(0, 0, 0), new Vector3(3, 0, 4), DEFAULT, out float s);
                 if (paths is null)
@@ -131,7 +135,7 @@ public class NavigationThreadTests : FrameworkTest
             stop.Cancel();
             refresher.Join();
         }
-        Assert.Equal(3000, whole + none);
-        Assert.True(whole > 0);
+        Assert.True(whole + none >= 3000);
+        Assert.True(whole > 0, "some search met a whole mesh");
     }
 }

@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 
 namespace Tessara.Tests.scene;
 
@@ -151,9 +152,7 @@ public class TweenPathLoopTests : TweenPathTest
         var bad = new List<string>();
         for (int i = 0; i < 300; i++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Pass();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long allocated = Allocations.Of(Pass);
             if (allocated != 0) bad.Add($"frame {i}: {allocated}");
         }
         Assert.True(bad.Count == 0, string.Join("; ", bad));

@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 
 namespace Tessara.Tests.core.Map;
 
@@ -235,14 +236,15 @@ public class HeightMapQueryTests : FrameworkTest
         var p = new Vector3(1.3f, 0f, -2.7f);
         Assert.True(map.GetMapHeight(p, out _));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
         float sum = 0f;
-        for (int i = 0; i < 10_000; i++)
+        long allocated = Allocations.Of(() =>
         {
-            p.x = -14f + (i % 280) * 0.1f;
-            if (map.GetMapHeight(p, out float h)) sum += h;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 10_000; i++)
+            {
+                p.x = -14f + (i % 280) * 0.1f;
+                if (map.GetMapHeight(p, out float h)) sum += h;
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.NotEqual(0f, sum);

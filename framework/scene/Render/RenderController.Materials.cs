@@ -1,0 +1,61 @@
+using Engine;
+
+namespace Tessara;
+
+public partial class RenderController
+{
+    /// <summary>
+    /// Loads the materials one after another, a frame apart, on channel Appearence at priority HERO, and appends those
+    /// that loaded after the renderer's own. A material whose shader the platform does not support gets the shader
+    /// <see cref="LoaderMgr.FindShader"/> finds by the same name. The first failed load stops the ones after it;
+    /// what loaded before is still appended. Always reports 0.
+    /// </summary>
+    public void AppendMaterials(string[]? appendMaterials, Action<int>? callback)
+    {
+        if (appendMaterials is null || appendMaterials.Length == 0)
+        {
+            callback?.Invoke((int)LocalCode.SUCCESS);
+            return;
+        }
+        int version = _version;
+        int n = appendMaterials.Length;
+        CapList<Action<Action<int>>?> tasks = CapList<Action<Action<int>>?>.Alloc(n);
+        CapList<Material> loaded = CapList<Material>.Alloc(n);
+        for (int i = 0; i < n; i++)
+        {
+            string address = appendMaterials[i] ?? string.Empty;
+            tasks.Add(done => LoadMaterial(address, loaded, done));
+        }
+        AsyncHelper.Waterfall(tasks, _ =>
+        {
+            bool current = version == _version;
+            if (current && loaded.Count > 0 && EngineObject.Alive(smr)) smr!.AppendMaterial(loaded.ToArray());
+            loaded.Dispose();
+            callback?.Invoke(current ? (int)LocalCode.SUCCESS : (int)LocalCode.CANCELED);
+        });
+    }
+
+    private static void LoadMaterial(string address, CapList<Material> loaded, Action<int> done)
+    {
+        LoaderMgr.LoadAsync(address, LoaderMgr.Channel.Appearence, LoaderMgr.Priority.HERO, (code, asset) =>
+        {
+            if (code != 0 || asset is not Material material)
+            {
+                ULogger.Error(0, "Material {0} Load Faild {1}", address, code);
+                done(code);
+                return;
+            }
+            Shader? shader = material.shader;
+            if (shader is null)
+            {
+                // Nothing to draw with and no name to look a shader up by: the material is left out.
+                ULogger.Error(0, "Material {0} has no shader and is not appended", address);
+                done((int)LocalCode.SUCCESS);
+                return;
+            }
+            if (!shader.isSupported) material.shader = LoaderMgr.FindShader(shader.name) ?? shader;
+            loaded.Add(material);
+            done(code);
+        });
+    }
+}
