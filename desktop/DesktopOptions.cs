@@ -12,17 +12,21 @@ public sealed class DesktopOptions
     public int? Seed { get; private set; }
     public string? DumpFile { get; private set; }
     public string? SceneName { get; private set; }
+
+    /// <summary>How many animals roam a development scene that has a navigation mesh.</summary>
+    public int Animals { get; private set; } = DevWalkers.DefaultCount;
     public bool ShowHelp { get; private set; }
 
     public const string Usage =
-        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME]\n" +
+        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N]\n" +
         "  --headless         run without a window, one fixed 1/60 s step a frame\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG before quitting (window mode)\n" +
         "  --data-dir DIR     the folder for the save, the log, analytics and crash reports\n" +
         "  --seed N           seed the random generators\n" +
         "  --dump FILE        write the scene hierarchy to FILE when the program quits\n" +
-        "  --scene NAME       after start-up, load the scene NAME additively and show it from its main camera";
+        "  --scene NAME       after start-up, load the scene NAME additively and show it from its main camera\n" +
+        "  --animals N        with --scene: how many animals roam a scene that has a navigation mesh (default 3, 0 for none)";
 
     /// <summary>Reads the flags; throws <see cref="ArgumentException"/> with a message that names the bad flag.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -56,6 +60,12 @@ public sealed class DesktopOptions
                     break;
                 case "--scene":
                     o.SceneName = Value(args, ref i);
+                    break;
+                case "--animals":
+                    string n = Value(args, ref i);
+                    o.Animals = int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) && count is >= 0 and <= DevWalkers.MaxCount
+                        ? count
+                        : throw new ArgumentException($"--animals needs a whole number from 0 to {DevWalkers.MaxCount}, not '{n}'");
                     break;
                 case "-h":
                 case "--help":

@@ -15,7 +15,7 @@ public static class DevScene
     public const string LookEffect = "Effect/Common/GrowGlow.prefab";
 
     /// <summary>Starts the load; a failure or a scene without a main camera is logged when the load completes.</summary>
-    public static void Show(string sceneName)
+    public static void Show(string sceneName, int animals = DevWalkers.DefaultCount)
     {
         string? file = AssetCatalogue.Current.FindSceneFile(sceneName);
         if (file is null)
@@ -24,7 +24,7 @@ public static class DevScene
             return;
         }
         float start = Time.realtimeSinceStartup;
-        SceneMgr.LoadScene(sceneName, DataAddresses(file, sceneName), MatQuality.MID, LoaderMgr.ClearFlag.All, code => Report(sceneName, code, Time.realtimeSinceStartup - start));
+        SceneMgr.LoadScene(sceneName, DataAddresses(file, sceneName), MatQuality.MID, LoaderMgr.ClearFlag.All, code => Report(sceneName, code, Time.realtimeSinceStartup - start, animals));
     }
 
     /// <summary>The scene's data files that the content build baked beside it, as catalogue addresses.</summary>
@@ -40,7 +40,7 @@ public static class DevScene
         return addresses;
     }
 
-    private static void Report(string sceneName, int code, float seconds)
+    private static void Report(string sceneName, int code, float seconds, int animals)
     {
         if (code != 0)
         {
@@ -50,6 +50,7 @@ public static class DevScene
         string data = $"height map {(SceneMgr.CurHeightMap?.MapData is null ? "none" : "in")}, navigation {(SceneMgr.CurNavigation?.HasMesh == true ? "in" : "none")}, loaded in {seconds:0.000} s";
         Camera? main = Camera.main;
         ShowEffect(main);
+        if (animals > 0 && SceneMgr.CurNavigation?.HasMesh == true && SceneMgr.CurHeightMap?.MapData is not null) DevWalkers.Start(sceneName, animals);
         if (main is not null)
         {
             EngineLog.Info($"--scene {sceneName}: shown from '{main.transform.GetPath()}' ({data}).");

@@ -8,7 +8,8 @@ public static class Startup
 {
     /// <summary>Brings up the framework's frame source, so timers, saving on quit and the back key work from the first frame.</summary>
     /// <param name="devScene">The scene of the development view ("--scene"), loaded once the program has started.</param>
-    public static void Begin(World world, string? devScene = null)
+    /// <param name="devAnimals">How many animals roam the development scene when it has a navigation mesh.</param>
+    public static void Begin(World world, string? devScene = null, int devAnimals = DevWalkers.DefaultCount)
     {
         world.MakeCurrent();
         Application.runInBackground = true;
@@ -22,7 +23,7 @@ public static class Startup
         Entry.Start(() =>
         {
             Launch.InitialProgressBar = 100f;
-            if (devScene is not null) DevScene.Show(devScene);
+            if (devScene is not null) DevScene.Show(devScene, devAnimals);
         });
     }
 }
