@@ -14,6 +14,12 @@ public static class DevScene
     /// <summary>The effect the view plays once the scene is in.</summary>
     public const string LookEffect = "Effect/Common/GrowGlow.prefab";
 
+    /// <summary>The music of an arena scene; every other scene gets the lobby's.</summary>
+    public const string BattleMusic = "Sound/Bgm/battle.wav";
+
+    /// <summary>The lobby's music.</summary>
+    public const string LobbyMusic = "Sound/Bgm/lobby.wav";
+
     /// <summary>Starts the load; a failure or a scene without a main camera is logged when the load completes.</summary>
     public static void Show(string sceneName, int animals = DevWalkers.DefaultCount)
     {
@@ -50,6 +56,7 @@ public static class DevScene
         string data = $"height map {(SceneMgr.CurHeightMap?.MapData is null ? "none" : "in")}, navigation {(SceneMgr.CurNavigation?.HasMesh == true ? "in" : "none")}, loaded in {seconds:0.000} s";
         Camera? main = Camera.main;
         ShowEffect(main);
+        AudioManager.PlayBackgroundMusic(new[] { sceneName.StartsWith("Arena", StringComparison.Ordinal) ? BattleMusic : LobbyMusic }, AudioChannel.Background, false);
         if (animals > 0 && SceneMgr.CurNavigation?.HasMesh == true && SceneMgr.CurHeightMap?.MapData is not null) DevWalkers.Start(sceneName, animals);
         if (main is not null)
         {

@@ -21,6 +21,8 @@ public sealed class DevWalkers : Behaviour
     private const string Skin = Folder + "Prefabs/Leopard_Skin_1.prefab";
     private const string Controller = Folder + "Animators/Leopard_fight.controller";
 
+    private const string Footstep = "Sound/Animal/footstep.wav";
+
     private static readonly int Stand = Animator.StringToHash("Base Layer.Stand");
     private static readonly int Walk = Animator.StringToHash("Base Layer.Walk");
     private static readonly int Run = Animator.StringToHash("Base Layer.RunThin");
@@ -28,6 +30,7 @@ public sealed class DevWalkers : Behaviour
     private sealed class Walker
     {
         public Appearence? Body;
+        public int Index;
         public bool Ready;
         public bool Walking;
         public float RestUntil;
@@ -60,7 +63,7 @@ public sealed class DevWalkers : Behaviour
 
     private void Spawn(int index)
     {
-        var w = new Walker();
+        var w = new Walker { Index = index };
         w.OnArrived = code =>
         {
             if (code == (int)LocalCode.SUCCESS) _arrivals++;
@@ -148,6 +151,8 @@ public sealed class DevWalkers : Behaviour
         body.MoveCtl.Speed = run ? 4.5f : 1.4f;
         body.AnimCtl.CrossFade(run ? Run : Walk, 0.15f, 0, 0f, 0f);
         w.Walking = true;
+        // Only the first animal is heard, so a crowd does not drown the music.
+        if (w.Index == 0) AudioManager.PlaySound(body.gameObject, Footstep, AudioChannel.Npc, run ? 3 : 2, 1f, 0f, 0f, null);
         body.MoveCtl.MoveByPath(path, null, w.OnArrived, 0.1f);
     }
 }

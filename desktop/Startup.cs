@@ -23,6 +23,8 @@ public static class Startup
         Entry.Start(() =>
         {
             Launch.InitialProgressBar = 100f;
+            // The game's start-up brings the sound service up among its core services; until it exists, here.
+            AudioManager.Init();
             if (devScene is not null) DevScene.Show(devScene, devAnimals);
         });
     }
