@@ -15,10 +15,13 @@ public sealed class DesktopOptions
 
     /// <summary>How many animals roam a development scene that has a navigation mesh.</summary>
     public int Animals { get; private set; } = DevWalkers.DefaultCount;
+
+    /// <summary>Where the development scene's main camera frame, drawn into a texture, is written as PNG.</summary>
+    public string? CaptureFile { get; private set; }
     public bool ShowHelp { get; private set; }
 
     public const string Usage =
-        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N]\n" +
+        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE]\n" +
         "  --headless         run without a window, one fixed 1/60 s step a frame\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG before quitting (window mode)\n" +
@@ -26,7 +29,8 @@ public sealed class DesktopOptions
         "  --seed N           seed the random generators\n" +
         "  --dump FILE        write the scene hierarchy to FILE when the program quits\n" +
         "  --scene NAME       after start-up, load the scene NAME additively and show it from its main camera\n" +
-        "  --animals N        with --scene: how many animals roam a scene that has a navigation mesh (default 3, 0 for none)";
+        "  --animals N        with --scene: how many animals roam a scene that has a navigation mesh (default 3, 0 for none)\n" +
+        "  --capture FILE     with --scene: draw the main camera into a texture 2 s after the scene is shown and save it as PNG";
 
     /// <summary>Reads the flags; throws <see cref="ArgumentException"/> with a message that names the bad flag.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -66,6 +70,9 @@ public sealed class DesktopOptions
                     o.Animals = int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) && count is >= 0 and <= DevWalkers.MaxCount
                         ? count
                         : throw new ArgumentException($"--animals needs a whole number from 0 to {DevWalkers.MaxCount}, not '{n}'");
+                    break;
+                case "--capture":
+                    o.CaptureFile = Value(args, ref i);
                     break;
                 case "-h":
                 case "--help":

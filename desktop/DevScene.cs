@@ -21,7 +21,7 @@ public static class DevScene
     public const string LobbyMusic = "Sound/Bgm/lobby.wav";
 
     /// <summary>Starts the load; a failure or a scene without a main camera is logged when the load completes.</summary>
-    public static void Show(string sceneName, int animals = DevWalkers.DefaultCount)
+    public static void Show(string sceneName, int animals = DevWalkers.DefaultCount, string? capture = null)
     {
         string? file = AssetCatalogue.Current.FindSceneFile(sceneName);
         if (file is null)
@@ -30,7 +30,7 @@ public static class DevScene
             return;
         }
         float start = Time.realtimeSinceStartup;
-        SceneMgr.LoadScene(sceneName, DataAddresses(file, sceneName), MatQuality.MID, LoaderMgr.ClearFlag.All, code => Report(sceneName, code, Time.realtimeSinceStartup - start, animals));
+        SceneMgr.LoadScene(sceneName, DataAddresses(file, sceneName), MatQuality.MID, LoaderMgr.ClearFlag.All, code => Report(sceneName, code, Time.realtimeSinceStartup - start, animals, capture));
     }
 
     /// <summary>The scene's data files that the content build baked beside it, as catalogue addresses.</summary>
@@ -46,7 +46,7 @@ public static class DevScene
         return addresses;
     }
 
-    private static void Report(string sceneName, int code, float seconds, int animals)
+    private static void Report(string sceneName, int code, float seconds, int animals, string? capture)
     {
         if (code != 0)
         {
@@ -56,6 +56,7 @@ public static class DevScene
         string data = $"height map {(SceneMgr.CurHeightMap?.MapData is null ? "none" : "in")}, navigation {(SceneMgr.CurNavigation?.HasMesh == true ? "in" : "none")}, loaded in {seconds:0.000} s";
         Camera? main = Camera.main;
         ShowEffect(main);
+        if (capture is not null) DevCapture.After(120, capture);
         AudioManager.PlayBackgroundMusic(new[] { sceneName.StartsWith("Arena", StringComparison.Ordinal) ? BattleMusic : LobbyMusic }, AudioChannel.Background, false);
         if (animals > 0 && SceneMgr.CurNavigation?.HasMesh == true && SceneMgr.CurHeightMap?.MapData is not null) DevWalkers.Start(sceneName, animals);
         if (main is not null)
