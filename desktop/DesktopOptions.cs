@@ -12,17 +12,25 @@ public sealed class DesktopOptions
     public int? Seed { get; private set; }
     public string? DumpFile { get; private set; }
     public string? SceneName { get; private set; }
+
+    /// <summary>How many animals roam a development scene that has a navigation mesh.</summary>
+    public int Animals { get; private set; } = DevWalkers.DefaultCount;
+
+    /// <summary>Where the development scene's main camera frame, drawn into a texture, is written as PNG.</summary>
+    public string? CaptureFile { get; private set; }
     public bool ShowHelp { get; private set; }
 
     public const string Usage =
-        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME]\n" +
+        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE]\n" +
         "  --headless         run without a window, one fixed 1/60 s step a frame\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG before quitting (window mode)\n" +
         "  --data-dir DIR     the folder for the save, the log, analytics and crash reports\n" +
         "  --seed N           seed the random generators\n" +
         "  --dump FILE        write the scene hierarchy to FILE when the program quits\n" +
-        "  --scene NAME       after start-up, load the scene NAME additively and show it from its main camera";
+        "  --scene NAME       after start-up, load the scene NAME additively and show it from its main camera\n" +
+        "  --animals N        with --scene: how many animals roam a scene that has a navigation mesh (default 3, 0 for none)\n" +
+        "  --capture FILE     with --scene: draw the main camera into a texture 2 s after the scene is shown and save it as PNG";
 
     /// <summary>Reads the flags; throws <see cref="ArgumentException"/> with a message that names the bad flag.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -56,6 +64,15 @@ public sealed class DesktopOptions
                     break;
                 case "--scene":
                     o.SceneName = Value(args, ref i);
+                    break;
+                case "--animals":
+                    string n = Value(args, ref i);
+                    o.Animals = int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) && count is >= 0 and <= DevWalkers.MaxCount
+                        ? count
+                        : throw new ArgumentException($"--animals needs a whole number from 0 to {DevWalkers.MaxCount}, not '{n}'");
+                    break;
+                case "--capture":
+                    o.CaptureFile = Value(args, ref i);
                     break;
                 case "-h":
                 case "--help":

@@ -14,8 +14,14 @@ public static class DevScene
     /// <summary>The effect the view plays once the scene is in.</summary>
     public const string LookEffect = "Effect/Common/GrowGlow.prefab";
 
+    /// <summary>The music of an arena scene; every other scene gets the lobby's.</summary>
+    public const string BattleMusic = "Sound/Bgm/battle.wav";
+
+    /// <summary>The lobby's music.</summary>
+    public const string LobbyMusic = "Sound/Bgm/lobby.wav";
+
     /// <summary>Starts the load; a failure or a scene without a main camera is logged when the load completes.</summary>
-    public static void Show(string sceneName)
+    public static void Show(string sceneName, int animals = DevWalkers.DefaultCount, string? capture = null)
     {
         string? file = AssetCatalogue.Current.FindSceneFile(sceneName);
         if (file is null)
@@ -24,7 +30,7 @@ public static class DevScene
             return;
         }
         float start = Time.realtimeSinceStartup;
-        SceneMgr.LoadScene(sceneName, DataAddresses(file, sceneName), MatQuality.MID, LoaderMgr.ClearFlag.All, code => Report(sceneName, code, Time.realtimeSinceStartup - start));
+        SceneMgr.LoadScene(sceneName, DataAddresses(file, sceneName), MatQuality.MID, LoaderMgr.ClearFlag.All, code => Report(sceneName, code, Time.realtimeSinceStartup - start, animals, capture));
     }
 
     /// <summary>The scene's data files that the content build baked beside it, as catalogue addresses.</summary>
@@ -40,7 +46,7 @@ public static class DevScene
         return addresses;
     }
 
-    private static void Report(string sceneName, int code, float seconds)
+    private static void Report(string sceneName, int code, float seconds, int animals, string? capture)
     {
         if (code != 0)
         {
@@ -50,6 +56,9 @@ public static class DevScene
         string data = $"height map {(SceneMgr.CurHeightMap?.MapData is null ? "none" : "in")}, navigation {(SceneMgr.CurNavigation?.HasMesh == true ? "in" : "none")}, loaded in {seconds:0.000} s";
         Camera? main = Camera.main;
         ShowEffect(main);
+        if (capture is not null) DevCapture.After(120, capture);
+        AudioManager.PlayBackgroundMusic(new[] { sceneName.StartsWith("Arena", StringComparison.Ordinal) ? BattleMusic : LobbyMusic }, AudioChannel.Background, false);
+        if (animals > 0 && SceneMgr.CurNavigation?.HasMesh == true && SceneMgr.CurHeightMap?.MapData is not null) DevWalkers.Start(sceneName, animals);
         if (main is not null)
         {
             EngineLog.Info($"--scene {sceneName}: shown from '{main.transform.GetPath()}' ({data}).");

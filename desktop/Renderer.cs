@@ -13,6 +13,13 @@ public sealed class Renderer : IDisposable
     private readonly SceneRenderer _scene = new();
     private readonly UIRenderer _ui = new();
 
+    /// <summary>Lets cameras of <paramref name="world"/> be drawn into textures on demand by this renderer.</summary>
+    public void ServeRendersOf(World world)
+    {
+        world.MakeCurrent();
+        Camera.RenderBackend = _scene;
+    }
+
     /// <summary>The small text in the corner with frame and timing figures; F3 shows and hides it.</summary>
     public bool ShowOverlay { get; set; }
 

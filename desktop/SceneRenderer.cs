@@ -11,7 +11,7 @@ namespace Desktop;
 /// then the particles and trails it sees.
 /// The engine's camera supplies the view (z mirrored into the GPU's right-handed eye space) and the projection.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     /// <summary>Shaders the renderer has no program for yet; their materials are skipped rather than drawn wrongly.</summary>
     private static readonly string[] Undrawn = { "R/Outline" };

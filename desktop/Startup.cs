@@ -8,7 +8,9 @@ public static class Startup
 {
     /// <summary>Brings up the framework's frame source, so timers, saving on quit and the back key work from the first frame.</summary>
     /// <param name="devScene">The scene of the development view ("--scene"), loaded once the program has started.</param>
-    public static void Begin(World world, string? devScene = null)
+    /// <param name="devCapture">Where the development scene's captured camera frame is written, if anywhere.</param>
+    /// <param name="devAnimals">How many animals roam the development scene when it has a navigation mesh.</param>
+    public static void Begin(World world, string? devScene = null, int devAnimals = DevWalkers.DefaultCount, string? devCapture = null)
     {
         world.MakeCurrent();
         Application.runInBackground = true;
@@ -22,7 +24,9 @@ public static class Startup
         Entry.Start(() =>
         {
             Launch.InitialProgressBar = 100f;
-            if (devScene is not null) DevScene.Show(devScene);
+            // The game's start-up brings the sound service up among its core services; until it exists, here.
+            AudioManager.Init();
+            if (devScene is not null) DevScene.Show(devScene, devAnimals, devCapture);
         });
     }
 }

@@ -31,9 +31,10 @@ public static class WindowHost
         if (sound is not null) AudioSystem.Of(world).Backend = sound;
         StartupScene.Build(world);
         world.IsPlaying = true;
-        Startup.Begin(world, options.SceneName);
+        Startup.Begin(world, options.SceneName, options.Animals, options.CaptureFile);
 
         var renderer = new Renderer();
+        renderer.ServeRendersOf(world);
         var milestones = new LaunchMilestones();
         var times = new FrameTimes();
         bool minimised = false;

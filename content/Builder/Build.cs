@@ -1,3 +1,5 @@
+using ContentBuilder.Creatures;
+
 namespace ContentBuilder;
 
 /// <summary>Runs every step over the source tree; sources no step claims are shipped unchanged.</summary>
@@ -21,6 +23,7 @@ public static class Build
         new TweenPathStep(),
         new TableStep(),
         new SceneBakeStep(),
+        new CreatureStep(),
     };
 
     /// <returns>The number of sources that failed; each failure is printed with its file.</returns>

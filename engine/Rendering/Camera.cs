@@ -89,11 +89,29 @@ public sealed partial class Camera : Behaviour
         }
     }
 
-    /// <summary>Draws the camera once, now, into its target (the desktop renderer picks the request up).</summary>
+    /// <summary>
+    /// Draws the camera once, now: into its <see cref="targetTexture"/> through the world's
+    /// <see cref="RenderBackend"/> when it has both; a camera drawing to the screen is drawn with the frame as usual.
+    /// </summary>
     public void Render()
     {
         _beforeRender?.Invoke(this);
         RenderCount++;
+        if (targetTexture is { } target && World.Current is { } world && RenderBackendOf(world) is { } backend) backend.Render(this, target);
+    }
+
+    private sealed class BackendHolder
+    {
+        public ICameraRenderBackend? Backend;
+    }
+
+    private static ICameraRenderBackend? RenderBackendOf(World world) => world.GetService(static _ => new BackendHolder()).Backend;
+
+    /// <summary>The current world's on-demand renderer (null: renders into textures leave them as they were).</summary>
+    public static ICameraRenderBackend? RenderBackend
+    {
+        get => RenderBackendOf(World.Require());
+        set => World.Require().GetService(static _ => new BackendHolder()).Backend = value;
     }
 
     /// <summary>A world point in screen pixels (origin bottom-left) and its depth in front of the camera.</summary>

@@ -62,6 +62,25 @@ public sealed partial class RenderList
         _cameras.Clear();
     }
 
+    /// <summary>
+    /// Replaces the list with one pass of <paramref name="camera"/> alone, for a render asked for in the middle of a
+    /// frame; the frame's own build comes after and gathers every camera again.
+    /// </summary>
+    public CameraPass BuildSingle(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        BuildCount++;
+        Culled = 0;
+        _passCount = 0;
+        _itemCount = 0;
+        MainLight = FindMainLight(_world.Lights);
+        Gather(camera);
+        if (_itemCount > 1) Sort(0, _itemCount);
+        var pass = new CameraPass(camera, 0, _itemCount);
+        _passes[_passCount++] = pass;
+        return pass;
+    }
+
     private void SortCameras()
     {
         _cameras.Clear();

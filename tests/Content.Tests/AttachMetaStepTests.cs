@@ -14,8 +14,8 @@ public class AttachMetaStepTests
         Assert.Equal(0, box.Run());
         Dictionary<string, AppearenceMeta.AttachMetaData> table = AppearenceMeta.Parse(File.ReadAllBytes(box.AssetPath(AppearenceMeta.AttachMetaPath)), "built");
         AppearenceMeta.AttachMetaData leopard = table["Appearence/Animal/Leopard/Prefabs/Leopard_Skeleton.prefab"];
-        Assert.Equal(new[] { 1, 2 }, leopard.Id2Skeletons.Keys);
-        Assert.Equal(new[] { "Hips/Spine/Head", "Hips/Spine" }, leopard.Id2Skeletons.Values);
+        Assert.Equal(new[] { 1, 2, 3 }, leopard.Id2Skeletons.Keys);
+        Assert.Equal(new[] { "Root/Hips/Spine/Chest/Neck/Head", "Root/Hips/Spine/Chest", "VirtualAttackRoot" }, leopard.Id2Skeletons.Values);
         Assert.False(File.Exists(box.AssetPath(AttachMetaStep.SourcePath)), "the source is not shipped beside the table");
     }
 

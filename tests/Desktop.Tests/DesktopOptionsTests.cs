@@ -7,14 +7,17 @@ public class DesktopOptionsTests
     [Fact]
     public void Every_flag_is_read()
     {
-        DesktopOptions o = DesktopOptions.Parse(new[] { "--headless", "--frames", "600", "--data-dir", "/tmp/d", "--seed", "-7", "--dump", "h.txt", "--scene", "Zoo" });
+        DesktopOptions o = DesktopOptions.Parse(new[] { "--headless", "--frames", "600", "--data-dir", "/tmp/d", "--seed", "-7", "--dump", "h.txt", "--scene", "Zoo", "--animals", "0", "--capture", "c.png" });
         Assert.True(o.Headless);
         Assert.Equal(600, o.Frames);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal(-7, o.Seed);
         Assert.Equal("h.txt", o.DumpFile);
         Assert.Equal("Zoo", o.SceneName);
+        Assert.Equal(0, o.Animals);
+        Assert.Equal("c.png", o.CaptureFile);
         Assert.Null(o.ScreenshotFile);
+        Assert.Equal(DevWalkers.DefaultCount, DesktopOptions.Parse(new[] { "--scene", "Zoo" }).Animals);
     }
 
     [Theory]
@@ -25,6 +28,9 @@ public class DesktopOptionsTests
     [InlineData("whole number", "--seed", "x")]
     [InlineData("needs a value", "--data-dir", "--headless")]
     [InlineData("needs a value", "--scene")]
+    [InlineData("needs a value", "--capture")]
+    [InlineData("from 0 to 500", "--animals", "-1")]
+    [InlineData("from 0 to 500", "--animals", "501")]
     [InlineData("cannot be combined", "--headless", "--screenshot", "a.png")]
     public void Bad_flags_are_refused_with_a_message_that_names_the_problem(string expected, params string[] args)
     {

@@ -42,6 +42,21 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void Leopards_put_together_as_world_objects_roam_a_scene_with_navigation_along_searched_paths()
+    {
+        var stderr = new StringWriter();
+        int code = ProgramRunner.Run(new[] { "--headless", "--frames", "3000", "--data-dir", Path.Combine(_dir, "data"), "--scene", "Arena1", "--animals", "4", "--seed", "5" }, stderr);
+        Assert.Equal(0, code);
+        string log = stderr.ToString();
+        Assert.Contains("--scene Arena1: 4 leopards roam the scene.", log);
+        System.Text.RegularExpressions.Match walked = System.Text.RegularExpressions.Regex.Match(log, @"the leopards walked to the end of (\d+) paths");
+        Assert.True(walked.Success, log);
+        Assert.True(int.Parse(walked.Groups[1].Value) >= 4, walked.Value);
+        Assert.DoesNotContain("播放动画失败", log);
+        Assert.DoesNotContain("could not be put together", log);
+    }
+
+    [Fact]
     public void A_missing_scene_is_named_in_the_log()
     {
         var stderr = new StringWriter();

@@ -62,6 +62,7 @@ public static class AssetImporters
         ByExtension[".mat"] = MaterialFiles.Import;
         ByExtension[".anim"] = AnimationClipImporter.Import;
         ByExtension[".controller"] = AnimatorControllerImporter.Import;
+        ByExtension[MeshFile.Extension] = MeshFile.Import;
     }
 
     public static void Register(string extension, AssetImporter importer)

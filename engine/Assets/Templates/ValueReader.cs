@@ -9,8 +9,9 @@ namespace Engine;
 /// <summary>
 /// Turns the JSON values of template fields into typed values: numbers, texts, enumerations (by name or number),
 /// engine value types as arrays ([x, y, z], [r, g, b, a] or "#RRGGBBAA", Euler angles for rotations), lists, plain
-/// nested objects, references to objects of the same template by path, and assets by address. Curves, gradients and
-/// the particle settings' numbers and colours have short forms too (ValueReader.Curves.cs).
+/// nested objects, references to objects of the same template by path, assets by address, and byte arrays as
+/// base64 text. Curves, gradients and the particle settings' numbers and colours have short forms too
+/// (ValueReader.Curves.cs).
 /// </summary>
 internal sealed partial class ValueReader
 {
@@ -61,6 +62,7 @@ internal sealed partial class ValueReader
                 if (t.Type != JTokenType.String) throw Bad(t, $"a {type.Name} is named by its asset address");
                 return _assets.Load((string)t!, type, t);
             }
+            if (type == typeof(byte[]) && t.Type == JTokenType.String) return ReadBase64(t);
             if (type.IsArray) return ReadArray(t, type.GetElementType()!);
             if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(t, type);
             if (t is JObject o) return ReadObject(o, type);
@@ -104,6 +106,19 @@ internal sealed partial class ValueReader
         }
         float[] f = Floats(t, 3, 4);
         return new Color(f[0], f[1], f[2], f.Length > 3 ? f[3] : 1f);
+    }
+
+    /// <summary>Bytes written as base64 text, the compact form of a binary blob (a list of numbers reads too).</summary>
+    private byte[] ReadBase64(JToken t)
+    {
+        try
+        {
+            return Convert.FromBase64String((string)t!);
+        }
+        catch (FormatException)
+        {
+            throw Bad(t, "a byte field is base64 text (or a list of numbers), and this text is not base64");
+        }
     }
 
     private Array ReadArray(JToken t, Type element)

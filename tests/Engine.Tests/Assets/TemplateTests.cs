@@ -17,6 +17,7 @@ public sealed class Probe : Behaviour
     public int SeenAtAwake = -1;
     public string? LateAtlas;
     public string? LateSprite;
+    public byte[] Blob = Array.Empty<byte>();
 
     protected override void Awake() => SeenAtAwake = Count;
 
@@ -117,12 +118,23 @@ public class TemplateTests : HostTest
     }
 
     [Theory]
+    [InlineData("\"\"", new byte[0])]
+    [InlineData("\"AP8QIA==\"", new byte[] { 0, 255, 16, 32 })]
+    [InlineData("[0, 255, 16, 32]", new byte[] { 0, 255, 16, 32 })]
+    public void A_byte_field_reads_base64_text_or_a_list_of_numbers(string value, byte[] expected)
+    {
+        Prefab p = LoadTemplate("UI/Blob.prefab", $$"""{ "components": [ { "type": "Engine.Tests.Assets.Probe", "Blob": {{value}} } ] }""");
+        Assert.Equal(expected, Instantiator.Instantiate(p, null).GetComponent<Probe>()!.Blob);
+    }
+
+    [Theory]
     [InlineData("{ \"name\": \"x\", ", 1, "not valid JSON")]
     [InlineData("{\n \"components\": [\n { \"type\": \"NoSuchThing\" } ] }", 3, "unknown component type 'NoSuchThing'")]
     [InlineData("{\n \"components\": [ { \"type\": \"Camera\",\n \"depht\": 3 } ] }", 3, "no settable field 'depht'")]
     [InlineData("{\n \"colour\": 1 }", 2, "unknown object setting 'colour'")]
     [InlineData("{\n \"components\": [ { \"type\": \"Camera\",\n \"clearFlags\": \"Sky\" } ] }", 3, "is not one of")]
     [InlineData("{ \"components\": [ { \"type\": \"Engine.Tests.Assets.Probe\",\n\n \"Target\": \"No/Such\" } ] }", 3, "no object at 'No/Such'")]
+    [InlineData("{ \"components\": [ { \"type\": \"Engine.Tests.Assets.Probe\",\n \"Label\": \"x\",\n \"Blob\": \"not base64!\" } ] }", 3, "not base64")]
     public void A_bad_template_is_refused_with_the_file_and_the_line(string json, int line, string expected)
     {
         _files.Write("UI/Bad.prefab", json);

@@ -1,0 +1,92 @@
+using Engine;
+using Newtonsoft.Json.Linq;
+
+namespace ContentBuilder.Creatures;
+
+/// <summary>
+/// Everything an animal ships, made from its recipe and the shared motions and controllers, as catalogue addresses
+/// and bytes; nothing here touches the file system, so tests build animals in memory.
+/// </summary>
+/// <remarks>
+/// Under "Appearence/{resType}/{rootDir}/": Prefabs/{rootDir}_Skeleton.prefab, and per skin
+/// Prefabs/{rootDir}_Skin_{id}.prefab, Meshes/…_Skin_{id}.mesh, Materials/…_Skin_{id}.mat and
+/// Textures/…_Skin_{id}.png; Animations/{rootDir}_{clip}.anim per clip; Animators/{rootDir}_{variant}.controller
+/// per controller variant.
+/// </remarks>
+public static class CreatureBuild
+{
+    public static string SkeletonAddress(AnimalRecipe r) => $"{r.Folder}/Prefabs/{r.RootDir}_Skeleton.prefab";
+
+    public static string SkinAddress(AnimalRecipe r, string skin) => $"{r.Folder}/Prefabs/{r.RootDir}_Skin_{skin}.prefab";
+
+    public static string MeshAddress(AnimalRecipe r, string skin) => $"{r.Folder}/Meshes/{r.RootDir}_Skin_{skin}.mesh";
+
+    public static string MaterialAddress(AnimalRecipe r, string skin) => $"{r.Folder}/Materials/{r.RootDir}_Skin_{skin}.mat";
+
+    public static string TextureAddress(AnimalRecipe r, string skin) => $"{r.Folder}/Textures/{r.RootDir}_Skin_{skin}.png";
+
+    public static string ClipAddress(AnimalRecipe r, string clip) => $"{r.Folder}/Animations/{r.RootDir}_{clip}.anim";
+
+    public static string ControllerAddress(AnimalRecipe r, string variant) => $"{r.Folder}/Animators/{r.RootDir}_{variant}.controller";
+
+    /// <summary>The addresses <see cref="Make"/> writes, without making anything.</summary>
+    public static IEnumerable<string> Outputs(AnimalRecipe r, MotionLibrary motions, ControllerLibrary controllers)
+    {
+        yield return SkeletonAddress(r);
+        foreach (SkinRecipe s in r.Skins)
+        {
+            yield return SkinAddress(r, s.Id);
+            yield return MeshAddress(r, s.Id);
+            yield return MaterialAddress(r, s.Id);
+            yield return TextureAddress(r, s.Id);
+        }
+        foreach (ClipSpec c in motions.Clips) yield return ClipAddress(r, c.Name);
+        foreach (ControllerVariant v in controllers.Variants) yield return ControllerAddress(r, v.Variant);
+    }
+
+    /// <summary>Builds every output; <paramref name="stamp"/> goes into the textures so a later build can tell they are current.</summary>
+    /// <exception cref="RecipeException">A motion or controller does not fit the animal (a bone it lacks, a clip the motions lack).</exception>
+    public static Dictionary<string, byte[]> Make(AnimalRecipe r, MotionLibrary motions, ControllerLibrary controllers, string? stamp)
+    {
+        var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        var layout = new QuadrupedLayout(r.Body);
+        files[SkeletonAddress(r)] = CompactJson.Bytes(TemplateWriter.Skeleton(layout, $"{r.RootDir}_Skeleton", r.File));
+
+        List<LoftGrid> grids = QuadrupedParts.Build(layout, BodyShape.None).Select(p => p.Build()).ToList();
+        List<LoftGrid> thin = QuadrupedParts.Build(layout, r.Thin).Select(p => p.Build()).ToList();
+        List<LoftGrid> fat = QuadrupedParts.Build(layout, r.Fat).Select(p => p.Build()).ToList();
+        foreach (SkinRecipe skin in r.Skins)
+        {
+            var atlas = CoatAtlas.Layout(grids, skin.TextureSize);
+            string name = $"{r.RootDir}_Skin_{skin.Id}";
+            Mesh mesh = MeshAssembler.Assemble(name, layout.Skeleton, grids, thin, fat, atlas, s => FlatColour(skin, s));
+            files[MeshAddress(r, skin.Id)] = MeshFile.Write(mesh);
+            byte[] rgba = new CoatPainter(skin, layout).Paint(grids, atlas);
+            files[TextureAddress(r, skin.Id)] = ImageEncoder.Png(rgba, atlas.Size, atlas.Size, stamp);
+            files[MaterialAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Material(name, TextureAddress(r, skin.Id), skin.Gloss));
+            files[SkinAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Skin(layout.Skeleton, name, MeshAddress(r, skin.Id), MaterialAddress(r, skin.Id), r.File));
+        }
+
+        var clips = new Dictionary<string, (string, float, bool)>(StringComparer.Ordinal);
+        foreach (ClipSpec spec in motions.Clips)
+        {
+            var clip = new ClipEvaluator(spec, layout, r.Motion, motions.File);
+            JObject anim = ClipWriter.Write(clip, layout.Skeleton, $"{r.RootDir}_{spec.Name}", motions.SamplesPerSecond);
+            files[ClipAddress(r, spec.Name)] = CompactJson.Bytes(anim);
+            clips[spec.Name] = (ClipAddress(r, spec.Name), (float)anim["length"]!, clip.Loop);
+        }
+        foreach (ControllerVariant v in controllers.Variants)
+        {
+            files[ControllerAddress(r, v.Variant)] = CompactJson.Bytes(controllers.Write(v, $"{r.RootDir}_{v.Variant}", clips));
+        }
+        return files;
+    }
+
+    private static Rgba FlatColour(SkinRecipe skin, Surface s) => s switch
+    {
+        Surface.Eye => skin.Eyes,
+        Surface.Nose => skin.Nose,
+        Surface.Shine => Rgba.White,
+        _ => skin.Coat,
+    };
+}

@@ -1,0 +1,105 @@
+using Engine;
+using Newtonsoft.Json.Linq;
+using Tessara;
+
+namespace ContentBuilder.Creatures;
+
+/// <summary>
+/// Writes an animal's object templates and material: the skeleton (bones, the camera's smooth point, the foot anchor
+/// and the two trigger boxes) and a skin (the skinned renderer with its mesh and material, and the bone document
+/// that tells the render controller how to bind it to the skeleton).
+/// </summary>
+public static class TemplateWriter
+{
+    /// <summary>The skeleton's direct child that the camera follows.</summary>
+    public const string SmoothPointName = "ChestStable";
+
+    /// <summary>The skeleton's child at the feet where effects and the foot halo attach.</summary>
+    public const string AttackRootName = "VirtualAttackRoot";
+
+    public const string BodyColliderName = "BodyCollider";
+    public const string AttackColliderName = "AttackCollider";
+
+    public static JObject Skeleton(QuadrupedLayout l, string name, string source)
+    {
+        Skeleton s = l.Skeleton;
+        var children = new JArray { Bone(s, 0) };
+        children.Add(new JObject
+        {
+            ["name"] = SmoothPointName,
+            ["comment"] = "The camera's follow point: it trails the skeleton's root with damped height, so it rests where the root is.",
+            ["components"] = new JArray(new JObject { ["class"] = "SmoothPoint" }),
+        });
+        children.Add(new JObject { ["name"] = AttackRootName, ["comment"] = "Between the feet, on the ground: effects and the foot halo attach here." });
+
+        QuadrupedBody b = l.Body;
+        float bottom = l.BellyBottom, top = l.BackTop;
+        float width = MathF.Max(l.RumpWidth, l.ChestWidth) * 1.05f;
+        children.Add(Collider(BodyColliderName, 0, "The body: the trigger other animals' attacks and the items touch.",
+            new Vector3(0f, (bottom + top) * 0.5f, (l.BackZ + l.FrontZ) * 0.5f), new Vector3(width, top - bottom, l.FrontZ - l.BackZ)));
+        float snout = (l.HeadCentre + l.HeadForward * (b.Head.Length * 0.5f * 0.66f + b.Muzzle.Length * 0.5f)).z;
+        float back = l.FrontZ - 0.1f * l.ChestDepth;
+        float headTop = l.HeadCentre.y + b.Head.Height * 0.5f, headBottom = MathF.Min(l.ChestY - l.ChestDepth * 0.3f, l.HeadCentre.y - b.Head.Height * 0.5f);
+        children.Add(Collider(AttackColliderName, 1, "The front, from the chest to the snout: the trigger that hits.",
+            new Vector3(0f, (headTop + headBottom) * 0.5f, (back + snout) * 0.5f), new Vector3(MathF.Max(b.Head.Width, l.ChestWidth) * 1.05f, headTop - headBottom, snout - back + 0.05f)));
+        return new JObject
+        {
+            ["name"] = name,
+            ["comment"] = $"Made by the content build from {source}; edit the recipe, not this file.",
+            ["children"] = children,
+        };
+    }
+
+    private static JObject Bone(Skeleton s, int bone)
+    {
+        var node = new JObject { ["name"] = s.Bones[bone].Name };
+        Vector3 p = s.LocalPosition(bone);
+        if (p.sqrMagnitude > 0f) node["transform"] = new JObject { ["position"] = Vec(p) };
+        var kids = new JArray();
+        foreach (int c in s.ChildrenOf(bone)) kids.Add(Bone(s, c));
+        if (kids.Count > 0) node["children"] = kids;
+        return node;
+    }
+
+    private static JObject Collider(string name, int logicId, string comment, Vector3 position, Vector3 size) => new()
+    {
+        ["name"] = name,
+        ["comment"] = comment,
+        ["transform"] = new JObject { ["position"] = Vec(position) },
+        ["components"] = new JArray(
+            new JObject { ["class"] = "BoxCollider", ["size"] = Vec(size) },
+            new JObject { ["class"] = "WorldEventAdaptor", ["logicId"] = logicId }),
+    };
+
+    /// <summary>The skin's bone document: the root bone's path and every bone's path below the skeleton, in the mesh's bone order.</summary>
+    public static JObject SkinDocument(Skeleton s) => new()
+    {
+        ["rootBone"] = s.PathOf(0),
+        ["bones"] = new JArray(Enumerable.Range(0, s.Bones.Count).Select(s.PathOf)),
+    };
+
+    public static JObject Skin(Skeleton s, string name, string mesh, string material, string source) => new()
+    {
+        ["name"] = name,
+        ["comment"] = $"Made by the content build from {source}; the document holds {{\"rootBone\", \"bones\"}} as BSON.",
+        ["components"] = new JArray(
+            new JObject { ["class"] = "SkinnedMeshRenderer", ["sharedMesh"] = mesh, ["sharedMaterial"] = material, ["updateWhenOffscreen"] = true },
+            new JObject { ["class"] = "SerializeBehaviour", ["contents"] = Convert.ToBase64String(BsonCodec.Write(SkinDocument(s), typeof(JObject))) }),
+    };
+
+    public static JObject Material(string name, string texture, float gloss) => new()
+    {
+        ["name"] = name,
+        ["shader"] = "R/Character",
+        ["color"] = "#FFFFFF",
+        ["properties"] = new JObject { ["_AlbedoColor"] = new JArray(1, 1, 1, 1), ["_Glossiness"] = Math.Round(gloss, 3), ["_MainTex"] = texture },
+    };
+
+    private static JArray Vec(Vector3 v) => new(R(v.x), R(v.y), R(v.z));
+
+    private static double R(float v)
+    {
+        double r = Math.Round(v, 5);
+        return r == 0 ? 0 : r;
+    }
+}
