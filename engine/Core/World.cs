@@ -70,6 +70,7 @@ public sealed partial class World
     public Scene ActiveScene { get; private set; }
     public IReadOnlyList<Scene> LoadedScenes => _scenes;
 
+    internal event Action<Scene>? SceneLoaded;
     internal event Action<Scene>? SceneUnloaded;
     internal event Action<Scene, Scene>? ActiveSceneChanged;
 
@@ -321,6 +322,24 @@ public sealed partial class World
         for (int i = 0; i < kids.Count; i++) TeardownTree(kids[i].gameObject);
         go.transform.MarkDestroyed();
         go.MarkDestroyed();
+    }
+
+    /// <summary>Tells the scene-loaded listeners that <paramref name="scene"/> has been built; a listener that throws is reported and the others still hear.</summary>
+    internal void RaiseSceneLoaded(Scene scene)
+    {
+        Action<Scene>? handlers = SceneLoaded;
+        if (handlers is null) return;
+        foreach (Delegate d in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<Scene>)d)(scene);
+            }
+            catch (Exception e)
+            {
+                Report(e);
+            }
+        }
     }
 
     public Scene CreateScene(string name)

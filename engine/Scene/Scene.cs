@@ -93,6 +93,16 @@ public static class SceneManager
         scene.AddRoot(go);
     }
 
+    /// <summary>
+    /// Raised when the catalogue has built a scene loaded by name, its objects awake and enabled but not yet started,
+    /// before the load's handle completes. Scenes made in code with <see cref="CreateScene"/> do not raise it.
+    /// </summary>
+    public static event Action<Scene>? sceneLoaded
+    {
+        add => World.Require().SceneLoaded += value;
+        remove => World.Require().SceneLoaded -= value;
+    }
+
     public static event Action<Scene>? sceneUnloaded
     {
         add => World.Require().SceneUnloaded += value;

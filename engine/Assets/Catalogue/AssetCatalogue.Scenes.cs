@@ -69,7 +69,6 @@ public sealed partial class AssetCatalogue
             var resolver = new TemplateAssets(this, rel);
             foreach (TemplateNode node in roots) Instantiator.Build(node, null, resolver, rel);
             if (!h.ActivateOnLoad) world.SetActiveScene(previous);
-            h.Finish(scene, null);
         }
         catch (Exception e) when (e is TemplateException or IOException or UnauthorizedAccessException)
         {
@@ -79,7 +78,11 @@ public sealed partial class AssetCatalogue
                 world.UnloadScene(scene);
             }
             h.Finish(null, e.Message);
+            return;
         }
+        // Outside the build's error handling: a listener's failure is reported on its own and never unloads the scene.
+        world.RaiseSceneLoaded(scene!);
+        h.Finish(scene, null);
     }
 
     /// <summary>Unloads runtime textures (external files, captures) that no live UI element or material uses any more.</summary>

@@ -174,6 +174,27 @@ public class TemplateTests : HostTest
     }
 
     [Fact]
+    public void A_loaded_scene_is_announced_once_built_before_its_handle_completes_and_a_failing_listener_stops_no_one()
+    {
+        _files.Write("Scenes/Zoo/Zoo.scene", """{ "roots": [ { "name": "Sun" } ] }""");
+        var heard = new List<string>();
+        SceneHandle? h = null;
+        SceneManager.sceneLoaded += _ => throw new InvalidOperationException("listener broke");
+        SceneManager.sceneLoaded += s => heard.Add($"{s.name} built:{GameObject.Find("Sun") is not null} done:{h!.IsDone}");
+        h = AssetCatalogue.Current.LoadSceneAsync("Zoo");
+        Host.RethrowExceptions = false;
+        Host.RunFrame();
+
+        Assert.Equal(new[] { "Zoo built:True done:False" }, heard);
+        Assert.Equal(AsyncOperationStatus.Succeeded, h.Status);
+        Assert.Contains(Log.Errors, e => e.Contains("listener broke"));
+
+        AssetCatalogue.Current.LoadSceneAsync("Nowhere");
+        Host.RunFrame();
+        AssertThat("a failed load is not announced", heard.Count == 1);
+    }
+
+    [Fact]
     public void A_missing_scene_fails_without_creating_one()
     {
         SceneHandle h = AssetCatalogue.Current.LoadSceneAsync("Nowhere");
