@@ -5,7 +5,7 @@ namespace Desktop;
 
 /// <summary>
 /// For the development view ("--capture FILE"): a while after the scene is shown, draws the main camera once into a
-/// texture of half the screen's size through the frame capture and writes it as PNG, to check renders into textures.
+/// texture of half the screen's size through the camera service's frame capture and writes it as PNG, to check renders into textures.
 /// </summary>
 public sealed unsafe class DevCapture : Behaviour
 {
@@ -30,7 +30,8 @@ public sealed unsafe class DevCapture : Behaviour
             EngineLog.Error($"--capture: there is no main camera to capture into '{_file}'.");
             return;
         }
-        Engine.RenderTexture frame = CameraCapture.RenderToTexture(main, Screen.width / 2, Screen.height / 2);
+        Engine.RenderTexture? frame = Tessara.CameraMgr.GetCameraFrame(main, false, -1, Screen.width / 2, Screen.height / 2);
+        if (frame is null) return;
         try
         {
             Write(frame, _file);

@@ -21,6 +21,8 @@ public sealed class DevWalkers : Behaviour
     private const string Skin = Folder + "Prefabs/Leopard_Skin_1.prefab";
     private const string Controller = Folder + "Animators/Leopard_fight.controller";
 
+    private const float FollowDistance = 13f;
+
     private const string Footstep = "Sound/Animal/footstep.wav";
 
     private static readonly int Stand = Animator.StringToHash("Base Layer.Stand");
@@ -95,10 +97,26 @@ public sealed class DevWalkers : Behaviour
             return;
         }
         w.Ready = true;
+        if (w.Index == 0) Follow(w.Body!);
         int ready = 0;
         foreach (Walker other in _walkers) if (other.Ready) ready++;
         if (ready + _failed == _walkers.Count) EngineLog.Info($"--scene {_scene}: {ready} leopards roam the scene.");
         Rest(w);
+    }
+
+    /// <summary>The view's camera glides from the scene's overview down to the first leopard and follows its chest.</summary>
+    private void Follow(Appearence body)
+    {
+        Tessara.VirtualCamera? cam = CameraMgr.CurVirtualCamera;
+        if (cam is null || body.CameraTrackTarget is null)
+        {
+            EngineLog.Warning($"--scene {_scene}: there is no virtual camera to follow {body.Name} with.");
+            return;
+        }
+        cam.FieldOfView = 50f;
+        cam.SetCameraFollow(FollowDistance, new Vector3(35f, 0f, 0f), 2f);
+        cam.StartFollow(body.CameraTrackTarget.transform, true);
+        EngineLog.Info($"--scene {_scene}: the camera follows {body.Name}.");
     }
 
     private static void Rest(Walker w)
@@ -152,7 +170,12 @@ public sealed class DevWalkers : Behaviour
         body.AnimCtl.CrossFade(run ? Run : Walk, 0.15f, 0, 0f, 0f);
         w.Walking = true;
         // Only the first animal is heard, so a crowd does not drown the music.
-        if (w.Index == 0) AudioManager.PlaySound(body.gameObject, Footstep, AudioChannel.Npc, run ? 3 : 2, 1f, 0f, 0f, null);
+        if (w.Index == 0)
+        {
+            AudioManager.PlaySound(body.gameObject, Footstep, AudioChannel.Npc, run ? 3 : 2, 1f, 0f, 0f, null);
+            // A sprint sets off with a jolt of the followed camera.
+            if (run) CameraMgr.CurVirtualCamera?.Shake(0.35f, 1.5f, 1f);
+        }
         body.MoveCtl.MoveByPath(path, null, w.OnArrived, 0.1f);
     }
 }

@@ -24,8 +24,9 @@ public static class Startup
         Entry.Start(() =>
         {
             Launch.InitialProgressBar = 100f;
-            // The game's start-up brings the sound service up among its core services; until it exists, here.
+            // The game's start-up brings the sound and camera services up among its core services; until it exists, here.
             AudioManager.Init();
+            CameraMgr.Setup();
             if (devScene is not null) DevScene.Show(devScene, devAnimals, devCapture);
         });
     }

@@ -49,6 +49,7 @@ public class HeadlessRunTests : IDisposable
         Assert.Equal(0, code);
         string log = stderr.ToString();
         Assert.Contains("--scene Arena1: 4 leopards roam the scene.", log);
+        Assert.Contains("--scene Arena1: the camera follows DevLeopard0.", log);
         System.Text.RegularExpressions.Match walked = System.Text.RegularExpressions.Regex.Match(log, @"the leopards walked to the end of (\d+) paths");
         Assert.True(walked.Success, log);
         Assert.True(int.Parse(walked.Groups[1].Value) >= 4, walked.Value);
