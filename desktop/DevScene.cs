@@ -33,6 +33,8 @@ public static class DevScene
         SceneMgr.LoadScene(sceneName, DataAddresses(file, sceneName), MatQuality.MID, LoaderMgr.ClearFlag.All, code => Report(sceneName, code, Time.realtimeSinceStartup - start, animals, capture));
     }
 
+    private static bool IsArena(string sceneName) => sceneName.StartsWith("Arena", StringComparison.Ordinal);
+
     /// <summary>The scene's data files that the content build baked beside it, as catalogue addresses.</summary>
     public static List<string> DataAddresses(string sceneFile, string sceneName)
     {
@@ -57,8 +59,9 @@ public static class DevScene
         Camera? main = Camera.main;
         ShowEffect(main);
         if (capture is not null) DevCapture.After(120, capture);
-        AudioManager.PlayBackgroundMusic(new[] { sceneName.StartsWith("Arena", StringComparison.Ordinal) ? BattleMusic : LobbyMusic }, AudioChannel.Background, false);
+        AudioManager.PlayBackgroundMusic(new[] { IsArena(sceneName) ? BattleMusic : LobbyMusic }, AudioChannel.Background, false);
         if (animals > 0 && SceneMgr.CurNavigation?.HasMesh == true && SceneMgr.CurHeightMap?.MapData is not null) DevWalkers.Start(sceneName, animals);
+        if (animals > 0 && !IsArena(sceneName)) DevWalkers.StartTour(sceneName);
         if (main is not null)
         {
             EngineLog.Info($"--scene {sceneName}: shown from '{main.transform.GetPath()}' ({data}).");

@@ -63,6 +63,59 @@ public sealed class DevWalkers : Behaviour
         return walkers;
     }
 
+    /// <summary>The display loop a touring leopard walks in scenes other than the arena.</summary>
+    public const uint TourPath = 1001;
+
+    /// <summary>
+    /// One more leopard that walks a looping route of the path table, the way the zoo moves its display animals,
+    /// pausing on the route's rest points.
+    /// </summary>
+    public static void StartTour(string sceneName)
+    {
+        TweenPath.InitPathDictionary(code =>
+        {
+            if (code != (int)LocalCode.SUCCESS) return;
+            Appearence? body = null;
+            body = Appearence.Create(new AppearenceLoadParams
+            {
+                name = "DevTourLeopard",
+                logicHandler = 1000,
+                skeletonPath = Skeleton,
+                skinPath = Skin,
+                animCtlPath = Controller,
+                UseColliderType = ColliderType.SimpleCollider,
+                onFinishCallback = loaded =>
+                {
+                    if (loaded == (int)LocalCode.SUCCESS && body is not null) Tour(sceneName, body);
+                },
+            });
+        });
+    }
+
+    private static void Tour(string sceneName, Appearence body)
+    {
+        TweenPath path = body.gameObject.AddComponent<TweenPath>();
+        int steps = 0;
+        // A waypoint with an event is a rest point here: the animal stands a moment there.
+        path.OnStepCallback = (_, eventId) =>
+        {
+            steps++;
+            if (eventId == 0 || body.AnimCtl is null) return;
+            path.DoPause();
+            body.AnimCtl.CrossFade(Stand, 0.2f, 0, 0f, 0f);
+            TimerMgr.StartTimeTick(1.5f, _ =>
+            {
+                if (!EngineObject.Alive(path)) return;
+                body.AnimCtl?.CrossFade(Walk, 0.2f, 0, 0f, 0f);
+                path.DoPlay();
+            });
+        };
+        body.DestroyEvent += () => EngineLog.Info($"--scene {sceneName}: the touring leopard reached {steps} waypoints of path {TourPath}.");
+        if (!path.PlayByPathID(TourPath, 0, true, id => EngineLog.Error($"--scene {sceneName}: path {id} cannot be toured."))) return;
+        body.AnimCtl?.CrossFade(Walk, 0.2f, 0, 0f, 0f);
+        EngineLog.Info($"--scene {sceneName}: a leopard tours path {TourPath}.");
+    }
+
     private void Spawn(int index)
     {
         var w = new Walker { Index = index };
@@ -100,7 +153,7 @@ public sealed class DevWalkers : Behaviour
         if (w.Index == 0) Follow(w.Body!);
         int ready = 0;
         foreach (Walker other in _walkers) if (other.Ready) ready++;
-        if (ready + _failed == _walkers.Count) EngineLog.Info($"--scene {_scene}: {ready} leopards roam the scene.");
+        if (ready + _failed == _walkers.Count) EngineLog.Info($"--scene {_scene}: {ready} {(ready == 1 ? "leopard roams" : "leopards roam")} the scene.");
         Rest(w);
     }
 

@@ -58,6 +58,20 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void Outside_the_arena_a_leopard_tours_a_route_of_the_path_table_and_rests_on_its_way()
+    {
+        var stderr = new StringWriter();
+        int code = ProgramRunner.Run(new[] { "--headless", "--frames", "3000", "--data-dir", Path.Combine(_dir, "data"), "--scene", "Zoo", "--animals", "1" }, stderr);
+        Assert.Equal(0, code);
+        string log = stderr.ToString();
+        Assert.Contains("--scene Zoo: 1 leopard roams the scene.", log);
+        Assert.Contains("--scene Zoo: a leopard tours path 1001.", log);
+        System.Text.RegularExpressions.Match reached = System.Text.RegularExpressions.Regex.Match(log, @"the touring leopard reached (\d+) waypoints");
+        Assert.True(reached.Success, log);
+        Assert.True(int.Parse(reached.Groups[1].Value) >= 2, reached.Value);
+    }
+
+    [Fact]
     public void A_missing_scene_is_named_in_the_log()
     {
         var stderr = new StringWriter();
