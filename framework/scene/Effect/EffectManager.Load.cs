@@ -18,7 +18,11 @@ public static partial class EffectManager
         if (code != (int)LocalCode.SUCCESS || !rootPresent)
         {
             int reported = rootPresent ? code : (int)LocalCode.CANCELED;
-            if (!(rootPresent && code == (int)LocalCode.TIMEOUT)) ULogger.Error(0, "effect load error:{0} ({1})", reported, address);
+            if (!(rootPresent && code == (int)LocalCode.TIMEOUT))
+            {
+                ULogger.Error(0, "effect load error:{0}", reported);
+                ULogger.Error(0, "the effect {0} is not shown", address);
+            }
             // Loaded with nowhere to go: the load's reference goes back rather than being held by nothing.
             if (code == (int)LocalCode.SUCCESS) LoaderMgr.ReleaseAsset(address);
             failed?.Invoke(reported);
@@ -28,7 +32,8 @@ public static partial class EffectManager
         GameObject? go = Build(asset, address, out string? problem);
         if (go is null)
         {
-            ULogger.Error(0, "effect load error:{0} ({1}: {2})", (int)LocalCode.ASSET_READ_FATAL, address, problem);
+            ULogger.Error(0, "effect load error:{0}", (int)LocalCode.ASSET_READ_FATAL);
+            ULogger.Error(0, "the effect {0} is not shown: {1}", address, problem);
             LoaderMgr.ReleaseAsset(address);
             failed?.Invoke((int)LocalCode.ASSET_READ_FATAL);
             return;

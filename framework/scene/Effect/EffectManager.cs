@@ -63,7 +63,8 @@ public static partial class EffectManager
         root.inited = true;
         if (string.IsNullOrEmpty(address))
         {
-            ULogger.Error(0, "effect load error:{0} (an effect was asked for without an address)", (int)LocalCode.PATH_NOT_FOUND);
+            ULogger.Error(0, "effect load error:{0}", (int)LocalCode.PATH_NOT_FOUND);
+            ULogger.Error(0, "an effect was asked for without an address");
             onFailed?.Invoke((int)LocalCode.PATH_NOT_FOUND);
             return;
         }

@@ -22,7 +22,8 @@ public class EffectFailureTests : EffectTest
         Ask(address);
         Host.RunUntil(() => _heard.Count > 0, 10, "the request reports");
         Assert.Equal(new[] { code.ToString() }, _heard);
-        Assert.Contains(Log.Errors, e => e.Contains($"effect load error:{(int)code}") && e.Contains(named));
+        Assert.Contains(Log.Errors, e => e.EndsWith($"effect load error:{(int)code}", StringComparison.Ordinal));
+        Assert.Contains(Log.Errors, e => e.Contains(named));
         Assert.Empty(EffectManager.ActivateEffects);
         Assert.Equal(0u, References(address));
         Assert.Empty(EffectRoot.Instance.transform.Children());
@@ -37,7 +38,7 @@ public class EffectFailureTests : EffectTest
     {
         Ask(address!);
         Assert.Equal(new[] { nameof(LocalCode.PATH_NOT_FOUND) }, _heard);
-        Assert.Contains(Log.Errors, e => e.Contains($"effect load error:{(int)LocalCode.PATH_NOT_FOUND}"));
+        Assert.Contains(Log.Errors, e => e.EndsWith($"effect load error:{(int)LocalCode.PATH_NOT_FOUND}", StringComparison.Ordinal));
         Assert.Empty(EffectManager.LoadEffectCacheQueue);
     }
 
@@ -52,7 +53,7 @@ public class EffectFailureTests : EffectTest
         request.onFailedCallback = c => _heard.Add(((LocalCode)c).ToString());
         EffectManager.OnEffectLoaded(request, (int)code, null);
         Assert.Equal(new[] { code.ToString() }, _heard);
-        Assert.Equal(logged, Log.Errors.Any(e => e.Contains($"effect load error:{(int)code}")));
+        Assert.Equal(logged, Log.Errors.Any(e => e.EndsWith($"effect load error:{(int)code}", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -63,7 +64,8 @@ public class EffectFailureTests : EffectTest
         EngineObject.DestroyImmediate(EffectRoot.Instance.gameObject);
         Host.RunUntil(() => _heard.Count > 0, 10, "the request reports");
         Assert.Equal(new[] { nameof(LocalCode.CANCELED) }, _heard);
-        Assert.Contains(Log.Errors, e => e.Contains("effect load error:65537") && e.Contains(Loop));
+        Assert.Contains(Log.Errors, e => e.EndsWith("effect load error:65537", StringComparison.Ordinal));
+        Assert.Contains(Log.Errors, e => e.Contains(Loop));
         Assert.Equal(0u, References(Loop));
     }
 
