@@ -68,6 +68,9 @@ public partial class MoveController : IDisposable
 
     // Counts commands and cancels, so a step that called back out can tell whether the callback took over.
     private int _commandStamp;
+
+    // Counts commands only: a broken-off callback that merely cancels must not refuse the command that broke it off.
+    private int _commandsIssued;
     private bool _disposing;
 
     /// <summary>Whether a path, a joystick direction or a dash is under way (a follow without a path yet is not).</summary>
@@ -178,9 +181,10 @@ public partial class MoveController : IDisposable
     private bool BeginCommand()
     {
         if (_disposing) return false;
-        int stamp = ++_commandStamp;
+        int issued = ++_commandsIssued;
+        _commandStamp++;
         Cancel(Moving);
-        return stamp + 1 == _commandStamp;
+        return issued == _commandsIssued;
     }
 
     /// <summary>

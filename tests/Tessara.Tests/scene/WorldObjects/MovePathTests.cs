@@ -113,6 +113,25 @@ public class MovePathTests : MoverTest
     }
 
     [Fact]
+    public void A_broken_off_callback_that_only_cancels_leaves_the_new_command_to_run()
+    {
+        Appearence ap = Mover(Vector3.zero);
+        var events = new List<string>();
+        ap.MoveCtl!.MoveByPath(Path(new Vector3(10, 0, 0)), null, c =>
+        {
+            events.Add("first:" + c);
+            ap.MoveCtl!.Cancel(false);
+        }, 0f);
+        Pass();
+        ap.MoveCtl!.MoveByPath(Path(new Vector3(0, 0, 4)), null, c => events.Add("second:" + c), 0f);
+        Assert.Equal(new[] { "first:" + BREAK }, events);
+        Assert.True(ap.MoveCtl.Moving);
+        Host.RunUntil(() => events.Count == 2, 300, "the second walk ends");
+        Assert.Equal("second:0", events[1]);
+        Near(new Vector3(0, 0, 4), ap.Position, "the second walk was walked");
+    }
+
+    [Fact]
     public void A_point_callback_that_issues_a_command_hands_the_controller_over_without_touching_the_released_queue()
     {
         Appearence ap = Mover(Vector3.zero, speed: 60f);
