@@ -16,6 +16,12 @@ public partial class AttachController : IDisposable
 {
     private DoubleMap<int, string>? _meta;
 
+    // Bumped by Dispose: attachments of an earlier use that have not started loading never start.
+    private int _version;
+
+    // The attachment whose template is loading: an end of the controller ends it too, so its instance is not made.
+    private AttachmentBase? _inFlight;
+
     /// <summary>The owning world object.</summary>
     public Appearence? Appearence;
 
@@ -93,13 +99,29 @@ public partial class AttachController : IDisposable
             return;
         }
         CapList<Action<Action<int>>?> tasks = CapList<Action<Action<int>>?>.Alloc(records.Length);
+        int version = _version;
         for (int i = 0; i < records.Length; i++)
         {
             AttachmentBase? made = Create(Appearence!, records[i]);
             if (made is null) tasks.Add(static cb => cb((int)LocalCode.INVALID_ARG));
-            else tasks.Add(made.Load);
+            else tasks.Add(cb => LoadOne(made, version, cb));
         }
         AsyncHelper.Waterfall(tasks, callback);
+    }
+
+    private void LoadOne(AttachmentBase attachment, int version, Action<int> done)
+    {
+        if (version != _version)
+        {
+            done((int)LocalCode.CANCELED);
+            return;
+        }
+        _inFlight = attachment;
+        attachment.Load(code =>
+        {
+            if (ReferenceEquals(_inFlight, attachment)) _inFlight = null;
+            done(code);
+        });
     }
 
     /// <summary>An instance of the record's class, or null (logged) when the record names no concrete attachment class with the two-argument constructor.</summary>
@@ -120,6 +142,11 @@ public partial class AttachController : IDisposable
     /// <summary>Forgets the points, gives the lists back to their pools and returns the controller to its pool.</summary>
     public virtual void Dispose()
     {
+        _version++;
+        AttachmentBase? loading = _inFlight;
+        _inFlight = null;
+        // Its load then gives its reference back and reports CANCELED instead of making a parked instance.
+        loading?.Dispose();
         _meta = null;
         Appearence = null;
         AttachPointIds = null;

@@ -133,6 +133,23 @@ public class AttachControllerTests : WorldObjectTest
     }
 
     [Fact]
+    public void An_object_ended_while_its_attachments_load_leaves_no_instance_and_no_reference_behind()
+    {
+        AppearenceLoadParams p = Params();
+        p.Attachments = new[] { Record(10), Record(20), Record(0) };
+        var heard = new List<int>();
+        p.onFinishCallback = heard.Add;
+        Appearence ap = Appearence.Create(p);
+        Host.RunUntil(() => ap.AttachCtl is not null, 200, "the attach step starts");
+        ap.Destory();
+        Host.RunFrames(30);
+        Assert.Equal(new[] { (int)LocalCode.CANCELED }, heard);
+        Assert.Equal(0, AttachmentRoot.Instance.transform.childCount);
+        Assert.Equal(0u, LoaderMgr.GetAssetInfo(Hat)?.reference ?? 0u);
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
     public void Attachment_events_of_the_attachment_s_own_clips_reach_the_attachment()
     {
         Appearence ap = WithAttachments(out _, Record(20));
