@@ -21,27 +21,41 @@ public partial class RenderController
         int n = appendMaterials.Length;
         CapList<Action<Action<int>>?> tasks = CapList<Action<Action<int>>?>.Alloc(n);
         CapList<Material> loaded = CapList<Material>.Alloc(n);
+        // The address of each loaded material, entry for entry, to give its reference back when nothing takes it.
+        var addresses = new List<string>(n);
         for (int i = 0; i < n; i++)
         {
             string address = appendMaterials[i] ?? string.Empty;
-            tasks.Add(done => LoadMaterial(address, loaded, done));
+            tasks.Add(done =>
+            {
+                // A controller ended or set up again meanwhile loads no more for the earlier skin.
+                if (version != _version) done((int)LocalCode.CANCELED);
+                else LoadMaterial(address, loaded, addresses, done);
+            });
         }
         AsyncHelper.Waterfall(tasks, _ =>
         {
             bool current = version == _version;
             if (current && loaded.Count > 0 && EngineObject.Alive(smr)) smr!.AppendMaterial(loaded.ToArray());
+            else
+            {
+                // Nothing takes them: the references their loads took go back.
+                foreach (string a in addresses) LoaderMgr.ReleaseAsset(a);
+            }
             loaded.Dispose();
             callback?.Invoke(current ? (int)LocalCode.SUCCESS : (int)LocalCode.CANCELED);
         });
     }
 
-    private static void LoadMaterial(string address, CapList<Material> loaded, Action<int> done)
+    private static void LoadMaterial(string address, CapList<Material> loaded, List<string> addresses, Action<int> done)
     {
         LoaderMgr.LoadAsync(address, LoaderMgr.Channel.Appearence, LoaderMgr.Priority.HERO, (code, asset) =>
         {
             if (code != 0 || asset is not Material material)
             {
                 ULogger.Error(0, "Material {0} Load Faild {1}", address, code);
+                // Loaded, but not a material: nothing holds it.
+                if (code == 0) LoaderMgr.ReleaseAsset(address);
                 done(code);
                 return;
             }
@@ -50,11 +64,13 @@ public partial class RenderController
             {
                 // Nothing to draw with and no name to look a shader up by: the material is left out.
                 ULogger.Error(0, "Material {0} has no shader and is not appended", address);
+                LoaderMgr.ReleaseAsset(address);
                 done((int)LocalCode.SUCCESS);
                 return;
             }
             if (!shader.isSupported) material.shader = LoaderMgr.FindShader(shader.name) ?? shader;
             loaded.Add(material);
+            addresses.Add(address);
             done(code);
         });
     }

@@ -43,6 +43,22 @@ public class RenderControllerTests : WorldObjectTest
     }
 
     [Fact]
+    public void An_object_ended_while_its_extra_materials_load_gives_their_references_back_and_loads_no_more()
+    {
+        AppearenceLoadParams p = Params();
+        p.appendMaterials = new[] { WorldObjectFixtures.Outline, WorldObjectFixtures.Shadow };
+        var heard = new List<int>();
+        p.onFinishCallback = heard.Add;
+        Appearence ap = Appearence.Create(p);
+        Host.RunUntil(() => LoaderMgr.GetAssetInfo(WorldObjectFixtures.Outline)?.reference > 0, 200, "the first extra material has loaded");
+        ap.Destory();
+        Host.RunFrames(30);
+        Assert.Equal(new[] { (int)LocalCode.CANCELED }, heard);
+        Assert.Equal(0u, LoaderMgr.GetAssetInfo(WorldObjectFixtures.Outline)?.reference ?? 0u);
+        Assert.Equal(0u, LoaderMgr.GetAssetInfo(WorldObjectFixtures.Shadow)?.reference ?? 0u);
+    }
+
+    [Fact]
     public void A_material_whose_shader_the_platform_lacks_gets_the_shader_found_by_its_name_and_a_supported_one_keeps_its_own()
     {
         Material? unsupported = null, supported = null;
