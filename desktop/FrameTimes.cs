@@ -13,6 +13,7 @@ public sealed class FrameTimes
     private readonly long[] _frameEnds = new long[Window];
     private readonly long[] _work = new long[Window];
     private readonly long[] _allocated = new long[Window];
+    private readonly long[] _step = new long[Window];
     private int _count;
     private long _workStart;
     private long _allocStart;
@@ -23,6 +24,9 @@ public sealed class FrameTimes
         _workStart = Stopwatch.GetTimestamp();
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
     }
+
+    /// <summary>The engine step is done; the drawing follows.</summary>
+    public void EndStep() => _step[_count % Window] = Stopwatch.GetTimestamp() - _workStart;
 
     /// <summary>The frame's work is done (before the wait for the display).</summary>
     public void EndWork()
@@ -45,13 +49,15 @@ public sealed class FrameTimes
         if (n < 2) return;
         long first = _frameEnds[(_count - n) % Window], last = _frameEnds[(_count - 1) % Window];
         double seconds = (last - first) / (double)Stopwatch.Frequency;
-        double work = 0, bytes = 0;
+        double work = 0, bytes = 0, step = 0;
         for (int i = 0; i < n; i++)
         {
             work += _work[(_count - n + i) % Window];
+            step += _step[(_count - n + i) % Window];
             bytes += _allocated[(_count - n + i) % Window];
         }
         work = work / n / Stopwatch.Frequency * 1000.0;
-        EngineLog.Info($"window: the last {n} frames ran at {(n - 1) / seconds:F1} frames a second; step and drawing took {work:F2} ms and allocated {bytes / n:F0} bytes a frame");
+        step = step / n / Stopwatch.Frequency * 1000.0;
+        EngineLog.Info($"window: the last {n} frames ran at {(n - 1) / seconds:F1} frames a second; step and drawing took {work:F2} ms (the step {step:F2} ms) and allocated {bytes / n:F0} bytes a frame");
     }
 }

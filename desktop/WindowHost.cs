@@ -58,6 +58,7 @@ public static class WindowHost
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) renderer.ShowOverlay = !renderer.ShowOverlay;
 
                 world.Step();
+                times.EndStep();
 
                 int wanted = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
                 if (wanted != pacedRate)
