@@ -4,20 +4,19 @@ using Tessara;
 namespace Desktop;
 
 /// <summary>
-/// For development scenes only: puts an animal together from its skeleton and skin templates the way the game's
-/// world objects will (the skin bound to the skeleton by the paths in its bone document, an animator with a
-/// controller on the skeleton), then plays a state, so an animal can be looked at without the game around it.
+/// For development scenes only: puts an animal together below this object through the world-object chain, as the
+/// game does, then plays a state, so an animal can be looked at without the game around it.
 /// </summary>
 public sealed class DevAnimal : Behaviour
 {
-    /// <summary>The skeleton template.</summary>
-    public Prefab? skeleton;
+    /// <summary>The skeleton template's address.</summary>
+    public string skeleton = "";
 
-    /// <summary>The skin template.</summary>
-    public Prefab? skin;
+    /// <summary>The skin template's address.</summary>
+    public string skin = "";
 
-    /// <summary>The state machine played on the skeleton.</summary>
-    public RuntimeAnimatorController? controller;
+    /// <summary>The address of the state machine played on the skeleton.</summary>
+    public string controller = "";
 
     /// <summary>The state played once the animal is built (a short name or "Base Layer.Name").</summary>
     public string state = "";
@@ -34,44 +33,47 @@ public sealed class DevAnimal : Behaviour
     /// <summary>Freezes the animal at <see cref="startTime"/> into its state, to look at one pose.</summary>
     public bool hold;
 
-    /// <summary>The skin's bone document: paths below the skeleton's root.</summary>
-    public sealed class BoneDocument
-    {
-        public string? rootBone;
-        public List<string>? bones;
-    }
+    /// <summary>The animal, once put together.</summary>
+    public Appearence? Animal { get; private set; }
 
     protected override void Start()
     {
-        if (skeleton is null || skin is null)
+        if (skeleton.Length == 0 || skin.Length == 0)
         {
             EngineLog.Error($"DevAnimal '{name}': it needs a skeleton and a skin template.");
             return;
         }
-        GameObject bones = Instantiator.Instantiate(skeleton, transform);
-        GameObject body = Instantiator.Instantiate(skin, transform);
-        SkinnedMeshRenderer? smr = body.GetComponentInChildren<SkinnedMeshRenderer>();
-        SerializeBehaviour? document = body.GetComponent<SerializeBehaviour>();
-        if (smr is null || document is null || document.TryDeserialize(out BoneDocument? doc) != LocalCode.SUCCESS || doc?.bones is null)
+        Appearence? body = null;
+        body = Appearence.Create(new AppearenceLoadParams
         {
-            EngineLog.Error($"DevAnimal '{name}': the skin has no renderer or no readable bone document.");
-            return;
-        }
-        int missing = smr.BindBones(bones.transform, doc.rootBone, doc.bones);
-        if (missing > 0) EngineLog.Warning($"DevAnimal '{name}': {missing} bones of the skin are not in the skeleton.");
-        if (smr.blendShapeCount >= 2)
+            name = name + "Animal",
+            parent = gameObject,
+            forward = Vector3.forward,
+            skeletonPath = skeleton,
+            skinPath = skin,
+            animCtlPath = controller.Length > 0 ? controller : null,
+            UseColliderType = ColliderType.SimpleCollider,
+            onFinishCallback = code =>
+            {
+                if (code != (int)LocalCode.SUCCESS) EngineLog.Error($"DevAnimal '{name}': the animal could not be put together ({(LocalCode)code}).");
+                else if (body is not null) Pose(body);
+            },
+        });
+    }
+
+    private void Pose(Appearence body)
+    {
+        Animal = body;
+        SkinnedMeshRenderer? smr = body.RenderCtl?.smr;
+        if (smr?.sharedMesh is { blendShapeCount: >= 2 })
         {
             smr.SetBlendShapeWeight(0, thin);
             smr.SetBlendShapeWeight(1, fat);
         }
-        if (controller is null) return;
-        Animator animator = bones.AddComponent<Animator>();
-        animator.runtimeAnimatorController = controller;
-        if (state.Length > 0)
-        {
-            animator.Play(state, 0, 0f);
-            if (startTime > 0f) animator.Update(startTime);
-            if (hold) animator.speed = 0f;
-        }
+        if (body.AnimCtl is null || state.Length == 0) return;
+        string full = state.Contains('.', StringComparison.Ordinal) ? state : "Base Layer." + state;
+        body.AnimCtl.PlayAnimation(Animator.StringToHash(full), 1f, 0f);
+        if (startTime > 0f) body.AnimCtl.UpdateAnimation(startTime);
+        if (hold) body.AnimCtl.Pause = true;
     }
 }

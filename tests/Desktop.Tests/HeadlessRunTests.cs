@@ -71,6 +71,21 @@ public class HeadlessRunTests : IDisposable
         Assert.True(int.Parse(reached.Groups[1].Value) >= 2, reached.Value);
     }
 
+    [Theory]
+    [InlineData("LeopardClose")]
+    [InlineData("LeopardPoses")]
+    public void The_development_scenes_put_their_animals_together_through_the_world_object_chain(string scene)
+    {
+        string dump = Path.Combine(_dir, "dev-dump.txt");
+        var stderr = new StringWriter();
+        int code = ProgramRunner.Run(new[] { "--headless", "--frames", "600", "--data-dir", Path.Combine(_dir, "data"), "--dump", dump, "--scene", scene }, stderr);
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("DevAnimal", stderr.ToString());
+        string text = File.ReadAllText(dump);
+        Assert.Contains("Animal/Leopard_Skeleton/ChestStable", text);
+        Assert.Contains("Animal/Leopard_Skin_1", text);
+    }
+
     [Fact]
     public void A_missing_scene_is_named_in_the_log()
     {
