@@ -106,14 +106,14 @@ public class RasterTests
     public void A_linear_gradient_runs_from_its_first_stop_to_its_last_along_its_angle()
     {
         var stops = new[] { new GradientStop(0, new Rgba(1, 0, 0, 1)), new GradientStop(1, new Rgba(0, 0, 1, 1)) };
-        Paint across = new LinearSpec(stops, 90f, null, null).Resolve((0, 0, 100, 10), Matrix3x2.Identity);
+        Paint across = new LinearPlan(stops, 90f, null, null).Resolve((0, 0, 100, 10), Matrix3x2.Identity);
         Assert.True(across.At(0, 5).R > 0.98f && across.At(0, 5).B < 0.02f);
         Assert.True(across.At(99, 5).B > 0.98f && across.At(99, 5).R < 0.02f);
         Assert.Equal(0.5f, across.At(49, 0).R, 1);
-        Paint down = new LinearSpec(stops, 180f, null, null).Resolve((0, 0, 10, 100), Matrix3x2.Identity);
+        Paint down = new LinearPlan(stops, 180f, null, null).Resolve((0, 0, 10, 100), Matrix3x2.Identity);
         Assert.True(down.At(5, 0).R > 0.98f && down.At(5, 99).B > 0.98f);
         // Turned with its shape: a quarter turn makes the left-to-right gradient run top to bottom.
-        Paint turned = new LinearSpec(stops, 90f, null, null).Resolve((0, 0, 100, 10), Matrix3x2.CreateRotation(MathF.PI / 2f));
+        Paint turned = new LinearPlan(stops, 90f, null, null).Resolve((0, 0, 100, 10), Matrix3x2.CreateRotation(MathF.PI / 2f));
         Assert.True(turned.At(-5, 0).R > 0.98f && turned.At(-5, 99).B > 0.98f);
     }
 
@@ -121,7 +121,7 @@ public class RasterTests
     public void Gradient_stops_blend_premultiplied_so_a_fade_to_clear_keeps_its_colour()
     {
         var stops = new[] { new GradientStop(0, new Rgba(1, 1, 1, 1)), new GradientStop(1, new Rgba(0, 0, 0, 0)) };
-        Paint fade = new RadialSpec(stops, new Vector2(0.5f, 0.5f), new Vector2(1, 1)).Resolve((0, 0, 20, 20), Matrix3x2.Identity);
+        Paint fade = new RadialPlan(stops, new Vector2(0.5f, 0.5f), new Vector2(1, 1)).Resolve((0, 0, 20, 20), Matrix3x2.Identity);
         Rgba centre = fade.At(10, 10), half = fade.At(15, 10), outside = fade.At(0, 0);
         Assert.True(centre.A > 0.9f);
         Assert.InRange(half.A, 0.35f, 0.65f);

@@ -56,14 +56,14 @@ public class SoundSynthTests
     [InlineData(2.0, 0f)]
     public void The_envelope_rises_falls_to_the_sustain_holds_and_releases_to_silence(double t, float level)
     {
-        var env = new EnvelopeSpec(0.1f, 0.1f, 0.5f, 0.2f, 1f);
+        var env = new EnvelopePlan(0.1f, 0.1f, 0.5f, 0.2f, 1f);
         Assert.Equal(level, Envelope.Level(env, t, gate: 0.5), 4);
     }
 
     [Fact]
     public void A_gate_that_closes_during_the_attack_releases_from_where_the_level_got_to()
     {
-        var env = new EnvelopeSpec(0.1f, 0.1f, 0.5f, 0.2f, 2f);
+        var env = new EnvelopePlan(0.1f, 0.1f, 0.5f, 0.2f, 2f);
         Assert.Equal(0.5f, Envelope.Level(env, 0.05, gate: 0.05), 4);
         Assert.Equal(0.125f, Envelope.Level(env, 0.15, gate: 0.05), 4);
     }

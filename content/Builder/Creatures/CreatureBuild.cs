@@ -40,7 +40,7 @@ public static class CreatureBuild
             yield return MaterialAddress(r, s.Id);
             yield return TextureAddress(r, s.Id);
         }
-        foreach (ClipSpec c in motions.Clips) yield return ClipAddress(r, c.Name);
+        foreach (ClipPlan c in motions.Clips) yield return ClipAddress(r, c.Name);
         foreach (ControllerVariant v in controllers.Variants) yield return ControllerAddress(r, v.Variant);
     }
 
@@ -68,12 +68,12 @@ public static class CreatureBuild
         }
 
         var clips = new Dictionary<string, (string, float, bool)>(StringComparer.Ordinal);
-        foreach (ClipSpec spec in motions.Clips)
+        foreach (ClipPlan plan in motions.Clips)
         {
-            var clip = new ClipEvaluator(spec, layout, r.Motion, motions.File);
-            JObject anim = ClipWriter.Write(clip, layout.Skeleton, $"{r.RootDir}_{spec.Name}", motions.SamplesPerSecond);
-            files[ClipAddress(r, spec.Name)] = CompactJson.Bytes(anim);
-            clips[spec.Name] = (ClipAddress(r, spec.Name), (float)anim["length"]!, clip.Loop);
+            var clip = new ClipEvaluator(plan, layout, r.Motion, motions.File);
+            JObject anim = ClipWriter.Write(clip, layout.Skeleton, $"{r.RootDir}_{plan.Name}", motions.SamplesPerSecond);
+            files[ClipAddress(r, plan.Name)] = CompactJson.Bytes(anim);
+            clips[plan.Name] = (ClipAddress(r, plan.Name), (float)anim["length"]!, clip.Loop);
         }
         foreach (ControllerVariant v in controllers.Variants)
         {

@@ -121,14 +121,14 @@ internal sealed class LayerReader
 
     private static ShapeStyle Style(JsonFields f, string what, bool isText, float grow)
     {
-        PaintSpec? fill = f.Token("fill") is JToken ft ? PaintSpec.Read(f, ft, what + ": fill") : null;
+        PaintPlan? fill = f.Token("fill") is JToken ft ? PaintPlan.Read(f, ft, what + ": fill") : null;
         var strokes = new List<StrokeStyle>();
         foreach (JToken st in Many(f.Token("stroke")))
         {
             JsonFields s = f.Child(st, what + ": stroke");
             float width = s.Number("width");
             if (width <= 0f) throw s.Fail(st, $"{what}: stroke 'width' must be above 0");
-            PaintSpec paint = PaintSpec.Read(s, s.Token("fill") ?? throw s.Fail(st, $"{what}: stroke has no 'fill'"), what + ": stroke fill");
+            PaintPlan paint = PaintPlan.Read(s, s.Token("fill") ?? throw s.Fail(st, $"{what}: stroke has no 'fill'"), what + ": stroke fill");
             string[] positions = isText ? new[] { "outside", "center", "inside" } : new[] { "center", "outside", "inside" };
             var position = Enum.Parse<StrokePosition>(s.Choice("position", positions), ignoreCase: true);
             s.EnsureAllRead();

@@ -13,7 +13,7 @@ public sealed record ShapeLayer(Matrix3x2 Transform, float Opacity, Geometry Geo
 
 public enum StrokePosition { Center, Outside, Inside }
 
-public sealed record StrokeStyle(PaintSpec Paint, float Width, StrokePosition Position);
+public sealed record StrokeStyle(PaintPlan Paint, float Width, StrokePosition Position);
 
 /// <summary>A soft copy of the shape drawn below it: moved by the offset and blurred by the radius.</summary>
 public sealed record ShadowStyle(Rgba Colour, Vector2 Offset, float Blur);
@@ -22,7 +22,7 @@ public sealed record ShadowStyle(Rgba Colour, Vector2 Offset, float Blur);
 /// How a shape is painted. <see cref="Grow"/> widens the filled area outwards by that many pixels (a heavier weight
 /// for text; for a line, half its width). Strokes are drawn in their order, those outside the shape below its fill.
 /// </summary>
-public sealed record ShapeStyle(PaintSpec? Fill, IReadOnlyList<StrokeStyle> Strokes, IReadOnlyList<ShadowStyle> Shadows, float Grow);
+public sealed record ShapeStyle(PaintPlan? Fill, IReadOnlyList<StrokeStyle> Strokes, IReadOnlyList<ShadowStyle> Shadows, float Grow);
 
 /// <summary>
 /// The outline of a layer in its own units, flattened for drawing <c>detail</c> canvas pixels to a unit; fonts are

@@ -14,7 +14,7 @@ public sealed record Recipe(
     ImageKind Kind,
     int Width,
     int Height,
-    PaintSpec? Background,
+    PaintPlan? Background,
     IReadOnlyList<Layer> Layers,
     int Quality,
     SpriteInfo? Sprite,

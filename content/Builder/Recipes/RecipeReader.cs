@@ -33,7 +33,7 @@ public static class RecipeReader
         {
             throw f.Fail(f.Token("size"), "recipe: 'size' must be two whole numbers from 1 to 8192");
         }
-        PaintSpec? background = f.Token("background") is JToken bg ? PaintSpec.Read(f, bg, "background") : null;
+        PaintPlan? background = f.Token("background") is JToken bg ? PaintPlan.Read(f, bg, "background") : null;
         int quality = 90;
         if (f.Has("quality"))
         {

@@ -13,7 +13,7 @@ public sealed class RecipeRenderer
     {
         Func<string, FontFace> fonts = path => _fonts.Get(context, path);
         var canvas = new Canvas(recipe.Width, recipe.Height);
-        if (recipe.Background is PaintSpec bg)
+        if (recipe.Background is PaintPlan bg)
         {
             canvas.FillAll(bg.Resolve((0, 0, recipe.Width, recipe.Height), Matrix3x2.Identity));
         }
@@ -93,7 +93,7 @@ public sealed class RecipeRenderer
             Mask soft = footprint.Moved((int)MathF.Round(offset.X), (int)MathF.Round(offset.Y)).Blurred(shadow.Blur * detail);
             canvas.Fill(soft, Paint.Solid(shadow.Colour), opacity);
         }
-        Paint Resolve(PaintSpec spec) => spec.Resolve(localBounds, m);
+        Paint Resolve(PaintPlan plan) => plan.Resolve(localBounds, m);
         for (int i = 0; i < style.Strokes.Count; i++)
         {
             if (style.Strokes[i].Position == StrokePosition.Outside) canvas.Fill(masks.Strokes[i], Resolve(style.Strokes[i].Paint), opacity);

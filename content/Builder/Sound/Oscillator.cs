@@ -77,7 +77,7 @@ public sealed class NoiseSource
 public static class Envelope
 {
     /// <summary>The level <paramref name="t"/> seconds into a note whose gate stays open <paramref name="gate"/> seconds.</summary>
-    public static float Level(EnvelopeSpec e, double t, double gate)
+    public static float Level(EnvelopePlan e, double t, double gate)
     {
         if (t < gate) return Held(e, t);
         double r = t - gate;
@@ -87,7 +87,7 @@ public static class Envelope
     }
 
     /// <summary>The level while the gate is open: the attack's straight rise, then the decay's curve down to the sustain level.</summary>
-    private static float Held(EnvelopeSpec e, double t)
+    private static float Held(EnvelopePlan e, double t)
     {
         if (t < e.Attack) return (float)(t / e.Attack);
         double d = t - e.Attack;
@@ -99,14 +99,14 @@ public static class Envelope
 /// <summary>A one-pole low- or high-pass filter whose cut-off glides exponentially over the note.</summary>
 internal struct OnePoleFilter
 {
-    private readonly FilterSpec _spec;
+    private readonly FilterPlan _plan;
     private readonly int _rate;
     private readonly double _length;
     private float _low;
 
-    public OnePoleFilter(FilterSpec spec, int rate, double length)
+    public OnePoleFilter(FilterPlan plan, int rate, double length)
     {
-        _spec = spec;
+        _plan = plan;
         _rate = rate;
         _length = length;
         _low = 0f;
@@ -114,11 +114,11 @@ internal struct OnePoleFilter
 
     public float Next(float x, double t)
     {
-        double cut = _spec.CutoffStart == _spec.CutoffEnd || _length <= 0
-            ? _spec.CutoffStart
-            : _spec.CutoffStart * Math.Pow(_spec.CutoffEnd / _spec.CutoffStart, Math.Min(1.0, t / _length));
+        double cut = _plan.CutoffStart == _plan.CutoffEnd || _length <= 0
+            ? _plan.CutoffStart
+            : _plan.CutoffStart * Math.Pow(_plan.CutoffEnd / _plan.CutoffStart, Math.Min(1.0, t / _length));
         float a = (float)(1.0 - Math.Exp(-2.0 * Math.PI * cut / _rate));
         _low += a * (x - _low);
-        return _spec.HighPass ? x - _low : _low;
+        return _plan.HighPass ? x - _low : _low;
     }
 }

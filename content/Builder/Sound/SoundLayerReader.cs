@@ -78,27 +78,27 @@ internal static class SoundLayerReader
         return (f[0], f.Length == 2 ? f[1] / f[0] : null);
     }
 
-    private static EnvelopeSpec Envelope(JsonFields l, string what)
+    private static EnvelopePlan Envelope(JsonFields l, string what)
     {
-        if (l.Token("envelope") is not JToken et) return EnvelopeSpec.Default;
+        if (l.Token("envelope") is not JToken et) return EnvelopePlan.Default;
         JsonFields e = l.Child(et, what + " envelope");
-        EnvelopeSpec d = EnvelopeSpec.Default;
-        var spec = new EnvelopeSpec(
+        EnvelopePlan d = EnvelopePlan.Default;
+        var plan = new EnvelopePlan(
             Range(e, "attack", d.Attack, 0f, 10f),
             Range(e, "decay", d.Decay, 0f, 10f),
             Range(e, "sustain", d.Sustain, 0f, 1f),
             Range(e, "release", d.Release, 0f, 10f),
             Range(e, "curve", d.Curve, 0.25f, 8f));
         e.EnsureAllRead();
-        return spec;
+        return plan;
     }
 
-    private static IReadOnlyList<FilterSpec> Filters(JsonFields l, string what, int rate)
+    private static IReadOnlyList<FilterPlan> Filters(JsonFields l, string what, int rate)
     {
         JToken? t = l.Token("filters");
-        if (t is null) return Array.Empty<FilterSpec>();
+        if (t is null) return Array.Empty<FilterPlan>();
         if (t is not JArray list) throw l.Fail(t, $"{what}: 'filters' must be a list");
-        var filters = new List<FilterSpec>();
+        var filters = new List<FilterPlan>();
         for (int i = 0; i < list.Count; i++)
         {
             JsonFields f = l.Child(list[i], $"{what} filter {i + 1}");
@@ -106,7 +106,7 @@ internal static class SoundLayerReader
             float[] cut = f.NumberOrList("cutoff", 2) ?? throw f.Fail(list[i], $"{f.What}: 'cutoff' (Hz, or [from, to]) is missing");
             if (cut.Any(c => c < 10f || c > rate / 2f)) throw f.Fail(f.Token("cutoff"), $"{f.What}: 'cutoff' must lie from 10 to {rate / 2} Hz");
             f.EnsureAllRead();
-            filters.Add(new FilterSpec(high, cut[0], cut.Length == 2 ? cut[1] : cut[0]));
+            filters.Add(new FilterPlan(high, cut[0], cut.Length == 2 ? cut[1] : cut[0]));
         }
         return filters;
     }

@@ -11,16 +11,16 @@ public enum WaveShape
 }
 
 /// <summary>A one-pole filter of a layer, its cut-off gliding (exponentially) from the first to the second frequency over each note.</summary>
-public sealed record FilterSpec(bool HighPass, float CutoffStart, float CutoffEnd);
+public sealed record FilterPlan(bool HighPass, float CutoffStart, float CutoffEnd);
 
 /// <summary>
 /// Attack (rise to full), decay (fall to the sustain level), sustain (held while the note's gate is open) and
 /// release (fall to silence after the gate closes), in seconds and a 0–1 level; decay and release follow
 /// (1 − x)^<see cref="Curve"/>, so 1 is a straight line and larger values fall faster at first.
 /// </summary>
-public sealed record EnvelopeSpec(float Attack, float Decay, float Sustain, float Release, float Curve)
+public sealed record EnvelopePlan(float Attack, float Decay, float Sustain, float Release, float Curve)
 {
-    public static readonly EnvelopeSpec Default = new(0.005f, 0.1f, 0.7f, 0.1f, 2f);
+    public static readonly EnvelopePlan Default = new(0.005f, 0.1f, 0.7f, 0.1f, 2f);
 }
 
 /// <summary>One note of a layer: when it starts, how long its gate stays open, its pitch and its loudness.</summary>
@@ -39,9 +39,9 @@ public sealed class SoundLayer
     /// <summary>-1 left to 1 right; stereo files only.</summary>
     public float Pan { get; init; }
 
-    public EnvelopeSpec Envelope { get; init; } = EnvelopeSpec.Default;
+    public EnvelopePlan Envelope { get; init; } = EnvelopePlan.Default;
 
-    public IReadOnlyList<FilterSpec> Filters { get; init; } = Array.Empty<FilterSpec>();
+    public IReadOnlyList<FilterPlan> Filters { get; init; } = Array.Empty<FilterPlan>();
 
     /// <summary>The end pitch over the start pitch of each note (1: no glide).</summary>
     public float Glide { get; init; } = 1f;

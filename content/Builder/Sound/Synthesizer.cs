@@ -94,7 +94,7 @@ public static class Synthesizer
     internal static void RenderNote(SoundLayer layer, NoteEvent note, int rate, NoiseSource noise, List<float> into)
     {
         into.Clear();
-        EnvelopeSpec env = layer.Envelope;
+        EnvelopePlan env = layer.Envelope;
         double gate = note.Gate;
         double total = gate + env.Release;
         int count = (int)Math.Ceiling(total * rate);

@@ -10,7 +10,7 @@ public sealed partial class ClipEvaluator
     /// while its knee folds and its paw curls, so it clears the ground. The body bounces, pitches, rolls and flexes
     /// its spine with the cycle, and the head bobs against the bounce.
     /// </summary>
-    private void AddGait(GaitSpec g, float phase, Vector3[] rotation, Vector3[] position)
+    private void AddGait(GaitPlan g, float phase, Vector3[] rotation, Vector3[] position)
     {
         Skeleton s = _layout.Skeleton;
         float swing = g.Swing * _scale.Stride;

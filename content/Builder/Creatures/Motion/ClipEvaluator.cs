@@ -9,7 +9,7 @@ namespace ContentBuilder.Creatures;
 /// </summary>
 public sealed partial class ClipEvaluator
 {
-    private readonly ClipSpec _clip;
+    private readonly ClipPlan _clip;
     private readonly QuadrupedLayout _layout;
     private readonly MotionScale _scale;
     private readonly string _file;
@@ -19,7 +19,7 @@ public sealed partial class ClipEvaluator
     private readonly Dictionary<int, Vector3> _pivots = new();
     private KeyTrack? _crouch;
 
-    public ClipEvaluator(ClipSpec clip, QuadrupedLayout layout, MotionScale scale, string file)
+    public ClipEvaluator(ClipPlan clip, QuadrupedLayout layout, MotionScale scale, string file)
     {
         _clip = clip;
         _layout = layout;
@@ -50,15 +50,15 @@ public sealed partial class ClipEvaluator
     public int BoneCount => _layout.Skeleton.Bones.Count;
 
     /// <summary>The events at this animal's times.</summary>
-    public IEnumerable<EventSpec> Events()
+    public IEnumerable<EventPlan> Events()
     {
-        foreach (EventSpec e in _clip.Events) yield return e with { Time = e.Time * _scale.Tempo };
+        foreach (EventPlan e in _clip.Events) yield return e with { Time = e.Time * _scale.Tempo };
         if (_clip.Gait is { Footsteps: true } g)
         {
             for (int leg = 0; leg < QuadrupedLayout.Legs.Length; leg++)
             {
                 float down = Frac(g.Phases[QuadrupedLayout.Legs[leg]]);
-                for (int c = 0; c < g.Cycles; c++) yield return new EventSpec((c + down) / g.Cycles * Length, "Footstep", leg);
+                for (int c = 0; c < g.Cycles; c++) yield return new EventPlan((c + down) / g.Cycles * Length, "Footstep", leg);
             }
         }
     }
@@ -89,7 +89,7 @@ public sealed partial class ClipEvaluator
             crouchFront = c.x;
             crouchHind = c.y;
         }
-        if (_clip.Gait is GaitSpec g)
+        if (_clip.Gait is GaitPlan g)
         {
             AddGait(g, phase, rotation, position);
             crouchFront += g.Crouch;

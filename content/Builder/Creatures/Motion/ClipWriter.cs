@@ -58,7 +58,7 @@ public static class ClipWriter
             AddCurve(curves, path, "position", times, k => rest + pos[k][i], k => posSlope[k][i], rest, 1e-5f, 5);
         }
         var events = new JArray();
-        foreach (EventSpec e in clip.Events().OrderBy(e => e.Time).ThenBy(e => e.Number))
+        foreach (EventPlan e in clip.Events().OrderBy(e => e.Time).ThenBy(e => e.Number))
         {
             events.Add(new JObject { ["time"] = Round(e.Time, 4), ["function"] = EventFunction, ["int"] = e.Number, ["string"] = e.Name });
         }

@@ -32,10 +32,10 @@ public static class MotionReader
             }
         }
         if (o.Token("clips") is not JArray list || list.Count == 0) throw o.Fail(null, "the motion file needs a list of 'clips'");
-        var clips = new List<ClipSpec>();
+        var clips = new List<ClipPlan>();
         foreach (JToken c in list)
         {
-            ClipSpec clip = ReadClip(o.Child(c, "a clip"), poses);
+            ClipPlan clip = ReadClip(o.Child(c, "a clip"), poses);
             if (clips.Any(x => x.Name == clip.Name)) throw o.Fail(c, $"two clips are named '{clip.Name}'");
             clips.Add(clip);
         }
@@ -43,7 +43,7 @@ public static class MotionReader
         return new MotionLibrary(file, rate, poses, clips);
     }
 
-    private static ClipSpec ReadClip(JsonFields c, Dictionary<string, Pose> poses)
+    private static ClipPlan ReadClip(JsonFields c, Dictionary<string, Pose> poses)
     {
         string name = c.String("name") ?? throw c.Fail(null, "a clip needs a 'name'");
         var what = $"clip '{name}'";
@@ -63,20 +63,20 @@ public static class MotionReader
         }
         var waves = new List<Wave>();
         foreach (JToken w in c.Token("waves") as JArray ?? new JArray()) waves.Add(ReadWave(c.Child(w, $"{what}: a wave"), what));
-        GaitSpec? gait = c.Token("gait") is JToken g ? ReadGait(c.Child(g, $"{what}: gait")) : null;
-        var events = new List<EventSpec>();
+        GaitPlan? gait = c.Token("gait") is JToken g ? ReadGait(c.Child(g, $"{what}: gait")) : null;
+        var events = new List<EventPlan>();
         foreach (JToken e in c.Token("events") as JArray ?? new JArray())
         {
             JsonFields ef = c.Child(e, $"{what}: an event");
             float t = ef.Number("t");
             if (t < 0f || t > length) throw ef.Fail(ef.Token("t"), $"{what}: the event time {t} is outside 0 to {length}");
-            events.Add(new EventSpec(t, ef.String("name") ?? throw ef.Fail(null, $"{what}: an event needs a 'name'"), (int)ef.Number("int", 0f)));
+            events.Add(new EventPlan(t, ef.String("name") ?? throw ef.Fail(null, $"{what}: an event needs a 'name'"), (int)ef.Number("int", 0f)));
             ef.EnsureAllRead();
         }
         if (keys.Count == 0 && waves.Count == 0 && gait is null) throw c.Fail(null, $"{what} has no keys, waves or gait: it would not move");
         int line = ((IJsonLineInfo)c.Token("name")!).LineNumber;
         c.EnsureAllRead();
-        return new ClipSpec(name, length, loop, keys, waves, gait, events, line);
+        return new ClipPlan(name, length, loop, keys, waves, gait, events, line);
     }
 
     /// <summary>A pose: the name of a defined pose, an object of bone offsets, or a list of these added together.</summary>
@@ -157,7 +157,7 @@ public static class MotionReader
         return wave;
     }
 
-    private static GaitSpec ReadGait(JsonFields g)
+    private static GaitPlan ReadGait(JsonFields g)
     {
         var phases = new Dictionary<string, float>(StringComparer.Ordinal);
         JsonFields pf = g.Child(g.Token("phases") ?? throw g.Fail(null, $"{g.What}: 'phases' (FL, FR, HL, HR) is missing"), $"{g.What}: phases");
@@ -165,7 +165,7 @@ public static class MotionReader
         pf.EnsureAllRead();
         float duty = g.Number("duty", 0.6f);
         if (duty is <= 0.05f or >= 0.95f) throw g.Fail(g.Token("duty"), $"{g.What}: 'duty' (the share of the cycle a foot is down) is between 0.05 and 0.95");
-        var gait = new GaitSpec((int)Math.Max(1f, g.Number("cycles", 1f)), duty, phases, g.Number("swing", 20f), g.Number("lift", 40f), g.Number("flick", 20f),
+        var gait = new GaitPlan((int)Math.Max(1f, g.Number("cycles", 1f)), duty, phases, g.Number("swing", 20f), g.Number("lift", 40f), g.Number("flick", 20f),
             g.Number("bounce", 0.02f), (int)Math.Max(1f, g.Number("bounces", 2f)), g.Number("pitch", 0f), g.Number("roll", 0f), g.Number("spine", 0f),
             g.Number("headBob", 0f), g.Number("lean", 0f), g.Number("crouch", 0f), g.Bool("footsteps", true));
         g.EnsureAllRead();

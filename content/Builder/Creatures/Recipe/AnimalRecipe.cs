@@ -96,5 +96,5 @@ public enum PatternKind
     Patches,
 }
 
-/// <summary>A coat pattern: its kind, the typical size of one mark (metres), the colour inside rosettes, and the seed of its layout.</summary>
+/// <summary>How the coat is marked: the kind of marks, how wide one mark is in metres, the colour in the middle of a rosette, and the seed that lays the marks out.</summary>
 public sealed record CoatPattern(PatternKind Kind, float Size, Rgba Inner, int Seed);

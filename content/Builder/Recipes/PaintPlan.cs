@@ -7,7 +7,7 @@ namespace ContentBuilder;
 /// A fill as a recipe states it. Gradients are placed relative to the bounds of the shape they fill, so the same
 /// gradient fits any size; <see cref="Resolve"/> turns it into a paint once the shape and its transform are known.
 /// </summary>
-public abstract record PaintSpec
+public abstract record PaintPlan
 {
     public abstract Paint Resolve((float MinX, float MinY, float MaxX, float MaxY) bounds, Matrix3x2 localToCanvas);
 
@@ -15,29 +15,29 @@ public abstract record PaintSpec
     /// Reads "#rrggbb" or { "type": "linear", "angle": 180, "stops": [...] } or { "type": "radial", "center": [0.5, 0.5],
     /// "radius": 1, "stops": [...] }. A stop is a colour (stops then spread evenly) or { "color": ..., "at": 0..1 }.
     /// </summary>
-    public static PaintSpec Read(JsonFields owner, JToken t, string what)
+    public static PaintPlan Read(JsonFields owner, JToken t, string what)
     {
-        if (t.Type == JTokenType.String) return new SolidSpec(owner.Colour(t, what));
+        if (t.Type == JTokenType.String) return new SolidPlan(owner.Colour(t, what));
         JsonFields f = owner.Child(t, what);
         string type = f.Choice("type", "linear", "radial");
         GradientStop[] stops = Stops(f, what);
-        PaintSpec spec;
+        PaintPlan plan;
         if (type == "linear")
         {
             float[]? from = f.Numbers("from", 2), to = f.Numbers("to", 2);
             if ((from is null) != (to is null)) throw f.Fail(t, $"{what}: give both 'from' and 'to', or neither");
-            spec = from is not null && to is not null
-                ? new LinearSpec(stops, f.Number("angle", 180f), new Vector2(from[0], from[1]), new Vector2(to[0], to[1]))
-                : new LinearSpec(stops, f.Number("angle", 180f), null, null);
+            plan = from is not null && to is not null
+                ? new LinearPlan(stops, f.Number("angle", 180f), new Vector2(from[0], from[1]), new Vector2(to[0], to[1]))
+                : new LinearPlan(stops, f.Number("angle", 180f), null, null);
         }
         else
         {
             float[] centre = f.Numbers("center", 2) ?? new[] { 0.5f, 0.5f };
             float[] radius = f.NumberOrList("radius", 2) ?? new[] { 1f };
-            spec = new RadialSpec(stops, new Vector2(centre[0], centre[1]), new Vector2(radius[0], radius[^1]));
+            plan = new RadialPlan(stops, new Vector2(centre[0], centre[1]), new Vector2(radius[0], radius[^1]));
         }
         f.EnsureAllRead();
-        return spec;
+        return plan;
     }
 
     private static GradientStop[] Stops(JsonFields f, string what)
@@ -64,7 +64,7 @@ public abstract record PaintSpec
     }
 }
 
-public sealed record SolidSpec(Rgba Colour) : PaintSpec
+public sealed record SolidPlan(Rgba Colour) : PaintPlan
 {
     public override Paint Resolve((float MinX, float MinY, float MaxX, float MaxY) bounds, Matrix3x2 localToCanvas) => Paint.Solid(Colour);
 }
@@ -73,7 +73,7 @@ public sealed record SolidSpec(Rgba Colour) : PaintSpec
 /// A linear gradient. Without explicit points it follows CSS: the angle in degrees points the way it runs (0 upwards,
 /// 90 to the right, 180 downwards), through the centre of the bounds and just long enough to reach their corners.
 /// </summary>
-public sealed record LinearSpec(IReadOnlyList<GradientStop> Stops, float Angle, Vector2? From, Vector2? To) : PaintSpec
+public sealed record LinearPlan(IReadOnlyList<GradientStop> Stops, float Angle, Vector2? From, Vector2? To) : PaintPlan
 {
     public override Paint Resolve((float MinX, float MinY, float MaxX, float MaxY) bounds, Matrix3x2 localToCanvas)
     {
@@ -88,7 +88,7 @@ public sealed record LinearSpec(IReadOnlyList<GradientStop> Stops, float Angle, 
 }
 
 /// <summary>A radial gradient: centre as fractions of the bounds, radii as fractions of half their width and height.</summary>
-public sealed record RadialSpec(IReadOnlyList<GradientStop> Stops, Vector2 Centre, Vector2 Radius) : PaintSpec
+public sealed record RadialPlan(IReadOnlyList<GradientStop> Stops, Vector2 Centre, Vector2 Radius) : PaintPlan
 {
     public override Paint Resolve((float MinX, float MinY, float MaxX, float MaxY) bounds, Matrix3x2 localToCanvas)
     {

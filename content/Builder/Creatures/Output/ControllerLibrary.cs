@@ -4,10 +4,10 @@ using Newtonsoft.Json.Linq;
 namespace ContentBuilder.Creatures;
 
 /// <summary>A state of a shared controller: its name, the clip it plays (by its name in the motions), and where it goes when a one-shot ends.</summary>
-public sealed record StateSpec(string Name, string Clip, string? Then, float Blend, int Line);
+public sealed record StatePlan(string Name, string Clip, string? Then, float Blend, int Line);
 
 /// <summary>One controller variant ("show", "fight"): the state it starts in and its states.</summary>
-public sealed record ControllerVariant(string Variant, string DefaultState, IReadOnlyList<StateSpec> States);
+public sealed record ControllerVariant(string Variant, string DefaultState, IReadOnlyList<StatePlan> States);
 
 /// <summary>
 /// The shared controllers of one body plan ("*.controllers.json"), and how one is written for an animal: every state
@@ -36,18 +36,18 @@ public sealed record ControllerLibrary(string File, string Layer, IReadOnlyList<
         {
             JsonFields v = o.Child(c, "a controller");
             string variant = v.String("variant") ?? throw v.Fail(null, "a controller needs a 'variant' (the end of its file name, as \"show\" in Leopard_show.controller)");
-            var states = new List<StateSpec>();
+            var states = new List<StatePlan>();
             foreach (JToken s in v.Token("states") as JArray ?? throw v.Fail(null, $"controller '{variant}' needs 'states'"))
             {
                 JsonFields sf = v.Child(s, $"a state of '{variant}'");
                 string name = sf.String("name") ?? throw sf.Fail(null, $"a state of '{variant}' needs a 'name'");
                 if (states.Any(x => x.Name == name)) throw sf.Fail(sf.Token("name"), $"controller '{variant}' has two states named '{name}'");
-                states.Add(new StateSpec(name, sf.String("clip") ?? name, sf.String("then"), sf.Number("blend", blend), ((Newtonsoft.Json.IJsonLineInfo)s).LineNumber));
+                states.Add(new StatePlan(name, sf.String("clip") ?? name, sf.String("then"), sf.Number("blend", blend), ((Newtonsoft.Json.IJsonLineInfo)s).LineNumber));
                 sf.EnsureAllRead();
             }
             string first = v.String("defaultState") ?? states[0].Name;
             if (states.All(s => s.Name != first)) throw v.Fail(v.Token("defaultState"), $"controller '{variant}' has no state '{first}' to start in");
-            foreach (StateSpec s in states)
+            foreach (StatePlan s in states)
             {
                 if (s.Then is string then && states.All(x => x.Name != then)) throw new RecipeException($"{file}({s.Line}): state '{s.Name}' goes on to '{then}', which controller '{variant}' lacks");
             }
@@ -66,7 +66,7 @@ public sealed record ControllerLibrary(string File, string Layer, IReadOnlyList<
     public JObject Write(ControllerVariant variant, string controllerName, IReadOnlyDictionary<string, (string Address, float Length, bool Loop)> clips)
     {
         var states = new JArray();
-        foreach (StateSpec s in variant.States)
+        foreach (StatePlan s in variant.States)
         {
             if (!clips.TryGetValue(s.Clip, out var clip)) throw new RecipeException($"{File}({s.Line}): state '{s.Name}' plays clip '{s.Clip}', which the motions lack");
             string full = Layer + "." + s.Name;

@@ -7,9 +7,9 @@ namespace ContentBuilder.Creatures;
 /// the plan's; a name ending in "_*" stands for both sides (the right side mirrored), one ending in "*" for every
 /// bone of that prefix (the tail).
 /// </summary>
-public sealed record MotionLibrary(string File, int SamplesPerSecond, IReadOnlyDictionary<string, Pose> Poses, IReadOnlyList<ClipSpec> Clips)
+public sealed record MotionLibrary(string File, int SamplesPerSecond, IReadOnlyDictionary<string, Pose> Poses, IReadOnlyList<ClipPlan> Clips)
 {
-    public ClipSpec? Find(string name) => Clips.FirstOrDefault(c => c.Name == name);
+    public ClipPlan? Find(string name) => Clips.FirstOrDefault(c => c.Name == name);
 }
 
 /// <summary>
@@ -45,7 +45,7 @@ public sealed record Wave(IReadOnlyList<string> Bones, Vector3 Rotation, Vector3
 /// far the legs swing (degrees), how much knees lift and paws flick while a foot is up, and the body's bounce (hip
 /// heights), pitch, roll and spine flexion, a head bob against the bounce, a forward lean and a crouch.
 /// </summary>
-public sealed record GaitSpec(
+public sealed record GaitPlan(
     int Cycles,
     float Duty,
     IReadOnlyDictionary<string, float> Phases,
@@ -63,7 +63,7 @@ public sealed record GaitSpec(
     bool Footsteps);
 
 /// <summary>An animation event at a time of the clip: its text and number reach the game's event adaptor.</summary>
-public sealed record EventSpec(float Time, string Name, int Number);
+public sealed record EventPlan(float Time, string Name, int Number);
 
 /// <summary>A clip of the shared motions: a length (seconds), looping or not, pose keys, waves, an optional gait and events.</summary>
-public sealed record ClipSpec(string Name, float Length, bool Loop, IReadOnlyList<PoseKey> Keys, IReadOnlyList<Wave> Waves, GaitSpec? Gait, IReadOnlyList<EventSpec> Events, int Line);
+public sealed record ClipPlan(string Name, float Length, bool Loop, IReadOnlyList<PoseKey> Keys, IReadOnlyList<Wave> Waves, GaitPlan? Gait, IReadOnlyList<EventPlan> Events, int Line);
