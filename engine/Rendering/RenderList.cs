@@ -43,22 +43,9 @@ public sealed partial class RenderList
     /// <summary>Gathers this frame's passes and items.</summary>
     public void Build()
     {
-        BuildCount++;
-        Culled = 0;
-        _passCount = 0;
-        _itemCount = 0;
-        MainLight = FindMainLight(_world.Lights);
+        Begin();
         SortCameras();
-        for (int c = 0; c < _cameras.Count; c++)
-        {
-            Camera cam = _cameras[c];
-            int start = _itemCount;
-            Gather(cam);
-            int count = _itemCount - start;
-            if (count > 1) Sort(start, count);
-            if (_passCount == _passes.Length) Array.Resize(ref _passes, _passes.Length * 2);
-            _passes[_passCount++] = new CameraPass(cam, start, count);
-        }
+        for (int c = 0; c < _cameras.Count; c++) AddPass(_cameras[c]);
         _cameras.Clear();
     }
 
@@ -69,14 +56,27 @@ public sealed partial class RenderList
     public CameraPass BuildSingle(Camera camera)
     {
         ArgumentNullException.ThrowIfNull(camera);
+        Begin();
+        return AddPass(camera);
+    }
+
+    private void Begin()
+    {
         BuildCount++;
         Culled = 0;
         _passCount = 0;
         _itemCount = 0;
         MainLight = FindMainLight(_world.Lights);
-        Gather(camera);
-        if (_itemCount > 1) Sort(0, _itemCount);
-        var pass = new CameraPass(camera, 0, _itemCount);
+    }
+
+    private CameraPass AddPass(Camera cam)
+    {
+        int start = _itemCount;
+        Gather(cam);
+        int count = _itemCount - start;
+        if (count > 1) Sort(start, count);
+        if (_passCount == _passes.Length) Array.Resize(ref _passes, _passes.Length * 2);
+        var pass = new CameraPass(cam, start, count);
         _passes[_passCount++] = pass;
         return pass;
     }
