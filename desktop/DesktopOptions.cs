@@ -20,8 +20,11 @@ public sealed class DesktopOptions
     public string? CaptureFile { get; private set; }
     public bool ShowHelp { get; private set; }
 
+    /// <summary>The logger's level from the first line on; the logger's own start level (errors only) when not given.</summary>
+    public Tessara.ULogger.LogLevel? LogLevel { get; private set; }
+
     public const string Usage =
-        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE]\n" +
+        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--log-level LEVEL]\n" +
         "  --headless         run without a window, one fixed 1/60 s step a frame\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG before quitting (window mode)\n" +
@@ -30,7 +33,8 @@ public sealed class DesktopOptions
         "  --dump FILE        write the scene hierarchy to FILE when the program quits\n" +
         "  --scene NAME       after start-up, load the scene NAME additively and show it from its main camera\n" +
         "  --animals N        with --scene: how many animals roam a scene that has a navigation mesh (default 3, 0 for none)\n" +
-        "  --capture FILE     with --scene: draw the main camera into a texture 2 s after the scene is shown and save it as PNG";
+        "  --capture FILE     with --scene: draw the main camera into a texture 2 s after the scene is shown and save it as PNG\n" +
+        "  --log-level LEVEL  log from the start at LEVEL: NONE, ERROR (the default), WARN, LOG or DEBUG";
 
     /// <summary>Reads the flags; throws <see cref="ArgumentException"/> with a message that names the bad flag.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -73,6 +77,12 @@ public sealed class DesktopOptions
                     break;
                 case "--capture":
                     o.CaptureFile = Value(args, ref i);
+                    break;
+                case "--log-level":
+                    string l = Value(args, ref i);
+                    o.LogLevel = Enum.TryParse(l, ignoreCase: true, out Tessara.ULogger.LogLevel lv) && Enum.IsDefined(lv) && !int.TryParse(l, out _)
+                        ? lv
+                        : throw new ArgumentException($"--log-level needs one of NONE, ERROR, WARN, LOG, DEBUG, not '{l}'");
                     break;
                 case "-h":
                 case "--help":
