@@ -4,23 +4,17 @@ using Tessara;
 namespace Desktop;
 
 /// <summary>
-/// Starts a development view ("--scene") once the game has started underneath the launch view: the launch bar is
-/// filled so the launch screen ends, the sound and camera services come up, and the scene is shown.
+/// Starts a development or measurement view ("--scene", "--measure") once the game has started underneath the
+/// launch view: the launch bar is filled so the launch screen ends, the sound and camera services come up, and the
+/// scene is shown.
 /// </summary>
 public sealed class DevViewStart : Behaviour
 {
-    private string _scene = string.Empty;
-    private int _animals;
-    private string? _capture;
+    private DesktopOptions _options = null!;
 
-    /// <summary>Puts the waiting starter into the start scene.</summary>
-    public static void Arrange(string scene, int animals, string? capture)
-    {
-        var starter = new GameObject("#DevViewStart").AddComponent<DevViewStart>();
-        starter._scene = scene;
-        starter._animals = animals;
-        starter._capture = capture;
-    }
+    /// <summary>Puts the waiting starter into the scene.</summary>
+    public static void Arrange(DesktopOptions options) =>
+        new GameObject("#DevViewStart").AddComponent<DevViewStart>()._options = options;
 
     protected override void Update()
     {
@@ -28,7 +22,9 @@ public sealed class DevViewStart : Behaviour
         Launch.InitialProgressBar = 100f;
         AudioManager.Init();
         CameraMgr.Setup();
-        DevScene.Show(_scene, _animals, _capture);
+        string scene = _options.SceneName!;
+        if (_options.MeasureFrames is not null) DevScene.Measure(scene, _options.Animals, _options.Effects);
+        else DevScene.Show(scene, _options.Animals, _options.CaptureFile);
         Destroy(gameObject);
     }
 }
