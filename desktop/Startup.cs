@@ -10,7 +10,9 @@ public static class Startup
     /// <param name="devScene">The scene of the development view ("--scene"), loaded once the program has started.</param>
     /// <param name="devCapture">Where the development scene's captured camera frame is written, if anywhere.</param>
     /// <param name="devAnimals">How many animals roam the development scene when it has a navigation mesh.</param>
-    public static void Begin(World world, string? devScene = null, int devAnimals = DevWalkers.DefaultCount, string? devCapture = null)
+    /// <param name="measure">Show the measurement view of <paramref name="devScene"/> instead of the development view.</param>
+    /// <param name="effects">How many effects the measurement view shows.</param>
+    public static void Begin(World world, string? devScene = null, int devAnimals = DevWalkers.DefaultCount, string? devCapture = null, bool measure = false, int effects = 0)
     {
         world.MakeCurrent();
         Application.runInBackground = true;
@@ -27,7 +29,8 @@ public static class Startup
             // The game's start-up brings the sound and camera services up among its core services; until it exists, here.
             AudioManager.Init();
             CameraMgr.Setup();
-            if (devScene is not null) DevScene.Show(devScene, devAnimals, devCapture);
+            if (devScene is not null && measure) DevScene.Measure(devScene, devAnimals, effects);
+            else if (devScene is not null) DevScene.Show(devScene, devAnimals, devCapture);
         });
     }
 }

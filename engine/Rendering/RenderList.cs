@@ -40,13 +40,24 @@ public sealed partial class RenderList
     /// <summary>How many builds ran.</summary>
     public int BuildCount { get; private set; }
 
+    /// <summary>Real seconds the last <see cref="Build"/> took, skinning included (0 under a clock that stands still).</summary>
+    public double LastBuildSeconds { get; private set; }
+
+    /// <summary>Real seconds of the last build spent skinning the meshes of skinned renderers.</summary>
+    public double LastSkinSeconds { get; private set; }
+
+    /// <summary>Skinned renderers whose mesh the last build asked for.</summary>
+    public int LastSkinned { get; private set; }
+
     /// <summary>Gathers this frame's passes and items.</summary>
     public void Build()
     {
+        double start = _world.Clock.RealSeconds;
         Begin();
         SortCameras();
         for (int c = 0; c < _cameras.Count; c++) AddPass(_cameras[c]);
         _cameras.Clear();
+        LastBuildSeconds = _world.Clock.RealSeconds - start;
     }
 
     /// <summary>
@@ -64,6 +75,8 @@ public sealed partial class RenderList
     {
         BuildCount++;
         Culled = 0;
+        LastSkinSeconds = 0;
+        LastSkinned = 0;
         _passCount = 0;
         _itemCount = 0;
         MainLight = FindMainLight(_world.Lights);
@@ -107,7 +120,7 @@ public sealed partial class RenderList
             Renderer renderer = renderers[r];
             GameObject go = renderer.gameObject;
             if ((mask & (1 << go.layer)) == 0 || !go.activeInHierarchy) continue;
-            Mesh? mesh = renderer.DrawnMesh;
+            Mesh? mesh = DrawnMeshOf(renderer);
             if (mesh is null || mesh.triangles.Length == 0) continue;
             Material[] materials = renderer.DrawnMaterials;
             if (materials.Length == 0) continue;
@@ -137,6 +150,17 @@ public sealed partial class RenderList
                 Resolve(ref item, material, block);
             }
         }
+    }
+
+    /// <summary>The renderer's mesh; a skinned one is skinned now, and the time it takes is counted apart.</summary>
+    private Mesh? DrawnMeshOf(Renderer renderer)
+    {
+        if (renderer is not SkinnedMeshRenderer) return renderer.DrawnMesh;
+        double start = _world.Clock.RealSeconds;
+        Mesh? mesh = renderer.DrawnMesh;
+        LastSkinSeconds += _world.Clock.RealSeconds - start;
+        LastSkinned++;
+        return mesh;
     }
 
     /// <summary>The radius of a sphere round the mesh's bounds once the world matrix has scaled them.</summary>
