@@ -20,6 +20,9 @@ public sealed class DesktopOptions
     public string? CaptureFile { get; private set; }
     public bool ShowHelp { get; private set; }
 
+    /// <summary>The logger's level from the first line on; the logger's own start level (errors only) when not given.</summary>
+    public Tessara.ULogger.LogLevel? LogLevel { get; private set; }
+
     /// <summary>With --scene: the measurement view, measured over this many frames once it is ready.</summary>
     public int? MeasureFrames { get; private set; }
 
@@ -27,7 +30,7 @@ public sealed class DesktopOptions
     public int Effects { get; private set; }
 
     public const string Usage =
-        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N]\n" +
+        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL]\n" +
         "  --headless         run without a window, one fixed 1/60 s step a frame\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG before quitting (window mode)\n" +
@@ -39,7 +42,8 @@ public sealed class DesktopOptions
         "  --capture FILE     with --scene: draw the main camera into a texture 2 s after the scene is shown and save it as PNG\n" +
         "  --measure FRAMES   with --scene: the measurement view (the animals run on the spot in the scene camera's view),\n" +
         "                     measured over FRAMES frames once it is in; the frame's split is logged and the program quits\n" +
-        "  --effects N        with --measure: how many looping effects stand among the animals (default 0)";
+        "  --effects N        with --measure: how many looping effects stand among the animals (default 0)\n" +
+        "  --log-level LEVEL  log from the start at LEVEL: NONE, ERROR (the default), WARN, LOG or DEBUG";
 
     /// <summary>Reads the flags; throws <see cref="ArgumentException"/> with a message that names the bad flag.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -91,6 +95,12 @@ public sealed class DesktopOptions
                     break;
                 case "--capture":
                     o.CaptureFile = Value(args, ref i);
+                    break;
+                case "--log-level":
+                    string l = Value(args, ref i);
+                    o.LogLevel = Enum.TryParse(l, ignoreCase: true, out Tessara.ULogger.LogLevel lv) && Enum.IsDefined(lv) && !int.TryParse(l, out _)
+                        ? lv
+                        : throw new ArgumentException($"--log-level needs one of NONE, ERROR, WARN, LOG, DEBUG, not '{l}'");
                     break;
                 case "-h":
                 case "--help":
