@@ -33,6 +33,18 @@ public static class DevScene
         SceneMgr.LoadScene(sceneName, DataAddresses(file, sceneName), MatQuality.MID, LoaderMgr.ClearFlag.All, code => Report(sceneName, code, Time.realtimeSinceStartup - start, animals, capture));
     }
 
+    /// <summary>The measurement view of the scene: see <see cref="Game.DevMeasure"/>.</summary>
+    public static void Measure(string sceneName, int animals, int effects)
+    {
+        string? file = AssetCatalogue.Current.FindSceneFile(sceneName);
+        if (file is null)
+        {
+            EngineLog.Error($"--scene {sceneName}: no '{sceneName}{AssetCatalogue.SceneExtension}' file under the catalogue.");
+            return;
+        }
+        Game.DevMeasure.Show(sceneName, DataAddresses(file, sceneName), IsArena(sceneName) ? BattleMusic : LobbyMusic, animals, effects);
+    }
+
     private static bool IsArena(string sceneName) => sceneName.StartsWith("Arena", StringComparison.Ordinal);
 
     /// <summary>The scene's data files that the content build baked beside it, as catalogue addresses.</summary>

@@ -69,7 +69,7 @@ public static class ProgramRunner
             RethrowExceptions = false,
             StoreFile = storeFile,
         });
-        Startup.Begin(host.World, options.SceneName, options.Animals, options.CaptureFile);
+        Startup.Begin(host.World, options);
         host.Run(options.Frames);
         WriteDump(options, host.World);
         host.Dispose();

@@ -21,6 +21,27 @@ public abstract class HostTest : IDisposable
 
     protected LogCapture Log => Host.Log!;
 
+    /// <summary>Moves the pointer to a screen point (pixels, origin bottom-left) and runs a frame.</summary>
+    protected void PointerTo(float x, float y)
+    {
+        Host.Input.SetPointer(new Vector2(x, y));
+        Host.RunFrame();
+    }
+
+    /// <summary>Holds or lets go of the primary button (the touch stand-in) and runs a frame.</summary>
+    protected void PointerHeld(bool held)
+    {
+        Host.Input.SetKey(KeyCode.Mouse0, held);
+        Host.RunFrame();
+    }
+
+    /// <summary>A tap where the pointer is: press for one frame, release the next.</summary>
+    protected void Tap()
+    {
+        PointerHeld(true);
+        PointerHeld(false);
+    }
+
     protected static void Step(string description, Action action)
     {
         try
