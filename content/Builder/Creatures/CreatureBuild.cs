@@ -21,8 +21,14 @@ public static class CreatureBuild
 
     public static string MeshAddress(AnimalRecipe r, string skin) => $"{r.Folder}/Meshes/{r.RootDir}_Skin_{skin}.mesh";
 
-    /// <summary>The skin's lower-detail mesh, drawn where the animal is small on screen.</summary>
-    public static string LodMeshAddress(AnimalRecipe r, string skin) => $"{r.Folder}/Meshes/{r.RootDir}_Skin_{skin}_LOD1.mesh";
+    /// <summary>How many lower-detail meshes a skin has, each coarser than the one before.</summary>
+    public const int LodLevels = 2;
+
+    /// <summary>The skin's lower-detail mesh <paramref name="level"/> (1 to <see cref="LodLevels"/>), drawn where the animal is small on screen.</summary>
+    public static string LodMeshAddress(AnimalRecipe r, string skin, int level) => $"{r.Folder}/Meshes/{r.RootDir}_Skin_{skin}_LOD{level}.mesh";
+
+    private static string[] LodMeshAddresses(AnimalRecipe r, string skin) =>
+        Enumerable.Range(1, LodLevels).Select(level => LodMeshAddress(r, skin, level)).ToArray();
 
     public static string MaterialAddress(AnimalRecipe r, string skin) => $"{r.Folder}/Materials/{r.RootDir}_Skin_{skin}.mat";
 
@@ -40,7 +46,7 @@ public static class CreatureBuild
         {
             yield return SkinAddress(r, s.Id);
             yield return MeshAddress(r, s.Id);
-            yield return LodMeshAddress(r, s.Id);
+            foreach (string lod in LodMeshAddresses(r, s.Id)) yield return lod;
             yield return MaterialAddress(r, s.Id);
             yield return TextureAddress(r, s.Id);
         }
@@ -59,22 +65,29 @@ public static class CreatureBuild
         List<LoftGrid> grids = QuadrupedParts.Build(layout, BodyShape.None).Select(p => p.Build()).ToList();
         List<LoftGrid> thin = QuadrupedParts.Build(layout, r.Thin).Select(p => p.Build()).ToList();
         List<LoftGrid> fat = QuadrupedParts.Build(layout, r.Fat).Select(p => p.Build()).ToList();
-        // The lower detail comes from the same parts, coarser: the same skeleton, coat and thin and fat shapes.
-        List<LoftGrid> lowGrids = QuadrupedParts.Build(layout, BodyShape.None).Select(p => p.Coarser().Build()).ToList();
-        List<LoftGrid> lowThin = QuadrupedParts.Build(layout, r.Thin).Select(p => p.Coarser().Build()).ToList();
-        List<LoftGrid> lowFat = QuadrupedParts.Build(layout, r.Fat).Select(p => p.Coarser().Build()).ToList();
+        // The lower details come from the same parts, coarser each time: the same skeleton, coat and thin and fat shapes.
+        var lods = new List<(List<LoftGrid> Grids, List<LoftGrid> Thin, List<LoftGrid> Fat)>();
+        for (int level = 1; level <= LodLevels; level++)
+        {
+            List<LoftGrid> Coarse(BodyShape shape) => QuadrupedParts.Build(layout, shape).Select(p => Coarser(p, level).Build()).ToList();
+            lods.Add((Coarse(BodyShape.None), Coarse(r.Thin), Coarse(r.Fat)));
+        }
         foreach (SkinRecipe skin in r.Skins)
         {
             var atlas = CoatAtlas.Layout(grids, skin.TextureSize);
             string name = $"{r.RootDir}_Skin_{skin.Id}";
             Mesh mesh = MeshAssembler.Assemble(name, layout.Skeleton, grids, thin, fat, atlas, s => FlatColour(skin, s));
             files[MeshAddress(r, skin.Id)] = MeshFile.Write(mesh);
-            Mesh low = MeshAssembler.Assemble(name + "_LOD1", layout.Skeleton, lowGrids, lowThin, lowFat, atlas, s => FlatColour(skin, s));
-            files[LodMeshAddress(r, skin.Id)] = MeshFile.Write(low);
+            for (int level = 1; level <= LodLevels; level++)
+            {
+                (List<LoftGrid> g, List<LoftGrid> t, List<LoftGrid> f) = lods[level - 1];
+                Mesh low = MeshAssembler.Assemble($"{name}_LOD{level}", layout.Skeleton, g, t, f, atlas, s => FlatColour(skin, s));
+                files[LodMeshAddress(r, skin.Id, level)] = MeshFile.Write(low);
+            }
             byte[] rgba = new CoatPainter(skin, layout).Paint(grids, atlas);
             files[TextureAddress(r, skin.Id)] = ImageEncoder.Png(rgba, atlas.Size, atlas.Size, stamp);
             files[MaterialAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Material(name, TextureAddress(r, skin.Id), skin.Gloss));
-            files[SkinAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Skin(layout.Skeleton, name, MeshAddress(r, skin.Id), LodMeshAddress(r, skin.Id), MaterialAddress(r, skin.Id), r.File));
+            files[SkinAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Skin(layout.Skeleton, name, MeshAddress(r, skin.Id), LodMeshAddresses(r, skin.Id), MaterialAddress(r, skin.Id), r.File));
         }
 
         var clips = new Dictionary<string, (string, float, bool)>(StringComparer.Ordinal);
@@ -90,6 +103,12 @@ public static class CreatureBuild
             files[ControllerAddress(r, v.Variant)] = CompactJson.Bytes(controllers.Write(v, $"{r.RootDir}_{v.Variant}", clips));
         }
         return files;
+    }
+
+    private static LoftPart Coarser(LoftPart part, int times)
+    {
+        for (int i = 0; i < times; i++) part = part.Coarser();
+        return part;
     }
 
     private static Rgba FlatColour(SkinRecipe skin, Surface s) => s switch
