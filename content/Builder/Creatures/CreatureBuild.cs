@@ -54,9 +54,9 @@ public static class CreatureBuild
         foreach (ControllerVariant v in controllers.Variants) yield return ControllerAddress(r, v.Variant);
     }
 
-    /// <summary>Builds every output; <paramref name="stamp"/> goes into the textures so a later build can tell they are current.</summary>
+    /// <summary>Builds every output.</summary>
     /// <exception cref="RecipeException">A motion or controller does not fit the animal (a bone it lacks, a clip the motions lack).</exception>
-    public static Dictionary<string, byte[]> Make(AnimalRecipe r, MotionLibrary motions, ControllerLibrary controllers, string? stamp)
+    public static Dictionary<string, byte[]> Make(AnimalRecipe r, MotionLibrary motions, ControllerLibrary controllers)
     {
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         var layout = new QuadrupedLayout(r.Body);
@@ -85,7 +85,7 @@ public static class CreatureBuild
                 files[LodMeshAddress(r, skin.Id, level)] = MeshFile.Write(low);
             }
             byte[] rgba = new CoatPainter(skin, layout).Paint(grids, atlas);
-            files[TextureAddress(r, skin.Id)] = ImageEncoder.Png(rgba, atlas.Size, atlas.Size, stamp);
+            files[TextureAddress(r, skin.Id)] = ImageEncoder.Png(rgba, atlas.Size, atlas.Size);
             files[MaterialAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Material(name, TextureAddress(r, skin.Id), skin.Gloss));
             files[SkinAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Skin(layout.Skeleton, name, MeshAddress(r, skin.Id), LodMeshAddresses(r, skin.Id), MaterialAddress(r, skin.Id), r.File));
         }
