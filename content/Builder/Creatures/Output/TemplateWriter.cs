@@ -42,10 +42,19 @@ public static class TemplateWriter
         float headTop = l.HeadCentre.y + b.Head.Height * 0.5f, headBottom = MathF.Min(l.ChestY - l.ChestDepth * 0.3f, l.HeadCentre.y - b.Head.Height * 0.5f);
         children.Add(Collider(AttackColliderName, 1, "The front, from the chest to the snout: the trigger that hits.",
             new Vector3(0f, (headTop + headBottom) * 0.5f, (back + snout) * 0.5f), new Vector3(MathF.Max(b.Head.Width, l.ChestWidth) * 1.05f, headTop - headBottom, snout - back + 0.05f)));
+        // The soft ground shadow the scenery has, under the middle of the body and a little longer than it.
+        float shadow = MathF.Round(0.5f * (snout - l.BackZ) * 1.25f, 3);
         return new JObject
         {
             ["name"] = name,
             ["comment"] = $"Made by the content build from {source}; edit the recipe, not this file.",
+            ["components"] = new JArray(new JObject
+            {
+                ["class"] = "BlobShadow",
+                ["radius"] = shadow,
+                ["opacity"] = 0.35,
+                ["offset"] = Vec(new Vector3(0f, 0.03f, (snout + l.BackZ) * 0.5f)),
+            }),
             ["children"] = children,
         };
     }
