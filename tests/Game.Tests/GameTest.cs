@@ -27,6 +27,9 @@ public abstract class GameTest : HostTest
         Launch.ResetForTests();
         GameStateMgr.ResetForTests();
         EventEmitter.ResetForTests();
+        TableMgr.ResetForTests();
+        TableParser.ResetForTests();
+        LanguageData.ResetForTests();
     }
 
     public override void Dispose()
