@@ -31,7 +31,7 @@ public static class WindowHost
         if (sound is not null) AudioSystem.Of(world).Backend = sound;
         StartupScene.Build(world);
         world.IsPlaying = true;
-        Startup.Begin(world, options.SceneName, options.Animals, options.CaptureFile, options.MeasureFrames is not null, options.Effects);
+        Startup.Begin(world, options);
 
         var renderer = new Renderer();
         renderer.ServeRendersOf(world);

@@ -21,6 +21,9 @@ public static class CreatureBuild
 
     public static string MeshAddress(AnimalRecipe r, string skin) => $"{r.Folder}/Meshes/{r.RootDir}_Skin_{skin}.mesh";
 
+    /// <summary>The skin's lower-detail mesh, drawn where the animal is small on screen.</summary>
+    public static string LodMeshAddress(AnimalRecipe r, string skin) => $"{r.Folder}/Meshes/{r.RootDir}_Skin_{skin}_LOD1.mesh";
+
     public static string MaterialAddress(AnimalRecipe r, string skin) => $"{r.Folder}/Materials/{r.RootDir}_Skin_{skin}.mat";
 
     public static string TextureAddress(AnimalRecipe r, string skin) => $"{r.Folder}/Textures/{r.RootDir}_Skin_{skin}.png";
@@ -37,6 +40,7 @@ public static class CreatureBuild
         {
             yield return SkinAddress(r, s.Id);
             yield return MeshAddress(r, s.Id);
+            yield return LodMeshAddress(r, s.Id);
             yield return MaterialAddress(r, s.Id);
             yield return TextureAddress(r, s.Id);
         }
@@ -44,9 +48,9 @@ public static class CreatureBuild
         foreach (ControllerVariant v in controllers.Variants) yield return ControllerAddress(r, v.Variant);
     }
 
-    /// <summary>Builds every output; <paramref name="stamp"/> goes into the textures so a later build can tell they are current.</summary>
+    /// <summary>Builds every output.</summary>
     /// <exception cref="RecipeException">A motion or controller does not fit the animal (a bone it lacks, a clip the motions lack).</exception>
-    public static Dictionary<string, byte[]> Make(AnimalRecipe r, MotionLibrary motions, ControllerLibrary controllers, string? stamp)
+    public static Dictionary<string, byte[]> Make(AnimalRecipe r, MotionLibrary motions, ControllerLibrary controllers)
     {
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         var layout = new QuadrupedLayout(r.Body);
@@ -55,16 +59,22 @@ public static class CreatureBuild
         List<LoftGrid> grids = QuadrupedParts.Build(layout, BodyShape.None).Select(p => p.Build()).ToList();
         List<LoftGrid> thin = QuadrupedParts.Build(layout, r.Thin).Select(p => p.Build()).ToList();
         List<LoftGrid> fat = QuadrupedParts.Build(layout, r.Fat).Select(p => p.Build()).ToList();
+        // The lower detail comes from the same parts, coarser: the same skeleton, coat and thin and fat shapes.
+        List<LoftGrid> lowGrids = QuadrupedParts.Build(layout, BodyShape.None).Select(p => p.Coarser().Build()).ToList();
+        List<LoftGrid> lowThin = QuadrupedParts.Build(layout, r.Thin).Select(p => p.Coarser().Build()).ToList();
+        List<LoftGrid> lowFat = QuadrupedParts.Build(layout, r.Fat).Select(p => p.Coarser().Build()).ToList();
         foreach (SkinRecipe skin in r.Skins)
         {
             var atlas = CoatAtlas.Layout(grids, skin.TextureSize);
             string name = $"{r.RootDir}_Skin_{skin.Id}";
             Mesh mesh = MeshAssembler.Assemble(name, layout.Skeleton, grids, thin, fat, atlas, s => FlatColour(skin, s));
             files[MeshAddress(r, skin.Id)] = MeshFile.Write(mesh);
+            Mesh low = MeshAssembler.Assemble(name + "_LOD1", layout.Skeleton, lowGrids, lowThin, lowFat, atlas, s => FlatColour(skin, s));
+            files[LodMeshAddress(r, skin.Id)] = MeshFile.Write(low);
             byte[] rgba = new CoatPainter(skin, layout).Paint(grids, atlas);
-            files[TextureAddress(r, skin.Id)] = ImageEncoder.Png(rgba, atlas.Size, atlas.Size, stamp);
+            files[TextureAddress(r, skin.Id)] = ImageEncoder.Png(rgba, atlas.Size, atlas.Size);
             files[MaterialAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Material(name, TextureAddress(r, skin.Id), skin.Gloss));
-            files[SkinAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Skin(layout.Skeleton, name, MeshAddress(r, skin.Id), MaterialAddress(r, skin.Id), r.File));
+            files[SkinAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Skin(layout.Skeleton, name, MeshAddress(r, skin.Id), LodMeshAddress(r, skin.Id), MaterialAddress(r, skin.Id), r.File));
         }
 
         var clips = new Dictionary<string, (string, float, bool)>(StringComparer.Ordinal);
