@@ -20,6 +20,7 @@ public sealed class InitialState : GameStateMgr.State
     {
         base.Enter();
         JsonConverters.RegisterDefaults();
+        GamePlayer.InitModel();
         Launch.InitialProgressBar = 10f;
         GlobalAdaptor.Instance.KelvoAdaptor.update += OnUpdate;
     }
@@ -27,6 +28,7 @@ public sealed class InitialState : GameStateMgr.State
     private void OnUpdate(KelvoAdaptor adaptor)
     {
         adaptor.update -= OnUpdate;
+        ModuleRegister.Register();
         GameStateMgr.Next(StateCode.Login);
     }
 }
