@@ -14,7 +14,7 @@ public sealed class DesktopOptions
     public string? SceneName { get; private set; }
 
     /// <summary>How many animals roam a development scene that has a navigation mesh.</summary>
-    public int Animals { get; private set; } = DevWalkers.DefaultCount;
+    public int Animals { get; private set; } = Game.DevWalkers.DefaultCount;
 
     /// <summary>Where the development scene's main camera frame, drawn into a texture, is written as PNG.</summary>
     public string? CaptureFile { get; private set; }
@@ -28,6 +28,10 @@ public sealed class DesktopOptions
 
     /// <summary>With --measure: how many looping effects stand among the animals.</summary>
     public int Effects { get; private set; }
+
+    /// <summary>The development view the flags ask for, or null without --scene.</summary>
+    public Game.DevViewOptions? DevView() => SceneName is null ? null : new Game.DevViewOptions(SceneName, Animals, MeasureFrames is not null, Effects,
+        CaptureFile is null ? null : new Game.DevCapture.Request(CaptureFile, CaptureWriter.Write));
 
     public const string Usage =
         "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL]\n" +
@@ -80,18 +84,18 @@ public sealed class DesktopOptions
                     break;
                 case "--animals":
                     string n = Value(args, ref i);
-                    o.Animals = int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) && count is >= 0 and <= DevWalkers.MaxCount
+                    o.Animals = int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) && count is >= 0 and <= Game.DevWalkers.MaxCount
                         ? count
-                        : throw new ArgumentException($"--animals needs a whole number from 0 to {DevWalkers.MaxCount}, not '{n}'");
+                        : throw new ArgumentException($"--animals needs a whole number from 0 to {Game.DevWalkers.MaxCount}, not '{n}'");
                     break;
                 case "--measure":
                     o.MeasureFrames = PositiveInt(a, Value(args, ref i));
                     break;
                 case "--effects":
                     string e = Value(args, ref i);
-                    o.Effects = int.TryParse(e, NumberStyles.Integer, CultureInfo.InvariantCulture, out int effects) && effects is >= 0 and <= DevWalkers.MaxCount
+                    o.Effects = int.TryParse(e, NumberStyles.Integer, CultureInfo.InvariantCulture, out int effects) && effects is >= 0 and <= Game.DevWalkers.MaxCount
                         ? effects
-                        : throw new ArgumentException($"--effects needs a whole number from 0 to {DevWalkers.MaxCount}, not '{e}'");
+                        : throw new ArgumentException($"--effects needs a whole number from 0 to {Game.DevWalkers.MaxCount}, not '{e}'");
                     break;
                 case "--capture":
                     o.CaptureFile = Value(args, ref i);

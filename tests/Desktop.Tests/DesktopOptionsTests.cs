@@ -19,7 +19,7 @@ public class DesktopOptionsTests
         Assert.Null(o.ScreenshotFile);
         Assert.Equal(300, o.MeasureFrames);
         Assert.Equal(21, o.Effects);
-        Assert.Equal(DevWalkers.DefaultCount, DesktopOptions.Parse(new[] { "--scene", "Zoo" }).Animals);
+        Assert.Equal(Game.DevWalkers.DefaultCount, DesktopOptions.Parse(new[] { "--scene", "Zoo" }).Animals);
     }
 
     [Theory]

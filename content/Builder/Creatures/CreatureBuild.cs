@@ -48,9 +48,9 @@ public static class CreatureBuild
         foreach (ControllerVariant v in controllers.Variants) yield return ControllerAddress(r, v.Variant);
     }
 
-    /// <summary>Builds every output; <paramref name="stamp"/> goes into the textures so a later build can tell they are current.</summary>
+    /// <summary>Builds every output.</summary>
     /// <exception cref="RecipeException">A motion or controller does not fit the animal (a bone it lacks, a clip the motions lack).</exception>
-    public static Dictionary<string, byte[]> Make(AnimalRecipe r, MotionLibrary motions, ControllerLibrary controllers, string? stamp)
+    public static Dictionary<string, byte[]> Make(AnimalRecipe r, MotionLibrary motions, ControllerLibrary controllers)
     {
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         var layout = new QuadrupedLayout(r.Body);
@@ -72,7 +72,7 @@ public static class CreatureBuild
             Mesh low = MeshAssembler.Assemble(name + "_LOD1", layout.Skeleton, lowGrids, lowThin, lowFat, atlas, s => FlatColour(skin, s));
             files[LodMeshAddress(r, skin.Id)] = MeshFile.Write(low);
             byte[] rgba = new CoatPainter(skin, layout).Paint(grids, atlas);
-            files[TextureAddress(r, skin.Id)] = ImageEncoder.Png(rgba, atlas.Size, atlas.Size, stamp);
+            files[TextureAddress(r, skin.Id)] = ImageEncoder.Png(rgba, atlas.Size, atlas.Size);
             files[MaterialAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Material(name, TextureAddress(r, skin.Id), skin.Gloss));
             files[SkinAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Skin(layout.Skeleton, name, MeshAddress(r, skin.Id), LodMeshAddress(r, skin.Id), MaterialAddress(r, skin.Id), r.File));
         }

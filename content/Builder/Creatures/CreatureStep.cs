@@ -6,10 +6,6 @@ namespace ContentBuilder.Creatures;
 /// motion ("*.motions.json") and controller ("*.controllers.json") files under "Appearence/" do not ship; they are
 /// checked on their own so a mistake in one is reported against it.
 /// </summary>
-/// <remarks>
-/// An animal whose outputs all exist and whose textures carry the stamp of its current sources (the recipe, the
-/// shared files it names and this builder's code) is not made again: its files are left as they are.
-/// </remarks>
 public sealed class CreatureStep : IContentStep
 {
     private const string Root = "Appearence/";
@@ -41,35 +37,12 @@ public sealed class CreatureStep : IContentStep
         byte[] controllerBytes = Shared(context, recipe.ControllersFile, relativePath, "controller");
         MotionLibrary motions = MotionReader.Read(SourceText.Decode(motionBytes), recipe.MotionsFile);
         ControllerLibrary controllers = ControllerLibrary.Read(SourceText.Decode(controllerBytes), recipe.ControllersFile);
-        string stamp = Stamp.Of(new[] { (relativePath, recipeBytes), (recipe.MotionsFile, motionBytes), (recipe.ControllersFile, controllerBytes) }, Array.Empty<string>());
-
-        if (Current(recipe, motions, controllers, stamp, output) is { } kept)
-        {
-            foreach ((string address, byte[] bytes) in kept) output.WriteAsset(address, bytes);
-            return;
-        }
-        foreach ((string address, byte[] bytes) in CreatureBuild.Make(recipe, motions, controllers, stamp)) output.WriteAsset(address, bytes);
-    }
-
-    /// <summary>The outputs of an earlier build when every one is there and the textures carry <paramref name="stamp"/>; else null.</summary>
-    private static Dictionary<string, byte[]>? Current(AnimalRecipe recipe, MotionLibrary motions, ControllerLibrary controllers, string stamp, ContentOutput output)
-    {
-        var kept = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        foreach (string address in CreatureBuild.Outputs(recipe, motions, controllers))
-        {
-            if (output.ReadAsset(address) is not byte[] bytes) return null;
-            kept[address] = bytes;
-        }
-        foreach (SkinRecipe skin in recipe.Skins)
-        {
-            if (ImageEncoder.ReadStamp(kept[CreatureBuild.TextureAddress(recipe, skin.Id)]) != stamp) return null;
-        }
-        return kept;
+        foreach ((string address, byte[] bytes) in CreatureBuild.Make(recipe, motions, controllers)) output.WriteAsset(address, bytes);
     }
 
     private static byte[] Shared(ContentContext context, string address, string recipe, string what)
     {
-        if (!address.StartsWith(Root, StringComparison.Ordinal) || address.Contains("..", StringComparison.Ordinal) || !File.Exists(context.SourcePath(address)))
+        if (!address.StartsWith(Root, StringComparison.Ordinal) || address.Contains("..", StringComparison.Ordinal) || !context.Exists(address))
         {
             throw new RecipeException($"{recipe}: the shared {what} file '{address}' is not a source under {Root}");
         }

@@ -1,7 +1,7 @@
 using Engine;
 using Tessara;
 
-namespace Desktop;
+namespace Game;
 
 /// <summary>
 /// For the development view of a scene with a navigation mesh: leopards put together by the world-object chain, each

@@ -1,7 +1,7 @@
 using Engine;
 using Tessara;
 
-namespace Desktop;
+namespace Game;
 
 /// <summary>
 /// For development scenes only: puts an animal together below this object through the world-object chain, as the

@@ -1,7 +1,7 @@
 using Engine;
 using Tessara;
 
-namespace Desktop;
+namespace Game;
 
 /// <summary>
 /// The development view of "--scene NAME": once the program has started, the named scene is loaded through the scene
@@ -21,7 +21,7 @@ public static class DevScene
     public const string LobbyMusic = "Sound/Bgm/lobby.wav";
 
     /// <summary>Starts the load; a failure or a scene without a main camera is logged when the load completes.</summary>
-    public static void Show(string sceneName, int animals = DevWalkers.DefaultCount, string? capture = null)
+    public static void Show(string sceneName, int animals = DevWalkers.DefaultCount, DevCapture.Request? capture = null)
     {
         string? file = AssetCatalogue.Current.FindSceneFile(sceneName);
         if (file is null)
@@ -33,7 +33,7 @@ public static class DevScene
         SceneMgr.LoadScene(sceneName, DataAddresses(file, sceneName), MatQuality.MID, LoaderMgr.ClearFlag.All, code => Report(sceneName, code, Time.realtimeSinceStartup - start, animals, capture));
     }
 
-    /// <summary>The measurement view of the scene: see <see cref="Game.DevMeasure"/>.</summary>
+    /// <summary>The measurement view of the scene: see <see cref="DevMeasure"/>.</summary>
     public static void Measure(string sceneName, int animals, int effects)
     {
         string? file = AssetCatalogue.Current.FindSceneFile(sceneName);
@@ -42,7 +42,7 @@ public static class DevScene
             EngineLog.Error($"--scene {sceneName}: no '{sceneName}{AssetCatalogue.SceneExtension}' file under the catalogue.");
             return;
         }
-        Game.DevMeasure.Show(sceneName, DataAddresses(file, sceneName), IsArena(sceneName) ? BattleMusic : LobbyMusic, animals, effects);
+        DevMeasure.Show(sceneName, DataAddresses(file, sceneName), IsArena(sceneName) ? BattleMusic : LobbyMusic, animals, effects);
     }
 
     private static bool IsArena(string sceneName) => sceneName.StartsWith("Arena", StringComparison.Ordinal);
@@ -60,7 +60,7 @@ public static class DevScene
         return addresses;
     }
 
-    private static void Report(string sceneName, int code, float seconds, int animals, string? capture)
+    private static void Report(string sceneName, int code, float seconds, int animals, DevCapture.Request? capture)
     {
         if (code != 0)
         {
