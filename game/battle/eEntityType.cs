@@ -1,6 +1,6 @@
 namespace Game;
 
-/// <summary>The kind of a battle entity: the thirteen animals, then the two neutral creatures.</summary>
+/// <summary>The kind of a battle participant or zoo animal: thirteen animals and two neutral creatures.</summary>
 public enum eEntityType
 {
     None = 0,
@@ -18,11 +18,12 @@ public enum eEntityType
     Zebra = 12,
     Snake = 13,
 
-    /// <summary>The neutral creature that rams but is never hurt.</summary>
+    /// <summary>The neutral creature that rams and is never hurt.</summary>
     NPC_COMBAT = 14,
 
-    /// <summary>The neutral creature that is hurt but never rams.</summary>
+    /// <summary>The neutral creature that is hurt and never rams.</summary>
     NPC_EATEN = 15,
 
+    /// <summary>The number of kinds.</summary>
     Count = 16,
 }

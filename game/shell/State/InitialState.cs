@@ -20,6 +20,7 @@ public sealed class InitialState : GameStateMgr.State
     {
         base.Enter();
         JsonConverters.RegisterDefaults();
+        GamePlayer.InitModel();
         Launch.InitialProgressBar = 10f;
         TableMgr.LoadTable();
         GlobalAdaptor.Instance.KelvoAdaptor.update += OnUpdate;
@@ -30,6 +31,7 @@ public sealed class InitialState : GameStateMgr.State
     {
         if (!TableMgr.table1Loaded || !TableMgr.table2Loaded) return;
         adaptor.update -= OnUpdate;
+        ModuleRegister.Register();
         GameStateMgr.Next(StateCode.Login);
     }
 }
