@@ -49,19 +49,25 @@ public static class CreatureBuild
     public static Dictionary<string, byte[]> Make(AnimalRecipe r, MotionLibrary motions, ControllerLibrary controllers, string? stamp)
     {
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        var layout = new QuadrupedLayout(r.Body);
-        files[SkeletonAddress(r)] = CompactJson.Bytes(TemplateWriter.Skeleton(layout, $"{r.RootDir}_Skeleton", r.File));
+        var layout = new BodyLayout(r.Body);
+        files[SkeletonAddress(r)] = CompactJson.Bytes(TemplateWriter.Skeleton(layout, $"{r.RootDir}_Skeleton", r.File, r.Attacks));
 
-        List<LoftGrid> grids = QuadrupedParts.Build(layout, BodyShape.None).Select(p => p.Build()).ToList();
-        List<LoftGrid> thin = QuadrupedParts.Build(layout, r.Thin).Select(p => p.Build()).ToList();
-        List<LoftGrid> fat = QuadrupedParts.Build(layout, r.Fat).Select(p => p.Build()).ToList();
+        // Skins that leave out or add extra parts have a body of their own; the others share one.
+        var bodies = new Dictionary<string, (List<LoftGrid> Base, List<LoftGrid> Thin, List<LoftGrid> Fat)>(StringComparer.Ordinal);
         foreach (SkinRecipe skin in r.Skins)
         {
-            var atlas = CoatAtlas.Layout(grids, skin.TextureSize);
+            ExtraPart[] extras = r.Extras.Where(x => !skin.Without.Contains(x.Name)).Concat(skin.Extras).ToArray();
+            string key = string.Join("|", extras.Select(x => x.Name));
+            if (!bodies.TryGetValue(key, out var body))
+            {
+                body = (Grids(layout, BodyShape.None, extras), Grids(layout, r.Thin, extras), Grids(layout, r.Fat, extras));
+                bodies[key] = body;
+            }
+            var atlas = CoatAtlas.Layout(body.Base, skin.TextureSize);
             string name = $"{r.RootDir}_Skin_{skin.Id}";
-            Mesh mesh = MeshAssembler.Assemble(name, layout.Skeleton, grids, thin, fat, atlas, s => FlatColour(skin, s));
+            Mesh mesh = MeshAssembler.Assemble(name, layout.Skeleton, body.Base, body.Thin, body.Fat, atlas, part => skin.Colour(part.Colour!));
             files[MeshAddress(r, skin.Id)] = MeshFile.Write(mesh);
-            byte[] rgba = new CoatPainter(skin, layout).Paint(grids, atlas);
+            byte[] rgba = new CoatPainter(skin, layout).Paint(body.Base, atlas);
             files[TextureAddress(r, skin.Id)] = ImageEncoder.Png(rgba, atlas.Size, atlas.Size, stamp);
             files[MaterialAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Material(name, TextureAddress(r, skin.Id), skin.Gloss));
             files[SkinAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Skin(layout.Skeleton, name, MeshAddress(r, skin.Id), MaterialAddress(r, skin.Id), r.File));
@@ -82,11 +88,6 @@ public static class CreatureBuild
         return files;
     }
 
-    private static Rgba FlatColour(SkinRecipe skin, Surface s) => s switch
-    {
-        Surface.Eye => skin.Eyes,
-        Surface.Nose => skin.Nose,
-        Surface.Shine => Rgba.White,
-        _ => skin.Coat,
-    };
+    private static List<LoftGrid> Grids(BodyLayout layout, BodyShape shape, IEnumerable<ExtraPart> extras) =>
+        BodyParts.Build(layout, shape, extras).Select(p => p.Build()).ToList();
 }

@@ -27,7 +27,7 @@ public sealed class CreatureStep : IContentStep
     {
         if (relativePath.EndsWith(MotionReader.Suffix, StringComparison.Ordinal))
         {
-            MotionReader.Read(SourceText.Decode(context.ReadBytes(relativePath)), relativePath);
+            MotionReader.Read(SourceText.Decode(context.ReadBytes(relativePath)), relativePath, a => SourceText.Decode(Shared(context, a, relativePath, "motion")));
             return;
         }
         if (relativePath.EndsWith(ControllerLibrary.Suffix, StringComparison.Ordinal))
@@ -37,11 +37,20 @@ public sealed class CreatureStep : IContentStep
         }
         byte[] recipeBytes = context.ReadBytes(relativePath);
         AnimalRecipe recipe = AnimalRecipeReader.Read(SourceText.Decode(recipeBytes), relativePath);
-        byte[] motionBytes = Shared(context, recipe.MotionsFile, relativePath, "motion");
-        byte[] controllerBytes = Shared(context, recipe.ControllersFile, relativePath, "controller");
-        MotionLibrary motions = MotionReader.Read(SourceText.Decode(motionBytes), recipe.MotionsFile);
-        ControllerLibrary controllers = ControllerLibrary.Read(SourceText.Decode(controllerBytes), recipe.ControllersFile);
-        string stamp = Stamp.Of(new[] { (relativePath, recipeBytes), (recipe.MotionsFile, motionBytes), (recipe.ControllersFile, controllerBytes) }, Array.Empty<string>());
+        var sources = new List<(string, byte[])> { (relativePath, recipeBytes) };
+        string Load(string address, string what)
+        {
+            byte[] bytes = Shared(context, address, relativePath, what);
+            sources.Add((address, bytes));
+            return SourceText.Decode(bytes);
+        }
+        MotionLibrary motions = MotionReader.Read(Load(recipe.MotionsFile, "motion"), recipe.MotionsFile, a => Load(a, "motion"));
+        if (motions.Plan != recipe.Body.Plan)
+        {
+            throw new RecipeException($"{relativePath}: a {Word(recipe.Body.Plan)} animal cannot use the motions of '{recipe.MotionsFile}', which are for the {Word(motions.Plan)} plan");
+        }
+        ControllerLibrary controllers = ControllerLibrary.Read(Load(recipe.ControllersFile, "controller"), recipe.ControllersFile);
+        string stamp = Stamp.Of(sources, Array.Empty<string>());
 
         if (Current(recipe, motions, controllers, stamp, output) is { } kept)
         {
@@ -66,6 +75,8 @@ public sealed class CreatureStep : IContentStep
         }
         return kept;
     }
+
+    private static string Word(BodyPlan plan) => plan.ToString().ToLowerInvariant();
 
     private static byte[] Shared(ContentContext context, string address, string recipe, string what)
     {
