@@ -14,14 +14,27 @@ public sealed class DesktopOptions
     public string? SceneName { get; private set; }
 
     /// <summary>How many animals roam a development scene that has a navigation mesh.</summary>
-    public int Animals { get; private set; } = DevWalkers.DefaultCount;
+    public int Animals { get; private set; } = Game.DevWalkers.DefaultCount;
 
     /// <summary>Where the development scene's main camera frame, drawn into a texture, is written as PNG.</summary>
     public string? CaptureFile { get; private set; }
     public bool ShowHelp { get; private set; }
 
+    /// <summary>The logger's level from the first line on; the logger's own start level (errors only) when not given.</summary>
+    public Tessara.ULogger.LogLevel? LogLevel { get; private set; }
+
+    /// <summary>With --scene: the measurement view, measured over this many frames once it is ready.</summary>
+    public int? MeasureFrames { get; private set; }
+
+    /// <summary>With --measure: how many looping effects stand among the animals.</summary>
+    public int Effects { get; private set; }
+
+    /// <summary>The development view the flags ask for, or null without --scene.</summary>
+    public Game.DevViewOptions? DevView() => SceneName is null ? null : new Game.DevViewOptions(SceneName, Animals, MeasureFrames is not null, Effects,
+        CaptureFile is null ? null : new Game.DevCapture.Request(CaptureFile, CaptureWriter.Write));
+
     public const string Usage =
-        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE]\n" +
+        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL]\n" +
         "  --headless         run without a window, one fixed 1/60 s step a frame\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG before quitting (window mode)\n" +
@@ -30,7 +43,11 @@ public sealed class DesktopOptions
         "  --dump FILE        write the scene hierarchy to FILE when the program quits\n" +
         "  --scene NAME       after start-up, load the scene NAME additively and show it from its main camera\n" +
         "  --animals N        with --scene: how many animals roam a scene that has a navigation mesh (default 3, 0 for none)\n" +
-        "  --capture FILE     with --scene: draw the main camera into a texture 2 s after the scene is shown and save it as PNG";
+        "  --capture FILE     with --scene: draw the main camera into a texture 2 s after the scene is shown and save it as PNG\n" +
+        "  --measure FRAMES   with --scene: the measurement view (the animals run on the spot in the scene camera's view),\n" +
+        "                     measured over FRAMES frames once it is in; the frame's split is logged and the program quits\n" +
+        "  --effects N        with --measure: how many looping effects stand among the animals (default 0)\n" +
+        "  --log-level LEVEL  log from the start at LEVEL: NONE, ERROR (the default), WARN, LOG or DEBUG";
 
     /// <summary>Reads the flags; throws <see cref="ArgumentException"/> with a message that names the bad flag.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -67,12 +84,27 @@ public sealed class DesktopOptions
                     break;
                 case "--animals":
                     string n = Value(args, ref i);
-                    o.Animals = int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) && count is >= 0 and <= DevWalkers.MaxCount
+                    o.Animals = int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) && count is >= 0 and <= Game.DevWalkers.MaxCount
                         ? count
-                        : throw new ArgumentException($"--animals needs a whole number from 0 to {DevWalkers.MaxCount}, not '{n}'");
+                        : throw new ArgumentException($"--animals needs a whole number from 0 to {Game.DevWalkers.MaxCount}, not '{n}'");
+                    break;
+                case "--measure":
+                    o.MeasureFrames = PositiveInt(a, Value(args, ref i));
+                    break;
+                case "--effects":
+                    string e = Value(args, ref i);
+                    o.Effects = int.TryParse(e, NumberStyles.Integer, CultureInfo.InvariantCulture, out int effects) && effects is >= 0 and <= Game.DevWalkers.MaxCount
+                        ? effects
+                        : throw new ArgumentException($"--effects needs a whole number from 0 to {Game.DevWalkers.MaxCount}, not '{e}'");
                     break;
                 case "--capture":
                     o.CaptureFile = Value(args, ref i);
+                    break;
+                case "--log-level":
+                    string l = Value(args, ref i);
+                    o.LogLevel = Enum.TryParse(l, ignoreCase: true, out Tessara.ULogger.LogLevel lv) && Enum.IsDefined(lv) && !int.TryParse(l, out _)
+                        ? lv
+                        : throw new ArgumentException($"--log-level needs one of NONE, ERROR, WARN, LOG, DEBUG, not '{l}'");
                     break;
                 case "-h":
                 case "--help":
@@ -85,6 +117,10 @@ public sealed class DesktopOptions
         if (o.Headless && o.ScreenshotFile is not null)
         {
             throw new ArgumentException("--screenshot needs the window: it cannot be combined with --headless");
+        }
+        if (o.MeasureFrames is not null && o.SceneName is null)
+        {
+            throw new ArgumentException("--measure needs --scene: it measures a scene");
         }
         return o;
     }

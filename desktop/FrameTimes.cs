@@ -18,6 +18,15 @@ public sealed class FrameTimes
     private long _workStart;
     private long _allocStart;
 
+    /// <summary>Seconds of the last finished frame's work (polling, step and drawing).</summary>
+    public double LastWorkSeconds => _count == 0 ? 0 : _work[(_count - 1) % Window] / (double)Stopwatch.Frequency;
+
+    /// <summary>Seconds of the last finished frame's engine step.</summary>
+    public double LastStepSeconds => _count == 0 ? 0 : _step[(_count - 1) % Window] / (double)Stopwatch.Frequency;
+
+    /// <summary>Bytes the main thread allocated during the last finished frame's work.</summary>
+    public long LastAllocated => _count == 0 ? 0 : _allocated[(_count - 1) % Window];
+
     /// <summary>The frame's own work begins: polling, the engine step and drawing.</summary>
     public void BeginWork()
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 using Raylib_cs;
 using RMesh = Raylib_cs.Mesh;
@@ -35,9 +36,16 @@ internal sealed unsafe class GpuMeshes : IDisposable
     /// <summary>How many uploads ran since start (first uploads and re-uploads).</summary>
     public int Uploads { get; private set; }
 
+    /// <summary>Seconds spent copying meshes to the GPU since <see cref="ResetTimes"/>.</summary>
+    public double UploadSeconds { get; private set; }
+
+    /// <summary>Starts the upload time of a new frame.</summary>
+    public void ResetTimes() => UploadSeconds = 0;
+
     /// <summary>The GPU mesh for an engine mesh, uploading it when it is new or changed.</summary>
     public ref RMesh Get(Engine.Mesh mesh, int frame)
     {
+        long start = Stopwatch.GetTimestamp();
         if (!_entries.TryGetValue(mesh.InstanceId, out Entry? e))
         {
             e = new Entry { Source = mesh, Gpu = Upload(mesh), Version = mesh.Version, Triangles = mesh.triangles, VertexCount = mesh.vertexCount };
@@ -60,6 +68,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
             e.Version = mesh.Version;
         }
         e.LastUsed = frame;
+        UploadSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
         return ref e.Gpu;
     }
 

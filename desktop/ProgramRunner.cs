@@ -69,7 +69,7 @@ public static class ProgramRunner
             RethrowExceptions = false,
             StoreFile = storeFile,
         });
-        Startup.Begin(host.World, options.SceneName, options.Animals, options.CaptureFile);
+        Startup.Begin(host.World, options);
         host.Run(options.Frames);
         WriteDump(options, host.World);
         host.Dispose();
@@ -84,7 +84,8 @@ public static class ProgramRunner
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(options.DumpFile));
             if (dir is not null) Directory.CreateDirectory(dir);
-            File.WriteAllText(options.DumpFile, HierarchyDump.ToText(world));
+            // The last line fingerprints the whole state, so two runs can be compared exactly.
+            File.WriteAllText(options.DumpFile, HierarchyDump.ToText(world) + $"world state at frame {world.FrameCount}: {WorldStateHash.Of(world):x16}\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -23,10 +24,23 @@ public sealed class Renderer : IDisposable
     /// <summary>The small text in the corner with frame and timing figures; F3 shows and hides it.</summary>
     public bool ShowOverlay { get; set; }
 
+    /// <summary>Seconds the last frame spent on the 3D view, its list build, skinning, uploads and effects included.</summary>
+    public double SceneSeconds { get; private set; }
+
+    /// <summary>Seconds the last frame spent drawing the UI canvas.</summary>
+    public double UISeconds { get; private set; }
+
+    /// <summary>The 3D view's figures of the last frame.</summary>
+    internal SceneRenderer Scene => _scene;
+
     public void Draw(World world)
     {
+        long start = Stopwatch.GetTimestamp();
         _scene.Draw(world);
+        long sceneEnd = Stopwatch.GetTimestamp();
         _ui.Draw(world);
+        SceneSeconds = Stopwatch.GetElapsedTime(start, sceneEnd).TotalSeconds;
+        UISeconds = Stopwatch.GetElapsedTime(sceneEnd).TotalSeconds;
         if (ShowOverlay) DrawOverlay(world);
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine;
 using Raylib_cs;
 using NMatrix = System.Numerics.Matrix4x4;
@@ -40,12 +41,28 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Particles drawn in the last frame.</summary>
     public int DrawnParticles => _effects.DrawnParticles;
 
+    /// <summary>Triangles of the items drawn in the last frame.</summary>
+    public long DrawnTriangles { get; private set; }
+
+    /// <summary>Seconds of the last frame spent copying meshes to the GPU.</summary>
+    public double UploadSeconds => _meshes.UploadSeconds;
+
+    /// <summary>Seconds of the last frame spent drawing particles and trails.</summary>
+    public double EffectSeconds { get; private set; }
+
+    /// <summary>The render list the last frame drew.</summary>
+    public RenderList? LastList { get; private set; }
+
     public void Draw(World world)
     {
         int frame = world.FrameCount;
         RenderList list = RenderList.Of(world);
+        _meshes.ResetTimes();
         list.Build();
+        LastList = list;
         DrawnItems = 0;
+        DrawnTriangles = 0;
+        EffectSeconds = 0;
         _effects.BeginFrame();
         int screenW = Raylib.GetScreenWidth(), screenH = Raylib.GetScreenHeight();
         float scaleX = screenW == 0 ? 1f : (float)Raylib.GetRenderWidth() / screenW;
@@ -144,12 +161,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 _material.Maps[0].Texture = new Raylib_cs.Texture2D { Id = tex, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 Raylib.DrawMesh(_meshes.Get(item.Mesh, frame), _material, ToNumerics(item.LocalToWorld));
                 DrawnItems++;
+                DrawnTriangles += item.Mesh.triangles.Length / 3;
             }
             _material.Maps[0].Texture = new Raylib_cs.Texture2D { Id = white, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Rlgl.EnableColorBlend();
             Rlgl.EnableDepthMask();
         }
+        long effectsStart = Stopwatch.GetTimestamp();
         _effects.Draw(cam, world, frame);
+        EffectSeconds += Stopwatch.GetElapsedTime(effectsStart).TotalSeconds;
         DrawLines();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();

@@ -31,15 +31,17 @@ public static class WindowHost
         if (sound is not null) AudioSystem.Of(world).Backend = sound;
         StartupScene.Build(world);
         world.IsPlaying = true;
-        Startup.Begin(world, options.SceneName, options.Animals, options.CaptureFile);
+        Startup.Begin(world, options);
 
         var renderer = new Renderer();
         renderer.ServeRendersOf(world);
         var milestones = new LaunchMilestones();
         var times = new FrameTimes();
+        FrameSplits? splits = options.MeasureFrames is int measured ? new FrameSplits(measured) : null;
         bool minimised = false;
         int frames = 0;
         int pacedRate = 60;
+        bool measuredAll = false;
         try
         {
             while (!Raylib.WindowShouldClose() && !world.QuitRequested)
@@ -68,7 +70,7 @@ public static class WindowHost
                 }
 
                 frames++;
-                bool last = options.Frames is int n && frames >= n;
+                bool last = (options.Frames is int n && frames >= n) || measuredAll;
                 Raylib.BeginDrawing();
                 renderer.Draw(world);
                 if (last && options.ScreenshotFile is not null) SaveScreenshot(options.ScreenshotFile);
@@ -76,6 +78,13 @@ public static class WindowHost
                 Raylib.EndDrawing();
                 times.EndFrame();
                 milestones.AfterFrame();
+                if (splits is not null && Game.DevMeasure.Current is { Ready: true } view && splits.Add(times, renderer))
+                {
+                    // One more frame is drawn, so the screenshot shows the measured view.
+                    splits.Report(view);
+                    splits = null;
+                    measuredAll = true;
+                }
                 if (last) break;
             }
         }

@@ -41,10 +41,8 @@ public sealed class TweenPathStep : IContentStep
         othersFailed = false;
         var byFile = new Dictionary<string, TweenPathData>(StringComparer.Ordinal);
         var owner = new Dictionary<uint, string>();
-        string folder = context.SourcePath(Folder);
-        foreach (string path in Directory.EnumerateFiles(folder, "*", SearchOption.TopDirectoryOnly).Order(StringComparer.Ordinal))
+        foreach (string rel in context.ListFiles(Folder))
         {
-            string rel = Folder + Path.GetFileName(path);
             if (!IsSource(rel)) continue;
             TweenPathData data;
             try

@@ -51,6 +51,9 @@ public sealed partial class World
 
     public IClock Clock { get; }
     public KeyValueStore Store { get; }
+
+    /// <summary>The jobs handed to other threads and not yet finished (see <see cref="BackgroundWork"/>).</summary>
+    public BackgroundWork Background { get; } = new();
     public InputState Input { get; }
     public ScreenState Screen { get; }
     internal RoutineScheduler Routines { get; }

@@ -20,6 +20,7 @@ public sealed class HeadlessHost : IDisposable
             EngineLog.AddSink(Log);
         }
         RethrowExceptions = options.RethrowExceptions;
+        SettleBackgroundWork = options.SettleBackgroundWork;
         World = new World(Clock, new KeyValueStore(options.StoreFile));
         World.Screen.Width = options.ScreenWidth;
         World.Screen.Height = options.ScreenHeight;
@@ -42,11 +43,25 @@ public sealed class HeadlessHost : IDisposable
 
     public int FrameCount => World.FrameCount;
 
-    /// <summary>Runs one frame: the clock moves on by the fixed step, then the world steps.</summary>
+    /// <summary>
+    /// When set (the default), each frame ends by waiting for every job handed to another thread, so its result is
+    /// picked up on the next frame whatever the machine's speed and the run replays exactly.
+    /// </summary>
+    public bool SettleBackgroundWork { get; set; }
+
+    /// <summary>How long the end of a frame waits for background jobs before it gives up and says so.</summary>
+    public static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Runs one frame: the clock moves on by the fixed step and the world steps; before and after, the jobs handed to
+    /// other threads (also those handed out between frames) are waited for.
+    /// </summary>
     public void RunFrame()
     {
+        Settle();
         Clock.Advance(Clock.FixedStep);
         World.Step();
+        Settle();
         if (RethrowExceptions)
         {
             Exception? first = null;
@@ -56,6 +71,14 @@ public sealed class HeadlessHost : IDisposable
                 _frameErrors.Clear();
             }
             if (first is not null) ExceptionDispatchInfo.Capture(first).Throw();
+        }
+    }
+
+    private void Settle()
+    {
+        if (SettleBackgroundWork && !World.Background.Settle(SettleLimit))
+        {
+            EngineLog.Error($"headless: {World.Background.Pending} background jobs were still running {SettleLimit.TotalSeconds:F0} s after frame {World.FrameCount}; this run may not replay exactly.");
         }
     }
 
@@ -97,6 +120,9 @@ public sealed class HeadlessHostOptions
     public bool CaptureLog { get; set; } = true;
     public bool RethrowExceptions { get; set; } = true;
     public bool BuildStartupScene { get; set; } = true;
+
+    /// <summary>Wait at the end of each frame for the jobs handed to other threads (see <see cref="HeadlessHost.SettleBackgroundWork"/>).</summary>
+    public bool SettleBackgroundWork { get; set; } = true;
 
     /// <summary>The store file; null keeps the store in memory.</summary>
     public string? StoreFile { get; set; }

@@ -20,6 +20,12 @@ public struct Vector2 : IEquatable<Vector2>
         get { float m = magnitude; return m > 1e-5f ? new Vector2(x / m, y / m) : zero; }
     }
 
+    public float this[int i]
+    {
+        readonly get => i switch { 0 => x, 1 => y, _ => throw new IndexOutOfRangeException("Vector2 index must be 0 or 1") };
+        set { switch (i) { case 0: x = value; break; case 1: y = value; break; default: throw new IndexOutOfRangeException("Vector2 index must be 0 or 1"); } }
+    }
+
     public static float Dot(Vector2 a, Vector2 b) => a.x * b.x + a.y * b.y;
     public static float Distance(Vector2 a, Vector2 b) => (a - b).magnitude;
     public static Vector2 Lerp(Vector2 a, Vector2 b, float t) { t = Mathf.Clamp01(t); return new(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t); }

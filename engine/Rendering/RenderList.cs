@@ -40,13 +40,24 @@ public sealed partial class RenderList
     /// <summary>How many builds ran.</summary>
     public int BuildCount { get; private set; }
 
+    /// <summary>Real seconds the last <see cref="Build"/> took, skinning included (0 under a clock that stands still).</summary>
+    public double LastBuildSeconds { get; private set; }
+
+    /// <summary>Real seconds of the last build spent skinning the meshes of skinned renderers.</summary>
+    public double LastSkinSeconds { get; private set; }
+
+    /// <summary>Skinned renderers whose mesh the last build asked for.</summary>
+    public int LastSkinned { get; private set; }
+
     /// <summary>Gathers this frame's passes and items.</summary>
     public void Build()
     {
+        double start = _world.Clock.RealSeconds;
         Begin();
         SortCameras();
         for (int c = 0; c < _cameras.Count; c++) AddPass(_cameras[c]);
         _cameras.Clear();
+        LastBuildSeconds = _world.Clock.RealSeconds - start;
     }
 
     /// <summary>
@@ -64,6 +75,8 @@ public sealed partial class RenderList
     {
         BuildCount++;
         Culled = 0;
+        LastSkinSeconds = 0;
+        LastSkinned = 0;
         _passCount = 0;
         _itemCount = 0;
         MainLight = FindMainLight(_world.Lights);
@@ -107,18 +120,20 @@ public sealed partial class RenderList
             Renderer renderer = renderers[r];
             GameObject go = renderer.gameObject;
             if ((mask & (1 << go.layer)) == 0 || !go.activeInHierarchy) continue;
-            Mesh? mesh = renderer.DrawnMesh;
-            if (mesh is null || mesh.triangles.Length == 0) continue;
             Material[] materials = renderer.DrawnMaterials;
-            if (materials.Length == 0) continue;
+            if (materials.Length == 0 || !renderer.TryGetCullBounds(out Vector3 localCentre, out Vector3 extents)) continue;
             Matrix4x4 world = go.transform.localToWorldMatrix;
-            Vector3 centre = world.MultiplyPoint3x4(mesh.boundsCenter);
-            if (!frustum.Intersects(centre, BoundingRadius(mesh, world)))
+            Vector3 centre = world.MultiplyPoint3x4(localCentre);
+            float radius = BoundingRadius(extents, world);
+            // Culled first: a renderer nobody sees is never skinned.
+            if (!frustum.Intersects(centre, radius))
             {
                 Culled++;
                 continue;
             }
             float depth = Vector3.Dot(centre - eye, forward);
+            Mesh? mesh = DrawnMeshOf(renderer, ScreenShare(cam, radius, depth));
+            if (mesh is null || mesh.triangles.Length == 0) continue;
             MaterialPropertyBlock? block = renderer.DrawnPropertyBlock;
             for (int m = 0; m < materials.Length; m++)
             {
@@ -139,11 +154,30 @@ public sealed partial class RenderList
         }
     }
 
-    /// <summary>The radius of a sphere round the mesh's bounds once the world matrix has scaled them.</summary>
-    private static float BoundingRadius(Mesh mesh, in Matrix4x4 world)
+    /// <summary>The renderer's mesh at that size on screen; a skinned one is skinned now, and the time it takes is counted apart.</summary>
+    private Mesh? DrawnMeshOf(Renderer renderer, float screenShare)
     {
-        (Vector3 min, Vector3 max) = mesh.bounds;
-        float half = ((max - min) * 0.5f).magnitude;
+        if (renderer is not SkinnedMeshRenderer) return renderer.DrawnMeshAt(screenShare);
+        double start = _world.Clock.RealSeconds;
+        Mesh? mesh = renderer.DrawnMeshAt(screenShare);
+        LastSkinSeconds += _world.Clock.RealSeconds - start;
+        LastSkinned++;
+        return mesh;
+    }
+
+    /// <summary>How much of the view's height a sphere of <paramref name="radius"/> spans at <paramref name="depth"/> in front of the camera.</summary>
+    private static float ScreenShare(Camera cam, float radius, float depth)
+    {
+        float span = cam.orthographic
+            ? 2f * cam.orthographicSize
+            : 2f * MathF.Max(depth, 1e-3f) * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
+        return span > 0f ? 2f * radius / span : float.PositiveInfinity;
+    }
+
+    /// <summary>The radius of a sphere round a box of half sizes <paramref name="extents"/> once the world matrix has scaled it.</summary>
+    private static float BoundingRadius(Vector3 extents, in Matrix4x4 world)
+    {
+        float half = extents.magnitude;
         float sx = new Vector3(world.m00, world.m10, world.m20).sqrMagnitude;
         float sy = new Vector3(world.m01, world.m11, world.m21).sqrMagnitude;
         float sz = new Vector3(world.m02, world.m12, world.m22).sqrMagnitude;

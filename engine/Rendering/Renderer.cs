@@ -104,6 +104,24 @@ public abstract class Renderer : Component
     /// <summary>The mesh this renderer draws, or null.</summary>
     internal abstract Mesh? DrawnMesh { get; }
 
+    /// <summary>The mesh drawn where the renderer's bounding sphere spans <paramref name="screenShare"/> of the view's height.</summary>
+    internal virtual Mesh? DrawnMeshAt(float screenShare) => DrawnMesh;
+
+    /// <summary>The box the renderer is culled by, in its own space, without making its mesh; false when it has none.</summary>
+    internal virtual bool TryGetCullBounds(out Vector3 center, out Vector3 extents)
+    {
+        Mesh? mesh = DrawnMesh;
+        if (mesh is null)
+        {
+            center = extents = default;
+            return false;
+        }
+        (Vector3 min, Vector3 max) = mesh.bounds;
+        center = (min + max) * 0.5f;
+        extents = (max - min) * 0.5f;
+        return true;
+    }
+
     internal override void EngineEnable() => World.Require().AddRenderer(this);
 
     internal override void EngineDisable() => World.Current?.RemoveRenderer(this);

@@ -80,6 +80,7 @@ public sealed partial class GameObject : EngineObject
         _activeSelf = value;
         Transform? p = _transform.Parent;
         PropagateActive(p is null || p.gameObject._activeInHierarchy);
+        p?.OnChildrenChanged();
     }
 
     internal void OnParentChanged()

@@ -180,6 +180,7 @@ public partial class Transform : Component
         }
 
         GameObject go = gameObject;
+        Transform? oldParent = _parent;
         if (_parent is not null) _parent.Children.Remove(this);
         else go.scene?.RemoveRoot(go);
 
@@ -205,6 +206,8 @@ public partial class Transform : Component
         MarkWorldDirty();
         OnParentChanged(worldPositionStays);
         go.OnParentChanged();
+        oldParent?.OnChildrenChanged();
+        newParent?.OnChildrenChanged();
     }
 
     public bool IsChildOf(Transform other)
@@ -230,8 +233,11 @@ public partial class Transform : Component
             return;
         }
         List<Transform> list = _parent.Children;
+        int old = list.IndexOf(this);
         list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        int now = Math.Clamp(index, 0, list.Count);
+        list.Insert(now, this);
+        if (now != old) _parent.OnChildrenChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -278,7 +284,10 @@ public partial class Transform : Component
 
     internal void DetachForDestroy()
     {
-        _parent?.Children.Remove(this);
+        Transform? p = _parent;
+        if (p is null) return;
+        p.Children.Remove(this);
+        p.OnChildrenChanged();
     }
 
     /// <summary>
@@ -366,6 +375,9 @@ public partial class Transform : Component
 
     /// <summary>The parent changed; <paramref name="worldPositionStays"/> tells whether the world pose or the local values were kept.</summary>
     private protected virtual void OnParentChanged(bool worldPositionStays) { }
+
+    /// <summary>A child was added, removed, reordered, or switched on or off.</summary>
+    internal virtual void OnChildrenChanged() { }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 }

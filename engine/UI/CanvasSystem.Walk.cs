@@ -219,6 +219,7 @@ public sealed partial class CanvasSystem
                 Gray = IsGray(m, shaderName),
                 Vertices = g.ScreenVertices,
                 VertexCount = mesh.VertexCount,
+                MeshVertices = mesh.Vertices,
                 Indices = mesh.Indices,
                 IndexCount = mesh.IndexCount,
                 Clipped = item.Clipped,

@@ -57,6 +57,16 @@ public sealed partial class RectTransform
         _anchoredPosition = new Vector2(lp.x - reference.x, lp.y - reference.y);
     }
 
+    internal override void OnChildrenChanged()
+    {
+        if (!IsAttached) return;
+        List<Component> list = gameObject.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is UIBehaviour ui && ui.isActiveAndEnabled) ui.RunTransformChildrenChanged();
+        }
+    }
+
     private protected override void OnParentChanged(bool worldPositionStays)
     {
         if (worldPositionStays) OnLocalPositionWritten();

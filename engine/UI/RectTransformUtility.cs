@@ -33,6 +33,31 @@ public static class RectTransformUtility
         return true;
     }
 
+    /// <summary>
+    /// A world point in screen pixels. Under screen-space canvases world space is screen pixels, so without a camera,
+    /// or with the camera a screen-space canvas is seen through, the point's x and y are its screen position; any
+    /// other camera projects it.
+    /// </summary>
+    public static Vector2 WorldToScreenPoint(Camera? cam, Vector3 worldPoint)
+    {
+        if (cam is null || IsCanvasCamera(cam)) return new Vector2(worldPoint.x, worldPoint.y);
+        Vector3 s = cam.WorldToScreenPoint(worldPoint);
+        return new Vector2(s.x, s.y);
+    }
+
+    private static bool IsCanvasCamera(Camera cam)
+    {
+        CanvasSystem? system = CanvasSystem.TryOf(World.Current);
+        if (system is null) return false;
+        IReadOnlyList<Canvas> canvases = system.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            Canvas c = canvases[i];
+            if (c.renderMode == RenderMode.ScreenSpaceCamera && ReferenceEquals(c.worldCamera, cam)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Whether the screen point falls inside the rectangle (edges included).</summary>
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? cam = null)
     {

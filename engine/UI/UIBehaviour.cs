@@ -24,9 +24,18 @@ public abstract class UIBehaviour : Behaviour
         catch (Exception e) { World.Report(e); }
     }
 
+    internal void RunTransformChildrenChanged()
+    {
+        try { OnTransformChildrenChanged(); }
+        catch (Exception e) { World.Report(e); }
+    }
+
     /// <summary>The object's rectangle changed size or pivot.</summary>
     protected virtual void OnRectTransformDimensionsChange() { }
 
     /// <summary>The object was moved under another parent.</summary>
     protected virtual void OnTransformParentChanged() { }
+
+    /// <summary>A child was added, removed, reordered, or switched on or off.</summary>
+    protected virtual void OnTransformChildrenChanged() { }
 }

@@ -27,6 +27,12 @@ public struct UIDrawCommand
     /// <summary>The number of valid vertices.</summary>
     public int VertexCount;
 
+    /// <summary>
+    /// The same vertices in the graphic's local space with every channel an effect may fill (uv0 to uv3, normal,
+    /// tangent), index for index with <see cref="Vertices"/>: shaders that read the extra channels take them from here.
+    /// </summary>
+    public UIVertex[] MeshVertices;
+
     /// <summary>Triangles as index triples into <see cref="Vertices"/>; only the first <see cref="IndexCount"/> are valid.</summary>
     public int[] Indices;
 

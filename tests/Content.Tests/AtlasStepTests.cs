@@ -126,14 +126,16 @@ public sealed class AtlasStepTests : HostTest
         WriteAtlas();
         Assert.Equal(0, _box.Run());
         string png = _box.AssetPath("UI/Atlas/Test.png");
-        byte[] stand = ImageEncoder.Png(new ContentBuilder.Canvas(2, 2), ImageEncoder.ReadStamp(File.ReadAllBytes(png)));
-        File.WriteAllBytes(png, stand);
+        byte[] first = File.ReadAllBytes(png);
         Assert.Equal(0, _box.Run());
-        Assert.Equal(stand, File.ReadAllBytes(png));
+        Assert.Empty(_box.Report.Built);
 
+        // A sprite is read through its folder: changing one packs the atlas again, and only the atlas.
         _box.Write("UI/Atlas/Test/dot.png.recipe.json", """{ "size": [16, 16], "background": "#00ff01" }""");
         Assert.Equal(0, _box.Run());
-        Assert.NotEqual(stand, File.ReadAllBytes(png));
+        Assert.Contains("UI/Atlas/Test/atlas.json", _box.Report.Built);
+        Assert.DoesNotContain(FontLibrary.DefaultFont, _box.Report.Built);
+        Assert.NotEqual(first, File.ReadAllBytes(png));
     }
 
     [Theory]

@@ -57,11 +57,10 @@ public class CreatureStepTests
 
         string mesh = box.AssetPath(expected[2]);
         DateTime written = File.GetLastWriteTimeUtc(mesh);
-        byte[] bytes = File.ReadAllBytes(mesh);
-        File.SetLastWriteTimeUtc(mesh, written.AddDays(-1));
         Assert.Equal(0, box.Run());
-        Assert.Equal(bytes, File.ReadAllBytes(mesh));
-        Assert.Equal(written.AddDays(-1), File.GetLastWriteTimeUtc(mesh));
+        Assert.Equal(new[] { Controllers, Recipe, Motions }.Order(StringComparer.Ordinal), box.Report.Kept);
+        Assert.Empty(box.Report.Built);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(mesh));
     }
 
     [Theory]

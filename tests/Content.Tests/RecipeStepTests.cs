@@ -70,13 +70,15 @@ public sealed class RecipeStepTests : IDisposable
         _box.Write("pic.png.recipe.json", Orange);
         Assert.Equal(0, _box.Run());
         string output = _box.AssetPath("pic.png");
-        byte[] first = File.ReadAllBytes(output);
-
-        // Stand a different picture with the same stamp in its place: a build that skips drawing keeps it.
-        byte[] stand = ImageEncoder.Png(new Canvas(3, 3), ImageEncoder.ReadStamp(first));
-        File.WriteAllBytes(output, stand);
+        DateTime written = File.GetLastWriteTimeUtc(output);
         Assert.Equal(0, _box.Run());
-        Assert.Equal(stand, File.ReadAllBytes(output));
+        Assert.DoesNotContain("pic.png.recipe.json", _box.Report.Built);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(output));
+
+        // An output changed behind the build's back is made again.
+        File.WriteAllBytes(output, ImageEncoder.Png(new Canvas(3, 3)));
+        Assert.Equal(0, _box.Run());
+        Assert.Equal(40, BuildSandbox.Decode(output).Width);
 
         _box.Write("pic.png.recipe.json", Orange.Replace("#ff8000", "#ff8001", StringComparison.Ordinal));
         Assert.Equal(0, _box.Run());

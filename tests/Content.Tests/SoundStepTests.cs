@@ -35,17 +35,16 @@ public sealed class SoundStepTests : IDisposable
         _box.Write("Sound/beep.wav.recipe.json", Beep);
         Assert.Equal(0, _box.Run());
         string path = _box.AssetPath("Sound/beep.wav");
-        var stamped = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-        File.SetLastWriteTimeUtc(path, stamped);
+        DateTime written = File.GetLastWriteTimeUtc(path);
         byte[] first = File.ReadAllBytes(path);
 
         Assert.Equal(0, _box.Run());
-        Assert.Equal(stamped, File.GetLastWriteTimeUtc(path));
+        Assert.Equal(new[] { "Sound/beep.wav.recipe.json" }, _box.Report.Kept);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(path));
 
         _box.Write("Sound/beep.wav.recipe.json", Beep.Replace("A5", "C6", StringComparison.Ordinal));
         Assert.Equal(0, _box.Run());
         Assert.NotEqual(first, File.ReadAllBytes(path));
-        Assert.NotNull(WavFile.ReadChunk(File.ReadAllBytes(path), SoundStep.StampChunk));
     }
 
     [Fact]

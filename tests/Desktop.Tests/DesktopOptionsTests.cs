@@ -7,7 +7,7 @@ public class DesktopOptionsTests
     [Fact]
     public void Every_flag_is_read()
     {
-        DesktopOptions o = DesktopOptions.Parse(new[] { "--headless", "--frames", "600", "--data-dir", "/tmp/d", "--seed", "-7", "--dump", "h.txt", "--scene", "Zoo", "--animals", "0", "--capture", "c.png" });
+        DesktopOptions o = DesktopOptions.Parse(new[] { "--headless", "--frames", "600", "--data-dir", "/tmp/d", "--seed", "-7", "--dump", "h.txt", "--scene", "Zoo", "--animals", "0", "--capture", "c.png", "--measure", "300", "--effects", "21", "--log-level", "debug" });
         Assert.True(o.Headless);
         Assert.Equal(600, o.Frames);
         Assert.Equal("/tmp/d", o.DataDir);
@@ -17,7 +17,9 @@ public class DesktopOptionsTests
         Assert.Equal(0, o.Animals);
         Assert.Equal("c.png", o.CaptureFile);
         Assert.Null(o.ScreenshotFile);
-        Assert.Equal(DevWalkers.DefaultCount, DesktopOptions.Parse(new[] { "--scene", "Zoo" }).Animals);
+        Assert.Equal(300, o.MeasureFrames);
+        Assert.Equal(21, o.Effects);
+        Assert.Equal(Game.DevWalkers.DefaultCount, DesktopOptions.Parse(new[] { "--scene", "Zoo" }).Animals);
     }
 
     [Theory]
@@ -31,7 +33,12 @@ public class DesktopOptionsTests
     [InlineData("needs a value", "--capture")]
     [InlineData("from 0 to 500", "--animals", "-1")]
     [InlineData("from 0 to 500", "--animals", "501")]
+    [InlineData("one of NONE, ERROR, WARN, LOG, DEBUG", "--log-level", "LOUD")]
+    [InlineData("one of NONE, ERROR, WARN, LOG, DEBUG", "--log-level", "9")]
     [InlineData("cannot be combined", "--headless", "--screenshot", "a.png")]
+    [InlineData("needs --scene", "--measure", "300")]
+    [InlineData("positive whole number", "--scene", "Arena1", "--measure", "0")]
+    [InlineData("from 0 to 500", "--effects", "-2")]
     public void Bad_flags_are_refused_with_a_message_that_names_the_problem(string expected, params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));

@@ -13,12 +13,10 @@ public sealed class AtlasStep : IContentStep
     private const string OptionsFile = "atlas.json";
     private const string SpriteSuffix = ".png" + RecipeReader.Suffix;
 
-    private readonly FontLibrary _fonts;
     private readonly RecipeRenderer _renderer;
 
     public AtlasStep(FontLibrary fonts)
     {
-        _fonts = fonts;
         _renderer = new RecipeRenderer(fonts);
     }
 
@@ -42,7 +40,7 @@ public sealed class AtlasStep : IContentStep
         {
             throw new RecipeException($"{relativePath}: an atlas folder holds only sprite recipes (*{SpriteSuffix}) and {OptionsFile}");
         }
-        if (!File.Exists(context.SourcePath(folder + "/" + OptionsFile)))
+        if (!context.Exists(folder + "/" + OptionsFile))
         {
             throw new RecipeException($"{relativePath}: the atlas folder '{folder}' has no {OptionsFile}");
         }
@@ -54,32 +52,20 @@ public sealed class AtlasStep : IContentStep
         string optionsPath = folder + "/" + OptionsFile;
         byte[] optionsBytes = context.ReadBytes(optionsPath);
         AtlasOptions options = AtlasOptions.Read(System.Text.Encoding.UTF8.GetString(optionsBytes), optionsPath, atlasName);
-        var sources = new List<(string Name, byte[] Bytes)> { (optionsPath, optionsBytes) };
         var recipes = new List<Recipe>();
-        foreach (string path in Directory.EnumerateFiles(context.SourcePath(folder), "*" + SpriteSuffix).Order(StringComparer.Ordinal))
+        foreach (string rel in context.ListFiles(folder, "*" + SpriteSuffix))
         {
-            string rel = folder + "/" + Path.GetFileName(path);
-            byte[] bytes = File.ReadAllBytes(path);
-            sources.Add((rel, bytes));
-            recipes.Add(RecipeReader.Read(System.Text.Encoding.UTF8.GetString(bytes), rel, sprite: true));
+            recipes.Add(RecipeReader.Read(System.Text.Encoding.UTF8.GetString(context.ReadBytes(rel)), rel, sprite: true));
         }
         if (recipes.Count == 0) throw new RecipeException($"{optionsPath}: the atlas has no sprites (*{SpriteSuffix} beside it)");
 
-        string stamp = Stamp.Of(sources, recipes.SelectMany(r => r.Fonts).Distinct().Select(f => _fonts.Hash(context, f)));
         string pngAddress = Root + atlasName + ".png", atlasAddress = Root + atlasName + ".spriteatlas";
-        byte[]? oldPng = output.ReadAsset(pngAddress), oldAtlas = output.ReadAsset(atlasAddress);
-        if (oldPng is not null && oldAtlas is not null && ImageEncoder.ReadStamp(oldPng) == stamp)
-        {
-            output.WriteAsset(pngAddress, oldPng);
-            output.WriteAsset(atlasAddress, oldAtlas);
-            return;
-        }
-        (byte[] png, string json) = Pack(recipes, options, pngAddress, stamp, optionsPath, context);
+        (byte[] png, string json) = Pack(recipes, options, pngAddress, optionsPath, context);
         output.WriteAsset(pngAddress, png);
         output.WriteAsset(atlasAddress, System.Text.Encoding.UTF8.GetBytes(json));
     }
 
-    private (byte[] Png, string Json) Pack(List<Recipe> recipes, AtlasOptions options, string pngAddress, string stamp, string optionsPath, ContentContext context)
+    private (byte[] Png, string Json) Pack(List<Recipe> recipes, AtlasOptions options, string pngAddress, string optionsPath, ContentContext context)
     {
         int e = options.Extrude;
         var cells = recipes.Select(r => (r.Width + 2 * e + options.Padding, r.Height + 2 * e + options.Padding)).ToList();
@@ -111,7 +97,7 @@ public sealed class AtlasStep : IContentStep
             + "  \"sprites\": [\n"
             + string.Join(",\n", sprites.Select(sp => "    " + sp.ToString(Formatting.None)))
             + "\n  ]\n}\n";
-        return (atlas.ToPng(stamp), json);
+        return (atlas.ToPng(), json);
     }
 
     /// <summary>Whole numbers written without a fraction, as a person would write them.</summary>

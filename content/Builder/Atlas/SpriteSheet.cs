@@ -35,5 +35,5 @@ public sealed class SpriteSheet
         }
     }
 
-    public byte[] ToPng(string? stamp = null) => ImageEncoder.Png(_px, Width, Height, stamp);
+    public byte[] ToPng() => ImageEncoder.Png(_px, Width, Height);
 }

@@ -26,7 +26,7 @@ public sealed class SceneBakeStep : IContentStep
     {
         string baseName = relativePath[..^SettingsSuffix.Length];
         string scenePath = baseName + ".scene";
-        if (!File.Exists(context.SourcePath(scenePath))) throw new InvalidDataException($"the bake settings have no scene beside them: {scenePath} is missing");
+        if (!context.Exists(scenePath)) throw new InvalidDataException($"the bake settings have no scene beside them: {scenePath} is missing");
         Baked baked = Bake(SourceText.Decode(context.ReadBytes(scenePath)), scenePath, SourceText.Decode(context.ReadBytes(relativePath)), relativePath, Layers(context));
         output.WriteAsset(baseName + "_HeightMap.bytes", baked.HeightMap);
         output.WriteAsset(baseName + "_Navmesh.bytes", baked.Navmesh);
@@ -55,7 +55,7 @@ public sealed class SceneBakeStep : IContentStep
     /// <summary>The project's layers from the sources' project settings, else the built-in ones.</summary>
     internal static TagsAndLayers Layers(ContentContext context)
     {
-        string path = context.SourcePath(ProjectSettingsFile.TagsAndLayersAddress);
-        return File.Exists(path) ? ProjectSettingsFile.Parse(File.ReadAllBytes(path)) : TagsAndLayers.BuiltIn;
+        string path = ProjectSettingsFile.TagsAndLayersAddress;
+        return context.Exists(path) ? ProjectSettingsFile.Parse(context.ReadBytes(path)) : TagsAndLayers.BuiltIn;
     }
 }

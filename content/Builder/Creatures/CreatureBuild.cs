@@ -21,6 +21,9 @@ public static class CreatureBuild
 
     public static string MeshAddress(AnimalRecipe r, string skin) => $"{r.Folder}/Meshes/{r.RootDir}_Skin_{skin}.mesh";
 
+    /// <summary>The skin's lower-detail mesh, drawn where the animal is small on screen.</summary>
+    public static string LodMeshAddress(AnimalRecipe r, string skin) => $"{r.Folder}/Meshes/{r.RootDir}_Skin_{skin}_LOD1.mesh";
+
     public static string MaterialAddress(AnimalRecipe r, string skin) => $"{r.Folder}/Materials/{r.RootDir}_Skin_{skin}.mat";
 
     public static string TextureAddress(AnimalRecipe r, string skin) => $"{r.Folder}/Textures/{r.RootDir}_Skin_{skin}.png";
@@ -37,6 +40,7 @@ public static class CreatureBuild
         {
             yield return SkinAddress(r, s.Id);
             yield return MeshAddress(r, s.Id);
+            yield return LodMeshAddress(r, s.Id);
             yield return MaterialAddress(r, s.Id);
             yield return TextureAddress(r, s.Id);
         }
@@ -44,33 +48,37 @@ public static class CreatureBuild
         foreach (ControllerVariant v in controllers.Variants) yield return ControllerAddress(r, v.Variant);
     }
 
-    /// <summary>Builds every output; <paramref name="stamp"/> goes into the textures so a later build can tell they are current.</summary>
+    /// <summary>Builds every output.</summary>
     /// <exception cref="RecipeException">A motion or controller does not fit the animal (a bone it lacks, a clip the motions lack).</exception>
-    public static Dictionary<string, byte[]> Make(AnimalRecipe r, MotionLibrary motions, ControllerLibrary controllers, string? stamp)
+    public static Dictionary<string, byte[]> Make(AnimalRecipe r, MotionLibrary motions, ControllerLibrary controllers)
     {
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         var layout = new BodyLayout(r.Body);
         files[SkeletonAddress(r)] = CompactJson.Bytes(TemplateWriter.Skeleton(layout, $"{r.RootDir}_Skeleton", r.File, r.Attacks));
 
-        // Skins that leave out or add extra parts have a body of their own; the others share one.
-        var bodies = new Dictionary<string, (List<LoftGrid> Base, List<LoftGrid> Thin, List<LoftGrid> Fat)>(StringComparer.Ordinal);
+        // Skins that leave out or add extra parts have a body of their own; the others share one. The lower detail
+        // comes from the same parts, coarser: the same skeleton, coat and thin and fat shapes.
+        var bodies = new Dictionary<string, Body>(StringComparer.Ordinal);
         foreach (SkinRecipe skin in r.Skins)
         {
             ExtraPart[] extras = r.Extras.Where(x => !skin.Without.Contains(x.Name)).Concat(skin.Extras).ToArray();
             string key = string.Join("|", extras.Select(x => x.Name));
-            if (!bodies.TryGetValue(key, out var body))
+            if (!bodies.TryGetValue(key, out Body? body))
             {
-                body = (Grids(layout, BodyShape.None, extras), Grids(layout, r.Thin, extras), Grids(layout, r.Fat, extras));
+                body = new Body(layout, r, extras);
                 bodies[key] = body;
             }
             var atlas = CoatAtlas.Layout(body.Base, skin.TextureSize);
             string name = $"{r.RootDir}_Skin_{skin.Id}";
-            Mesh mesh = MeshAssembler.Assemble(name, layout.Skeleton, body.Base, body.Thin, body.Fat, atlas, part => skin.Colour(part.Colour!));
+            Rgba Flat(LoftPart part) => skin.Colour(part.Colour!);
+            Mesh mesh = MeshAssembler.Assemble(name, layout.Skeleton, body.Base, body.Thin, body.Fat, atlas, Flat);
             files[MeshAddress(r, skin.Id)] = MeshFile.Write(mesh);
+            Mesh low = MeshAssembler.Assemble(name + "_LOD1", layout.Skeleton, body.LowBase, body.LowThin, body.LowFat, atlas, Flat);
+            files[LodMeshAddress(r, skin.Id)] = MeshFile.Write(low);
             byte[] rgba = new CoatPainter(skin, layout).Paint(body.Base, atlas);
-            files[TextureAddress(r, skin.Id)] = ImageEncoder.Png(rgba, atlas.Size, atlas.Size, stamp);
+            files[TextureAddress(r, skin.Id)] = ImageEncoder.Png(rgba, atlas.Size, atlas.Size);
             files[MaterialAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Material(name, TextureAddress(r, skin.Id), skin.Gloss));
-            files[SkinAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Skin(layout.Skeleton, name, MeshAddress(r, skin.Id), MaterialAddress(r, skin.Id), r.File));
+            files[SkinAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Skin(layout.Skeleton, name, MeshAddress(r, skin.Id), LodMeshAddress(r, skin.Id), MaterialAddress(r, skin.Id), r.File));
         }
 
         var clips = new Dictionary<string, (string, float, bool)>(StringComparer.Ordinal);
@@ -88,6 +96,27 @@ public static class CreatureBuild
         return files;
     }
 
-    private static List<LoftGrid> Grids(BodyLayout layout, BodyShape shape, IEnumerable<ExtraPart> extras) =>
-        BodyParts.Build(layout, shape, extras).Select(p => p.Build()).ToList();
+    /// <summary>One body's parts built at rest, thin and fat, in full and lower detail.</summary>
+    private sealed class Body
+    {
+        public Body(BodyLayout layout, AnimalRecipe r, IReadOnlyList<ExtraPart> extras)
+        {
+            List<LoftPart> rest = BodyParts.Build(layout, BodyShape.None, extras), thin = BodyParts.Build(layout, r.Thin, extras), fat = BodyParts.Build(layout, r.Fat, extras);
+            Base = Grids(rest, false);
+            Thin = Grids(thin, false);
+            Fat = Grids(fat, false);
+            LowBase = Grids(rest, true);
+            LowThin = Grids(thin, true);
+            LowFat = Grids(fat, true);
+        }
+
+        public List<LoftGrid> Base { get; }
+        public List<LoftGrid> Thin { get; }
+        public List<LoftGrid> Fat { get; }
+        public List<LoftGrid> LowBase { get; }
+        public List<LoftGrid> LowThin { get; }
+        public List<LoftGrid> LowFat { get; }
+
+        private static List<LoftGrid> Grids(List<LoftPart> parts, bool coarse) => parts.Select(p => (coarse ? p.Coarser() : p).Build()).ToList();
+    }
 }

@@ -6,10 +6,6 @@ namespace ContentBuilder.Creatures;
 /// motion ("*.motions.json") and controller ("*.controllers.json") files under "Appearence/" do not ship; they are
 /// checked on their own so a mistake in one is reported against it.
 /// </summary>
-/// <remarks>
-/// An animal whose outputs all exist and whose textures carry the stamp of its current sources (the recipe, the
-/// shared files it names and this builder's code) is not made again: its files are left as they are.
-/// </remarks>
 public sealed class CreatureStep : IContentStep
 {
     private const string Root = "Appearence/";
@@ -35,52 +31,22 @@ public sealed class CreatureStep : IContentStep
             ControllerLibrary.Read(SourceText.Decode(context.ReadBytes(relativePath)), relativePath);
             return;
         }
-        byte[] recipeBytes = context.ReadBytes(relativePath);
-        AnimalRecipe recipe = AnimalRecipeReader.Read(SourceText.Decode(recipeBytes), relativePath);
-        var sources = new List<(string, byte[])> { (relativePath, recipeBytes) };
-        string Load(string address, string what)
-        {
-            byte[] bytes = Shared(context, address, relativePath, what);
-            sources.Add((address, bytes));
-            return SourceText.Decode(bytes);
-        }
+        AnimalRecipe recipe = AnimalRecipeReader.Read(SourceText.Decode(context.ReadBytes(relativePath)), relativePath);
+        string Load(string address, string what) => SourceText.Decode(Shared(context, address, relativePath, what));
         MotionLibrary motions = MotionReader.Read(Load(recipe.MotionsFile, "motion"), recipe.MotionsFile, a => Load(a, "motion"));
         if (motions.Plan != recipe.Body.Plan)
         {
             throw new RecipeException($"{relativePath}: a {Word(recipe.Body.Plan)} animal cannot use the motions of '{recipe.MotionsFile}', which are for the {Word(motions.Plan)} plan");
         }
         ControllerLibrary controllers = ControllerLibrary.Read(Load(recipe.ControllersFile, "controller"), recipe.ControllersFile);
-        string stamp = Stamp.Of(sources, Array.Empty<string>());
-
-        if (Current(recipe, motions, controllers, stamp, output) is { } kept)
-        {
-            foreach ((string address, byte[] bytes) in kept) output.WriteAsset(address, bytes);
-            return;
-        }
-        foreach ((string address, byte[] bytes) in CreatureBuild.Make(recipe, motions, controllers, stamp)) output.WriteAsset(address, bytes);
-    }
-
-    /// <summary>The outputs of an earlier build when every one is there and the textures carry <paramref name="stamp"/>; else null.</summary>
-    private static Dictionary<string, byte[]>? Current(AnimalRecipe recipe, MotionLibrary motions, ControllerLibrary controllers, string stamp, ContentOutput output)
-    {
-        var kept = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        foreach (string address in CreatureBuild.Outputs(recipe, motions, controllers))
-        {
-            if (output.ReadAsset(address) is not byte[] bytes) return null;
-            kept[address] = bytes;
-        }
-        foreach (SkinRecipe skin in recipe.Skins)
-        {
-            if (ImageEncoder.ReadStamp(kept[CreatureBuild.TextureAddress(recipe, skin.Id)]) != stamp) return null;
-        }
-        return kept;
+        foreach ((string address, byte[] bytes) in CreatureBuild.Make(recipe, motions, controllers)) output.WriteAsset(address, bytes);
     }
 
     private static string Word(BodyPlan plan) => plan.ToString().ToLowerInvariant();
 
     private static byte[] Shared(ContentContext context, string address, string recipe, string what)
     {
-        if (!address.StartsWith(Root, StringComparison.Ordinal) || address.Contains("..", StringComparison.Ordinal) || !File.Exists(context.SourcePath(address)))
+        if (!address.StartsWith(Root, StringComparison.Ordinal) || address.Contains("..", StringComparison.Ordinal) || !context.Exists(address))
         {
             throw new RecipeException($"{recipe}: the shared {what} file '{address}' is not a source under {Root}");
         }

@@ -193,9 +193,14 @@ public sealed partial class AssetCatalogue : IFrameSystem
         address = headedAddress.StartsWith(Head, StringComparison.Ordinal) ? headedAddress[Head.Length..] : headedAddress;
         path = string.Empty;
         error = null;
-        if (string.IsNullOrWhiteSpace(address) || Path.IsPathRooted(address) || address.Contains('\\'))
+        if (string.IsNullOrWhiteSpace(address) || Path.IsPathRooted(address) || address.Contains('\\') || HasDrive(address))
         {
             error = $"Asset address '{headedAddress}' is not a catalogue address.";
+            return false;
+        }
+        if (ClimbsUp(address))
+        {
+            error = $"Asset address '{headedAddress}' holds \"..\"; catalogue addresses name files below the catalogue root only.";
             return false;
         }
         string root = Path.GetFullPath(Root);
@@ -207,6 +212,19 @@ public sealed partial class AssetCatalogue : IFrameSystem
         }
         path = full;
         return true;
+    }
+
+    /// <summary>A drive prefix ("C:"), which names another file system root on some platforms.</summary>
+    private static bool HasDrive(string address) => address.Length >= 2 && address[1] == ':' && char.IsAsciiLetter(address[0]);
+
+    /// <summary>Any ".." segment, even one that would come back inside: addresses are names, not paths to walk.</summary>
+    private static bool ClimbsUp(string address)
+    {
+        foreach (Range r in address.AsSpan().Split('/'))
+        {
+            if (address.AsSpan()[r].SequenceEqual("..")) return true;
+        }
+        return false;
     }
 
     internal void ReleaseHandle(AssetHandle h)

@@ -6,12 +6,10 @@ namespace Engine;
 public sealed partial class SkinnedMeshRenderer
 {
     private float[] _weights = Array.Empty<float>();
-    private bool _weightsDirty;
+    // Moves on each change of the weights; each skin state remembers the last it skinned with.
+    private int _weightsVersion;
 
     // The frames the weights use, refilled before each skinning (sized once per mesh).
-    private Vector3[][] _morphFrames = Array.Empty<Vector3[]>();
-    private Vector3[]?[] _morphNormalFrames = Array.Empty<Vector3[]?>();
-    private float[] _morphFactors = Array.Empty<float>();
 
     /// <summary>The shared mesh's number of blend shapes (0 without a mesh).</summary>
     public int blendShapeCount => _sharedMesh?.blendShapeCount ?? 0;
@@ -39,13 +37,15 @@ public sealed partial class SkinnedMeshRenderer
         float w = float.IsNaN(weight) ? 0f : Math.Clamp(weight, 0f, 100f);
         if (_weights[index] == w) return;
         _weights[index] = w;
-        _weightsDirty = true;
+        _weightsVersion++;
     }
 
     private void EnsureWeights()
     {
         Mesh? m = _sharedMesh;
-        if (m is not null && m.IsAlive && (!ReferenceEquals(m, _setupFor) || m.Version != _meshVersion)) Setup(m);
+        if (m is null || !m.IsAlive || (ReferenceEquals(m, _base.SetupFor) && m.Version == _base.MeshVersion)) return;
+        _s = _base;
+        Setup(m);
     }
 
     private void ResizeWeights(int count, bool keep)
@@ -54,7 +54,7 @@ public sealed partial class SkinnedMeshRenderer
         var next = new float[count];
         if (keep) Array.Copy(_weights, next, Math.Min(count, _weights.Length));
         _weights = next;
-        _weightsDirty = true;
+        _weightsVersion++;
     }
 
     /// <summary>
@@ -64,15 +64,15 @@ public sealed partial class SkinnedMeshRenderer
     /// <returns>The number of listed frames.</returns>
     private int PrepareMorph()
     {
-        Mesh m = _setupFor!;
+        Mesh m = _s.SetupFor!;
         List<BlendShape> shapes = m.BlendShapes;
         int total = 0;
         for (int s = 0; s < shapes.Count; s++) total += shapes[s].Frames.Count;
-        if (_morphFrames.Length < total)
+        if (_s.MorphFrames.Length < total)
         {
-            _morphFrames = new Vector3[total][];
-            _morphNormalFrames = new Vector3[]?[total];
-            _morphFactors = new float[total];
+            _s.MorphFrames = new Vector3[total][];
+            _s.MorphNormalFrames = new Vector3[]?[total];
+            _s.MorphFactors = new float[total];
         }
         int n = 0;
         for (int s = 0; s < _weights.Length && s < shapes.Count; s++)
@@ -104,19 +104,19 @@ public sealed partial class SkinnedMeshRenderer
     /// </summary>
     private void Morph(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, int frames, out bool morphedNormals)
     {
-        Span<float> mv = MemoryMarshal.Cast<Vector3, float>(_morphVertices.AsSpan());
+        Span<float> mv = MemoryMarshal.Cast<Vector3, float>(_s.MorphVertices.AsSpan());
         morphedNormals = false;
-        for (int f = 0; f < frames; f++) morphedNormals |= _morphNormalFrames[f] is not null;
-        morphedNormals &= _morphNormals is not null;
-        if (morphedNormals) normals.CopyTo(_morphNormals);
-        Span<float> mn = morphedNormals ? MemoryMarshal.Cast<Vector3, float>(_morphNormals.AsSpan()) : default;
+        for (int f = 0; f < frames; f++) morphedNormals |= _s.MorphNormalFrames[f] is not null;
+        morphedNormals &= _s.MorphNormals is not null;
+        if (morphedNormals) normals.CopyTo(_s.MorphNormals);
+        Span<float> mn = morphedNormals ? MemoryMarshal.Cast<Vector3, float>(_s.MorphNormals.AsSpan()) : default;
         ReadOnlySpan<float> first = MemoryMarshal.Cast<Vector3, float>(vertices);
         for (int f = 0; f < frames; f++)
         {
-            float k = _morphFactors[f];
+            float k = _s.MorphFactors[f];
             // The first frame reads the bind pose itself: no separate copy pass over the vertices.
-            AddScaled(mv, f == 0 ? first : mv, MemoryMarshal.Cast<Vector3, float>(_morphFrames[f].AsSpan()), k);
-            if (morphedNormals && _morphNormalFrames[f] is { } dn) AddScaled(mn, mn, MemoryMarshal.Cast<Vector3, float>(dn.AsSpan()), k);
+            AddScaled(mv, f == 0 ? first : mv, MemoryMarshal.Cast<Vector3, float>(_s.MorphFrames[f].AsSpan()), k);
+            if (morphedNormals && _s.MorphNormalFrames[f] is { } dn) AddScaled(mn, mn, MemoryMarshal.Cast<Vector3, float>(dn.AsSpan()), k);
         }
     }
 
@@ -139,10 +139,10 @@ public sealed partial class SkinnedMeshRenderer
     private void List(BlendShapeFrame f, float k, ref int n)
     {
         // A mesh whose vertices were replaced after its shapes were made has stale deltas: they are left out.
-        if (f.DeltaVertices.Length != _outVertices.Length) return;
-        _morphFrames[n] = f.DeltaVertices;
-        _morphNormalFrames[n] = f.DeltaNormals is { } dn && dn.Length == _outVertices.Length ? dn : null;
-        _morphFactors[n] = k;
+        if (f.DeltaVertices.Length != _s.OutVertices.Length) return;
+        _s.MorphFrames[n] = f.DeltaVertices;
+        _s.MorphNormalFrames[n] = f.DeltaNormals is { } dn && dn.Length == _s.OutVertices.Length ? dn : null;
+        _s.MorphFactors[n] = k;
         n++;
     }
 }

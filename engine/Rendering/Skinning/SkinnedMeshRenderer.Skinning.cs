@@ -4,33 +4,12 @@ namespace Engine;
 
 public sealed partial class SkinnedMeshRenderer
 {
-    // What the buffers were made for.
-    private Mesh? _setupFor;
-    private int _meshVersion;
-    private Mesh? _current;
-    private Vector3[] _outVertices = Array.Empty<Vector3>();
-    private Vector3[]? _outNormals;
-    private Vector3[] _morphVertices = Array.Empty<Vector3>();
-    private Vector3[]? _morphNormals;
-    private Affine[] _bind = Array.Empty<Affine>();
+    // The shared mesh's skinning, the lower-detail mesh's, and the one being worked on.
+    private readonly SkinState _base = new();
+    private SkinState? _lod;
+    private SkinState _s;
 
-    // The bones the influences were built for, and whether each was alive then.
-    private Transform?[] _boundBones = Array.Empty<Transform?>();
-    private bool[] _boneLive = Array.Empty<bool>();
-    private SkinMatrix[] _matrices = Array.Empty<SkinMatrix>();
-
-    // The world placements the matrices were made from: a bone that has not moved keeps its matrix.
-    private WorldPose _selfPose;
-    private WorldPose[] _bonePoses = Array.Empty<WorldPose>();
-    private Affine _toRenderer;
-    private bool _posesStale = true;
-
-    // Per vertex up to four (bone, weight) pairs, renormalised over the live bones.
-    private Influence[] _influences = Array.Empty<Influence>();
-
-    private bool _bonesDirty = true;
-    private bool _skinValid;
-    private Bounds _localBounds;
+    public SkinnedMeshRenderer() { _s = _base; }
 
     /// <summary>
     /// The skinned mesh as of now, in the renderer's local space: draw it at the renderer's transform exactly as a
@@ -38,13 +17,13 @@ public sealed partial class SkinnedMeshRenderer
     /// <see cref="Mesh.Version"/> goes up then); triangles, texture coordinates and colours are the shared mesh's.
     /// Null without a shared mesh.
     /// </summary>
-    public Mesh? CurrentMesh => Refresh() ? _current : null;
+    public Mesh? CurrentMesh => Refresh() ? _s.Current : null;
 
     /// <summary>The skinned vertices in the renderer's space, up to date (empty without a mesh).</summary>
-    public ReadOnlySpan<Vector3> SkinnedVertices => Refresh() ? _outVertices : ReadOnlySpan<Vector3>.Empty;
+    public ReadOnlySpan<Vector3> SkinnedVertices => Refresh() ? _s.OutVertices : ReadOnlySpan<Vector3>.Empty;
 
     /// <summary>The box around the skinned vertices, in the renderer's local space.</summary>
-    public Bounds localBounds => Refresh() ? _localBounds : default;
+    public Bounds localBounds => Refresh() ? _s.LocalBounds : default;
 
     /// <summary>The world box around the skinned vertices (centre and size); a zero box at the renderer without a mesh.</summary>
     public Bounds bounds
@@ -53,7 +32,7 @@ public sealed partial class SkinnedMeshRenderer
         {
             if (!Refresh()) return new Bounds(transform.position, Vector3.zero);
             Affine world = Affine.TRS(transform.position, transform.rotation, transform.lossyScale);
-            var b = new Bounds { center = world.MultiplyPoint(_localBounds.center), extents = world.MultiplyExtents(_localBounds.extents) };
+            var b = new Bounds { center = world.MultiplyPoint(_s.LocalBounds.center), extents = world.MultiplyExtents(_s.LocalBounds.extents) };
             return b;
         }
     }
@@ -72,19 +51,19 @@ public sealed partial class SkinnedMeshRenderer
             mesh.vertices = Array.Empty<Vector3>();
             return;
         }
-        Mesh src = _setupFor!;
-        int n = _outVertices.Length;
+        Mesh src = _s.SetupFor!;
+        int n = _s.OutVertices.Length;
         if (mesh.vertexCount == n)
         {
-            _outVertices.CopyTo(mesh.vertices, 0);
+            _s.OutVertices.CopyTo(mesh.vertices, 0);
             mesh.vertices = mesh.vertices;
         }
         else
         {
             mesh.triangles = Array.Empty<int>();
-            mesh.vertices = (Vector3[])_outVertices.Clone();
+            mesh.vertices = (Vector3[])_s.OutVertices.Clone();
         }
-        mesh.normals = CopyInto(mesh.normals, _outNormals);
+        mesh.normals = CopyInto(mesh.normals, _s.OutNormals);
         mesh.uv = CopyInto(mesh.uv, src.uv);
         mesh.colors32 = CopyInto(mesh.colors32, src.colors32);
         int[] tris = src.triangles;
@@ -107,72 +86,78 @@ public sealed partial class SkinnedMeshRenderer
         return target;
     }
 
-    /// <summary>Re-skins when anything it depends on changed; false without a live shared mesh.</summary>
-    private bool Refresh()
+    /// <summary>Re-skins the shared mesh when anything it depends on changed; false without a live shared mesh.</summary>
+    private bool Refresh() => Refresh(_base, _sharedMesh);
+
+    /// <summary>Re-skins <paramref name="m"/> into <paramref name="state"/> when anything it depends on changed; false without a live mesh.</summary>
+    private bool Refresh(SkinState state, Mesh? m)
     {
-        Mesh? m = _sharedMesh;
         if (m is null || !m.IsAlive) return false;
-        if (!ReferenceEquals(m, _setupFor) || m.Version != _meshVersion) Setup(m);
+        _s = state;
+        if (!ReferenceEquals(m, _s.SetupFor) || m.Version != _s.MeshVersion) Setup(m);
         bool influences = CheckBones();
         bool moved = UpdateMatrices();
-        if (influences || moved || _weightsDirty || !_skinValid)
+        // The weights belong to the renderer: a state that sat out a change of them is skinned again.
+        if (influences || moved || _s.WeightsSeen != _weightsVersion || !_s.SkinValid)
         {
             Skin();
-            _weightsDirty = false;
-            _skinValid = true;
+            _s.WeightsSeen = _weightsVersion;
+            _s.SkinValid = true;
+            _lastBounds = _s.LocalBounds;
+            _haveBounds = true;
         }
         return true;
     }
 
     private void Setup(Mesh m)
     {
-        bool sameMesh = ReferenceEquals(m, _setupFor);
-        _setupFor = m;
-        _meshVersion = m.Version;
+        bool sameMesh = ReferenceEquals(m, _s.SetupFor);
+        _s.SetupFor = m;
+        _s.MeshVersion = m.Version;
         int n = m.vertexCount;
-        _outVertices = new Vector3[n];
-        _morphVertices = new Vector3[n];
+        _s.OutVertices = new Vector3[n];
+        _s.MorphVertices = new Vector3[n];
         bool normals = m.normals is { } mn && mn.Length == n;
-        _outNormals = normals ? new Vector3[n] : null;
-        _morphNormals = normals ? new Vector3[n] : null;
+        _s.OutNormals = normals ? new Vector3[n] : null;
+        _s.MorphNormals = normals ? new Vector3[n] : null;
         Matrix4x4[] bp = m.bindposes;
-        _bind = new Affine[bp.Length];
-        for (int i = 0; i < bp.Length; i++) _bind[i] = Affine.From(bp[i]);
-        ResizeWeights(m.blendShapeCount, keep: sameMesh);
+        _s.Bind = new Affine[bp.Length];
+        for (int i = 0; i < bp.Length; i++) _s.Bind[i] = Affine.From(bp[i]);
+        if (ReferenceEquals(_s, _base)) ResizeWeights(m.blendShapeCount, keep: sameMesh);
 
-        _current ??= new Mesh();
-        _current.name = m.name + " (skinned)";
-        _current.triangles = Array.Empty<int>();
-        _current.vertices = _outVertices;
-        _current.normals = _outNormals;
-        _current.triangles = m.triangles;
-        _current.uv = m.uv;
-        _current.colors32 = m.colors32;
-        _bonesDirty = true;
-        _skinValid = false;
+        _s.Current ??= new Mesh();
+        _s.Current.name = m.name + " (skinned)";
+        _s.Current.triangles = Array.Empty<int>();
+        _s.Current.vertices = _s.OutVertices;
+        _s.Current.normals = _s.OutNormals;
+        _s.Current.triangles = m.triangles;
+        _s.Current.uv = m.uv;
+        _s.Current.colors32 = m.colors32;
+        _s.BonesDirty = true;
+        _s.SkinValid = false;
     }
 
     /// <summary>Rebuilds the per-vertex influences when the bone array, an entry of it, or a bone's liveness changed.</summary>
     private bool CheckBones()
     {
         Transform?[] b = _bones;
-        bool changed = _bonesDirty || b.Length != _boundBones.Length;
+        bool changed = _s.BonesDirty || b.Length != _s.BoundBones.Length;
         for (int i = 0; !changed && i < b.Length; i++)
         {
-            changed = !ReferenceEquals(b[i], _boundBones[i]) || EngineObject.Alive(b[i]) != _boneLive[i];
+            changed = !ReferenceEquals(b[i], _s.BoundBones[i]) || EngineObject.Alive(b[i]) != _s.BoneLive[i];
         }
         if (!changed) return false;
 
-        _boundBones = (Transform?[])b.Clone();
-        _boneLive = new bool[b.Length];
-        for (int i = 0; i < b.Length; i++) _boneLive[i] = EngineObject.Alive(b[i]);
-        _matrices = new SkinMatrix[b.Length];
-        _bonePoses = new WorldPose[b.Length];
-        _posesStale = true;
+        _s.BoundBones = (Transform?[])b.Clone();
+        _s.BoneLive = new bool[b.Length];
+        for (int i = 0; i < b.Length; i++) _s.BoneLive[i] = EngineObject.Alive(b[i]);
+        _s.Matrices = new SkinMatrix[b.Length];
+        _s.BonePoses = new WorldPose[b.Length];
+        _s.PosesStale = true;
 
-        Mesh m = _setupFor!;
+        Mesh m = _s.SetupFor!;
         int n = m.vertexCount;
-        _influences = new Influence[n];
+        _s.Influences = new Influence[n];
         BoneWeight[]? weights = m.boneWeights;
         if (weights is not null && weights.Length == n)
         {
@@ -188,7 +173,7 @@ public sealed partial class SkinnedMeshRenderer
                 Add(w.boneIndex2, w.weight2, bones, ws, ref c, ref sum);
                 Add(w.boneIndex3, w.weight3, bones, ws, ref c, ref sum);
                 if (sum <= 1e-6f) continue;
-                ref Influence inf = ref _influences[v];
+                ref Influence inf = ref _s.Influences[v];
                 float k = 1f / sum;
                 inf.B0 = (ushort)bones[0]; inf.W0 = ws[0] * k;
                 if (c > 1) { inf.B1 = (ushort)bones[1]; inf.W1 = ws[1] * k; }
@@ -196,13 +181,13 @@ public sealed partial class SkinnedMeshRenderer
                 if (c > 3) { inf.B3 = (ushort)bones[3]; inf.W3 = ws[3] * k; }
             }
         }
-        _bonesDirty = false;
+        _s.BonesDirty = false;
         return true;
     }
 
     private void Add(int bone, float weight, Span<int> bones, Span<float> ws, ref int count, ref float sum)
     {
-        if (!(weight > 0f) || bone < 0 || bone >= _boneLive.Length || bone > ushort.MaxValue || !_boneLive[bone]) return;
+        if (!(weight > 0f) || bone < 0 || bone >= _s.BoneLive.Length || bone > ushort.MaxValue || !_s.BoneLive[bone]) return;
         bones[count] = bone;
         ws[count] = weight;
         count++;
@@ -217,27 +202,27 @@ public sealed partial class SkinnedMeshRenderer
     {
         Transform self = transform;
         var here = new WorldPose(self.position, self.rotation, self.lossyScale);
-        bool all = _posesStale || !here.SameAs(_selfPose);
+        bool all = _s.PosesStale || !here.SameAs(_s.SelfPose);
         if (all)
         {
-            _selfPose = here;
-            _toRenderer = Affine.InverseTRS(here.Position, here.Rotation, here.Scale);
-            _posesStale = false;
+            _s.SelfPose = here;
+            _s.ToRenderer = Affine.InverseTRS(here.Position, here.Rotation, here.Scale);
+            _s.PosesStale = false;
         }
         bool changed = false;
-        for (int i = 0; i < _boundBones.Length; i++)
+        for (int i = 0; i < _s.BoundBones.Length; i++)
         {
-            if (!_boneLive[i]) continue;
-            Transform bone = _boundBones[i]!;
+            if (!_s.BoneLive[i]) continue;
+            Transform bone = _s.BoundBones[i]!;
             var pose = new WorldPose(bone.position, bone.rotation, bone.lossyScale);
-            if (!all && pose.SameAs(_bonePoses[i])) continue;
-            _bonePoses[i] = pose;
-            Affine m = Affine.Multiply(_toRenderer, Affine.TRS(pose.Position, pose.Rotation, pose.Scale));
-            if (i < _bind.Length) m = Affine.Multiply(m, _bind[i]);
+            if (!all && pose.SameAs(_s.BonePoses[i])) continue;
+            _s.BonePoses[i] = pose;
+            Affine m = Affine.Multiply(_s.ToRenderer, Affine.TRS(pose.Position, pose.Rotation, pose.Scale));
+            if (i < _s.Bind.Length) m = Affine.Multiply(m, _s.Bind[i]);
             // Moving the whole body moves renderer and bones alike: the matrices, and so the skin, stay as they were.
             SkinMatrix cols = m.ToColumns();
-            if (cols.SameAs(_matrices[i])) continue;
-            _matrices[i] = cols;
+            if (cols.SameAs(_s.Matrices[i])) continue;
+            _s.Matrices[i] = cols;
             changed = true;
         }
         return changed;

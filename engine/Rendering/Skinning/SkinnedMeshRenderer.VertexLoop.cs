@@ -15,22 +15,22 @@ public sealed partial class SkinnedMeshRenderer
     /// </remarks>
     private void Skin()
     {
-        Mesh mesh = _setupFor!;
-        bool normals = _outNormals is not null;
+        Mesh mesh = _s.SetupFor!;
+        bool normals = _s.OutNormals is not null;
         ReadOnlySpan<Vector3> source = mesh.vertices;
         ReadOnlySpan<Vector3> srcN = normals ? mesh.normals : default;
         int frames = PrepareMorph();
         if (frames > 0)
         {
             Morph(source, srcN, frames, out bool morphedNormals);
-            source = _morphVertices;
-            if (morphedNormals) srcN = _morphNormals;
+            source = _s.MorphVertices;
+            if (morphedNormals) srcN = _s.MorphNormals;
         }
 
-        Span<Vector3> outV = _outVertices;
-        Span<Vector3> outN = _outNormals;
-        ReadOnlySpan<Influence> influences = _influences;
-        ReadOnlySpan<SkinMatrix> mats = _matrices;
+        Span<Vector3> outV = _s.OutVertices;
+        Span<Vector3> outN = _s.OutNormals;
+        ReadOnlySpan<Influence> influences = _s.Influences;
+        ReadOnlySpan<SkinMatrix> mats = _s.Matrices;
         var lo = new SVector4(float.MaxValue);
         var hi = new SVector4(float.MinValue);
         for (int v = 0; v < outV.Length; v++)
@@ -89,9 +89,9 @@ public sealed partial class SkinnedMeshRenderer
             lo = SVector4.MinNative(lo, r);
             hi = SVector4.MaxNative(hi, r);
         }
-        if (outV.Length == 0) _localBounds = default;
-        else _localBounds.SetMinMax(new Vector3(lo.X, lo.Y, lo.Z), new Vector3(hi.X, hi.Y, hi.Z));
-        _current!.vertices = _outVertices;
+        if (outV.Length == 0) _s.LocalBounds = default;
+        else _s.LocalBounds.SetMinMax(new Vector3(lo.X, lo.Y, lo.Z), new Vector3(hi.X, hi.Y, hi.Z));
+        _s.Current!.vertices = _s.OutVertices;
     }
 }
 

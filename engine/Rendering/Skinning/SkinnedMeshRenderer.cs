@@ -25,7 +25,7 @@ public sealed partial class SkinnedMeshRenderer : Renderer
         {
             if (ReferenceEquals(value, _sharedMesh)) return;
             _sharedMesh = value;
-            _setupFor = null;
+            _s.SetupFor = null;
         }
     }
 
@@ -41,6 +41,54 @@ public sealed partial class SkinnedMeshRenderer : Renderer
 
     /// <summary>The skinned mesh, in this renderer's own space: drawn at its transform like a filter's mesh.</summary>
     internal override Mesh? DrawnMesh => CurrentMesh;
+
+    /// <summary>
+    /// A lower-detail form of <see cref="sharedMesh"/> with the same bones, bind poses and blend shapes (in the same
+    /// order), drawn in its place where the body is small on screen; null draws the shared mesh at every size.
+    /// </summary>
+    public Mesh? lodMesh { get; set; }
+
+    /// <summary>
+    /// The share of the view's height (the body's bounding sphere across, over the height the view spans at its
+    /// distance) below which <see cref="lodMesh"/> is drawn.
+    /// </summary>
+    public float lodScreenHeight { get; set; } = 0.08f;
+
+    /// <summary>Whether the last mesh drawn was the lower-detail one.</summary>
+    public bool DrawsLod { get; private set; }
+
+    // The box of the last skinning, whichever mesh it was, in the renderer's space: culling reads it without skinning.
+    private Bounds _lastBounds;
+    private bool _haveBounds;
+
+    internal override Mesh? DrawnMeshAt(float screenShare)
+    {
+        Mesh? lod = lodMesh;
+        DrawsLod = lod is not null && lod.IsAlive && screenShare < lodScreenHeight;
+        if (!DrawsLod) return CurrentMesh;
+        return Refresh(_lod ??= new SkinState(), lod) ? _lod.Current : null;
+    }
+
+    internal override bool TryGetCullBounds(out Vector3 center, out Vector3 extents)
+    {
+        Mesh? m = _sharedMesh;
+        if (m is null || !m.IsAlive)
+        {
+            center = extents = default;
+            return false;
+        }
+        if (_haveBounds)
+        {
+            // The pose moves on after the last skinning: a margin keeps a limb swung out of the old box in view.
+            center = _lastBounds.center;
+            extents = _lastBounds.extents * 1.15f;
+            return true;
+        }
+        (Vector3 min, Vector3 max) = m.bounds;
+        center = (min + max) * 0.5f;
+        extents = (max - min) * 0.6f;
+        return true;
+    }
 
     /// <summary>The skeleton's root bone; kept for the callers that read it, the skinning does not need it.</summary>
     public Transform? rootBone { get; set; }

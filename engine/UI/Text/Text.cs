@@ -124,6 +124,17 @@ public partial class Text : Graphic, ILayoutElement
     /// <summary>Canvas units per line at the current size and spacing.</summary>
     public float lineHeight => (_font?.GetLineHeight(_fontSize) ?? _fontSize) * _lineSpacing;
 
+    /// <summary>
+    /// Fills <paramref name="into"/> with where a caret stands before each character of the shown text and one past
+    /// the last, in the label's local space: x, the top of the character's line, and the line's height. Characters
+    /// are counted as laid out: rich-text tags are left out, a surrogate pair and a "\r\n" count as one.
+    /// </summary>
+    public void GetCursorStops(List<Vector3> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        TextLayout.CursorStops(this, into);
+    }
+
     public virtual void CalculateLayoutInputHorizontal() { }
 
     public virtual void CalculateLayoutInputVertical() { }

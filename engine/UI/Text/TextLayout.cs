@@ -52,10 +52,64 @@ internal static class TextLayout
         GlyphAtlas atlas = font.Atlas!;
         Rect r = label.rectTransform.rect;
         Prepare(label, face, label.horizontalOverflow == HorizontalWrapMode.Wrap ? r.width : float.PositiveInfinity);
+        float top = PlaceBlock(label, r, truncate: label.verticalOverflow == VerticalWrapMode.Truncate, out int kept, out int column);
 
+        Vector2 clear = atlas.ClearUv;
+        float lineTop = top;
+        for (int li = 0; li < kept; li++)
+        {
+            Line line = Lines[li];
+            float baseline = lineTop - line.Ascent;
+            float pen = LineStart(r, column, line);
+            for (int i = line.Start; i < line.End; i++)
+            {
+                Laid c = Chars[i];
+                pen += c.KernBefore;
+                if (c.Space) EmptyQuad(vh, pen, baseline, c.Char.Color, clear);
+                else GlyphQuad(vh, atlas, c, pen, baseline, rasterScale);
+                pen += c.Advance;
+            }
+            lineTop -= line.Height;
+        }
+    }
+
+    /// <summary>
+    /// Where a caret stands before each character (and one past the last) in the label's local space: x, the top of
+    /// its line, and the line's height. Every line counts, also those a truncating label does not show.
+    /// </summary>
+    public static void CursorStops(Text label, List<Vector3> into)
+    {
+        into.Clear();
+        if (label.font?.Face is not FontFace face) return;
+        Rect r = label.rectTransform.rect;
+        Prepare(label, face, label.horizontalOverflow == HorizontalWrapMode.Wrap ? r.width : float.PositiveInfinity);
+        float top = PlaceBlock(label, r, truncate: false, out int kept, out int column);
+        int n = Chars.Count;
+        for (int i = 0; i <= n; i++) into.Add(default);
+        float lineTop = top;
+        for (int li = 0; li < kept; li++)
+        {
+            Line line = Lines[li];
+            float pen = LineStart(r, column, line);
+            for (int i = line.Start; i < line.End; i++)
+            {
+                Laid c = Chars[i];
+                into[i] = new Vector3(pen + c.KernBefore, lineTop, line.Height);
+                pen += c.KernBefore + c.Advance;
+            }
+            // The place after the line's last character: where a line break after it, or the text's end, stands.
+            if (line.End <= n && (line.End == n || Chars[line.End].Char.Codepoint == '\n')) into[line.End] = new Vector3(pen, lineTop, line.Height);
+            lineTop -= line.Height;
+        }
+        if (kept == 0) into[0] = new Vector3(LineStart(r, column, default), top, label.lineHeight);
+    }
+
+    /// <summary>Decides which lines show and returns the top of the block they make; <paramref name="column"/> is 0, 1 or 2 for left, centre, right.</summary>
+    private static float PlaceBlock(Text label, Rect r, bool truncate, out int kept, out int column)
+    {
         // Keep the lines that fit (all of them when the text may overflow), then place the block.
-        int kept = Lines.Count;
-        if (label.verticalOverflow == VerticalWrapMode.Truncate)
+        kept = Lines.Count;
+        if (truncate)
         {
             float used = 0f;
             kept = 0;
@@ -68,28 +122,15 @@ internal static class TextLayout
         }
         float blockHeight = 0f;
         for (int i = 0; i < kept; i++) blockHeight += i == kept - 1 ? Lines[i].Ascent + Lines[i].Drop : Lines[i].Height;
+        if (kept == 0) blockHeight = label.lineHeight;
         int a = (int)label.alignment;
-        int column = a % 3, row = a / 3;
-        float top = r.yMax - row switch { 0 => 0f, 1 => (r.height - blockHeight) * 0.5f, _ => r.height - blockHeight };
-
-        Vector2 clear = atlas.ClearUv;
-        float lineTop = top;
-        for (int li = 0; li < kept; li++)
-        {
-            Line line = Lines[li];
-            float baseline = lineTop - line.Ascent;
-            float pen = r.x + column switch { 0 => 0f, 1 => (r.width - line.Width) * 0.5f, _ => r.width - line.Width };
-            for (int i = line.Start; i < line.End; i++)
-            {
-                Laid c = Chars[i];
-                pen += c.KernBefore;
-                if (c.Space) EmptyQuad(vh, pen, baseline, c.Char.Color, clear);
-                else GlyphQuad(vh, atlas, c, pen, baseline, rasterScale);
-                pen += c.Advance;
-            }
-            lineTop -= line.Height;
-        }
+        column = a % 3;
+        int row = a / 3;
+        return r.yMax - row switch { 0 => 0f, 1 => (r.height - blockHeight) * 0.5f, _ => r.height - blockHeight };
     }
+
+    private static float LineStart(Rect r, int column, in Line line) =>
+        r.x + column switch { 0 => 0f, 1 => (r.width - line.Width) * 0.5f, _ => r.width - line.Width };
 
     private static void GlyphQuad(VertexHelper vh, GlyphAtlas atlas, in Laid c, float pen, float baseline, float rasterScale)
     {

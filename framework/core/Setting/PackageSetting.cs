@@ -26,6 +26,9 @@ public sealed class PackageSetting : SettingsObject
 
     public bool OpenIdentityVerify;
 
+    /// <summary>The application identifier crash reports are filed under.</summary>
+    public string CrashReportAppId = string.Empty;
+
     /// <summary>The package settings, loaded on first use.</summary>
     public static PackageSetting? Instance => _instance.Get();
 

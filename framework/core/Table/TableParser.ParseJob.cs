@@ -24,23 +24,20 @@ public static partial class TableParser
         /// <summary>Written by the parse before its code is published; read on the main thread after the code arrives.</summary>
         public object? Data { get; private set; }
 
-        /// <summary>The parse task. A failure propagates (the worker reports it); the bytes are counted off either way.</summary>
+        /// <summary>
+        /// The parse task. A failure propagates (the worker reports it). The bytes stay counted until the result is
+        /// handed back on the main thread: counting them off on the worker would make the choice of worker for the
+        /// next file depend on how fast this one parsed, and a headless run would not replay exactly.
+        /// </summary>
         public int Run()
         {
-            try
+            if (_bytes.Length == 0)
             {
-                if (_bytes.Length == 0)
-                {
-                    ULogger.Log(0, "配置表转换:配置表{0}无配置", _itemType.Name);
-                    return (int)LocalCode.SUCCESS;
-                }
-                Data = TableFile.Parse(_bytes, _itemType, _dataType, $"table file '{_name}' ({_itemType.Name}, {_bytes.Length} bytes)");
+                ULogger.Log(0, "配置表转换:配置表{0}无配置", _itemType.Name);
                 return (int)LocalCode.SUCCESS;
             }
-            finally
-            {
-                CountOff();
-            }
+            Data = TableFile.Parse(_bytes, _itemType, _dataType, $"table file '{_name}' ({_itemType.Name}, {_bytes.Length} bytes)");
+            return (int)LocalCode.SUCCESS;
         }
 
         /// <summary>The parse on the calling thread: a failure is logged with the file's name and reported like a worker's.</summary>
@@ -55,6 +52,10 @@ public static partial class TableParser
                 Data = null;
                 ULogger.Error(0, e);
                 return (int)LocalCode.EXCEPTION_IN_THREAD;
+            }
+            finally
+            {
+                CountOff();
             }
         }
 

@@ -5,7 +5,7 @@ namespace Tessara;
 /// <summary>
 /// Parses configuration table files on background workers, one per processor core, and hands each result back on the
 /// main thread. A file goes to the first worker with nothing waiting, else to the one with the fewest bytes waiting;
-/// a file's bytes count against its worker until its parse ends, so one large table never holds back the others.
+/// a file's bytes count against its worker until its result is handed back, so one large table never holds back the others.
 /// </summary>
 /// <remarks>
 /// Every failure reaches the callback with a failure code and no data, after an error line that names the file: a
@@ -21,7 +21,7 @@ public static partial class TableParser
         /// <summary>The worker.</summary>
         public WorkerThread thread;
 
-        /// <summary>Bytes waiting on this worker. Added on the main thread, taken off by the worker, both atomically.</summary>
+        /// <summary>Bytes waiting on this worker. Added on the main thread, taken off when the result is handed back on the main thread.</summary>
         public int load;
 
         /// <summary>A worker with nothing waiting.</summary>

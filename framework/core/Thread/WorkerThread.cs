@@ -11,6 +11,10 @@ namespace Tessara;
 /// <remarks>
 /// Tasks must not touch main-thread objects: they hand results back through their code and their own captured data,
 /// which the callback reads on the main thread. <see cref="Stop"/> is final.
+/// Every task counts in its world's <see cref="World.Background"/> from <see cref="Work"/> until it has run (or
+/// will never run), so in headless runs, where the host waits at the end of each frame for that count to reach 0,
+/// a task handed out in one frame always has its callback called by the pump in the next: results arrive on the
+/// same frame whatever the machine's speed. In the window the threads run free.
 /// </remarks>
 public sealed class WorkerThread
 {
@@ -22,6 +26,9 @@ public sealed class WorkerThread
         public Exception? error;
         public Action<int>? onFinish;
 
+        /// <summary>The world's count of this task while it is handed out, so a headless host can wait for it.</summary>
+        internal BackgroundJob? job;
+
         public ThreadOperation(Action<int>? onFinish) { this.onFinish = onFinish; }
 
         public override bool keepWaiting => Volatile.Read(ref _waiting);
@@ -32,6 +39,7 @@ public sealed class WorkerThread
             error = failure;
             code = resultCode;
             Volatile.Write(ref _waiting, false);
+            job?.End();
         }
     }
 
@@ -91,7 +99,7 @@ public sealed class WorkerThread
     /// <summary>The queueing step alone.</summary>
     public void PushOneTask(Func<int> task, Action<int>? onFinish)
     {
-        var op = new ThreadOperation(onFinish);
+        var op = new ThreadOperation(onFinish) { job = World.Current?.Background.Begin() };
         lock (_works)
         {
             _threadOpers.Enqueue(op);
@@ -143,7 +151,12 @@ public sealed class WorkerThread
         if (_stopFlag is null)
         {
             _stopFlag = new ThreadStopFlag();
-            lock (_works) Monitor.PulseAll(_works);
+            lock (_works)
+            {
+                // Tasks still queued never run: nothing may wait for them.
+                foreach (ThreadOperation queued in _threadOpers) queued.job?.End();
+                Monitor.PulseAll(_works);
+            }
             if (Thread.IsAlive) Thread.Interrupt();
         }
         if (checker is { IsDone: false } && CoroutineManager.HasInstance) CoroutineManager.Instance.StopCoroutine(checker);

@@ -60,8 +60,12 @@ public class CatalogueTests : HostTest
 
     [Theory]
     [InlineData("Data/missing.bytes", "not found")]
-    [InlineData("../outside.bytes", "outside the catalogue")]
+    [InlineData("../outside.bytes", "holds \"..\"")]
+    [InlineData("Data/../Data/text.bytes", "holds \"..\"")]
     [InlineData("/etc/passwd", "not a catalogue address")]
+    [InlineData("C:/Windows/win.ini", "not a catalogue address")]
+    [InlineData("c:win.ini", "not a catalogue address")]
+    [InlineData("Data\\text.bytes", "not a catalogue address")]
     public void A_bad_address_fails_with_an_error_that_names_it(string address, string expected)
     {
         AssetHandle h = Catalogue.LoadAssetAsync(AssetCatalogue.Head + address, typeof(TextAsset));

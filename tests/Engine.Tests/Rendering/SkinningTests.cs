@@ -188,4 +188,79 @@ public class SkinningTests : HostTest
         Assert.Null(c.Skin.CurrentMesh);
         Assert.Equal(new Bounds(c.Skin.transform.position, Vector3.zero), c.Skin.bounds);
     }
+
+    /// <summary>A camera at z -10 looking along +z at the creature, and the creature given a material to draw with.</summary>
+    private static Camera Watch(Creature c)
+    {
+        c.Skin.sharedMaterial = new Material(new Shader("R/Character")) { name = "coat" };
+        var cam = new GameObject("Eye", typeof(Camera)).GetComponent<Camera>()!;
+        cam.transform.position = new Vector3(0, 1, -10);
+        return cam;
+    }
+
+    private RenderItem[] Draw()
+    {
+        RenderList list = RenderList.Of(World);
+        list.Build();
+        return list.Items.ToArray();
+    }
+
+    [Fact]
+    public void A_body_no_camera_sees_is_neither_skinned_nor_drawn_and_is_skinned_again_once_seen()
+    {
+        var c = new Creature();
+        Watch(c);
+        Mesh skinned = Assert.Single(Draw()).Mesh;
+        int version = skinned.Version;
+
+        c.Root.transform.position = new Vector3(0, 0, -100);
+        c.Lower.localRotation = Quaternion.Euler(0, 0, 90);
+        Assert.Empty(Draw());
+        Assert.Equal((1, 0), (RenderList.Of(World).Culled, RenderList.Of(World).LastSkinned));
+        Assert.Equal(version, skinned.Version);
+
+        c.Root.transform.position = Vector3.zero;
+        Assert.Same(skinned, Assert.Single(Draw()).Mesh);
+        Assert.True(skinned.Version > version, "the bent pose is skinned once the body is back in view");
+        Near(new Vector3(-0.5f, 1, 0), skinned.vertices[2], "the bent tip");
+    }
+
+    [Fact]
+    public void Far_off_the_lower_detail_mesh_is_drawn_with_the_same_bones_and_shapes_and_near_the_full_one_again()
+    {
+        var c = new Creature();
+        Camera cam = Watch(c);
+        var lod = new Mesh { name = "body lod", vertices = c.Mesh.vertices, normals = c.Mesh.normals, triangles = new[] { 0, 1, 2 } };
+        lod.boneWeights = c.Mesh.boneWeights;
+        lod.bindposes = c.Mesh.bindposes;
+        lod.AddBlendShapeFrame("thin", 100f, new[] { new Vector3(-0.1f, 0, 0), new Vector3(-0.1f, 0, 0), new Vector3(-0.1f, 0, 0) }, null, null);
+        c.Skin.lodMesh = lod;
+        c.Skin.lodScreenHeight = 0.05f;
+        c.Skin.SetBlendShapeWeight(0, 100f);
+        c.Lower.localRotation = Quaternion.Euler(0, 0, 90);
+        Mesh near = Assert.Single(Draw()).Mesh;
+        Assert.Equal("body (skinned)", near.name);
+
+        cam.transform.position = new Vector3(0, 1, -200);
+        Mesh far = Assert.Single(Draw()).Mesh;
+        Assert.Equal("body lod (skinned)", far.name);
+        Assert.True(c.Skin.DrawsLod);
+        Near(new Vector3(-0.5f, 0.9f, 0), far.vertices[2], "the lower-detail tip, thin and bent");
+
+        // Switching back and forth once both have been drawn makes nothing new.
+        RenderList list = RenderList.Of(World);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            cam.transform.position = new Vector3(0, 1, -10);
+            c.Lower.localRotation = Quaternion.Euler(0, 0, 45);
+            list.Build();
+            cam.transform.position = new Vector3(0, 1, -200);
+            list.Build();
+        }));
+        cam.transform.position = new Vector3(0, 1, -10);
+        c.Skin.SetBlendShapeWeight(0, 0f);
+        Assert.Same(near, Assert.Single(Draw()).Mesh);
+        Assert.False(c.Skin.DrawsLod);
+        Near(new Vector3(-MathF.Sqrt(0.125f), 1 + MathF.Sqrt(0.125f), 0), near.vertices[2], "the full tip, no longer thin, at the new bend");
+    }
 }

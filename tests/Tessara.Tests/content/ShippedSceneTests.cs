@@ -37,6 +37,8 @@ public class ShippedSceneTests : FrameworkTest
     [Theory]
     [InlineData("Zoo", "Scenes/Zoo/Zoo.scene")]
     [InlineData("Arena1", "Scenes/Arena/Arena1.scene")]
+    [InlineData("Arena2", "Scenes/Arena/Arena2.scene")]
+    [InlineData("Arena3", "Scenes/Arena/Arena3.scene")]
     public void A_shipped_scene_loads_with_its_root_map_camera_light_layered_colliders_and_baked_data(string name, string scenePath)
     {
         Scene scene = Load(name);

@@ -4,10 +4,13 @@ namespace Tessara.Tests.core;
 
 /// <summary>
 /// Worker threads and their main-thread result pump. Frames are stepped as fast as they run; a worker needs real
-/// time, so waits on it spin many frames. Worker-side order is held with gates that only the worker waits on.
+/// time, so waits on it spin many frames. Worker-side order is held with gates that only the worker waits on, so
+/// these hosts let the threads run free instead of waiting for them at each frame's end.
 /// </summary>
 public class WorkerThreadTests : FrameworkTest
 {
+    public WorkerThreadTests() : base(new HeadlessHostOptions { SettleBackgroundWork = false }) { }
+
     private const int FAILED = (int)LocalCode.FAILED;
     private const int EXCEPTION_IN_THREAD = (int)LocalCode.EXCEPTION_IN_THREAD;
 

@@ -50,7 +50,19 @@ public enum Surface
 public sealed record LoftPart(string Name, Surface Surface, IReadOnlyList<Station> Stations, int Sides, int Subdivisions, float? StartCap, float? EndCap, Vector3 Side,
     string? Colour = null, float Square = 0f)
 {
-    private const int CapRings = 3;
+    /// <summary>Rings of each rounded cap.</summary>
+    public int CapRings { get; init; } = 3;
+
+    /// <summary>
+    /// The same part with about half the columns and rings (and two-ring caps), for the lower-detail mesh: the
+    /// stations, bone shares and texture coordinates stay as they are, so it wears the same coat and bends alike.
+    /// </summary>
+    public LoftPart Coarser() => this with
+    {
+        Sides = Math.Max(Math.Min(Sides, 4), Sides / 2),
+        Subdivisions = Math.Max(1, Subdivisions / 2),
+        CapRings = Math.Min(CapRings, 2),
+    };
 
     /// <summary>Whether the part is painted from the coat texture (else it is one flat colour).</summary>
     public bool IsCoat => Colour is null;
@@ -86,7 +98,7 @@ public sealed record LoftPart(string Name, Surface Surface, IReadOnlyList<Statio
     }
 
     /// <summary>Rings of a rounded cap beyond <paramref name="edge"/>, outwards, ending in a point.</summary>
-    private static IEnumerable<Station> Cap(Station edge, Vector3 outward, float length)
+    private IEnumerable<Station> Cap(Station edge, Vector3 outward, float length)
     {
         for (int k = 1; k <= CapRings; k++)
         {

@@ -82,12 +82,12 @@ public static class TemplateWriter
         ["bones"] = new JArray(Enumerable.Range(0, s.Bones.Count).Select(s.PathOf)),
     };
 
-    public static JObject Skin(Skeleton s, string name, string mesh, string material, string source) => new()
+    public static JObject Skin(Skeleton s, string name, string mesh, string lodMesh, string material, string source) => new()
     {
         ["name"] = name,
         ["comment"] = $"Made by the content build from {source}; the document holds {{\"rootBone\", \"bones\"}} as BSON.",
         ["components"] = new JArray(
-            new JObject { ["class"] = "SkinnedMeshRenderer", ["sharedMesh"] = mesh, ["sharedMaterial"] = material, ["updateWhenOffscreen"] = true },
+            new JObject { ["class"] = "SkinnedMeshRenderer", ["sharedMesh"] = mesh, ["lodMesh"] = lodMesh, ["sharedMaterial"] = material, ["updateWhenOffscreen"] = true },
             new JObject { ["class"] = "SerializeBehaviour", ["contents"] = Convert.ToBase64String(BsonCodec.Write(SkinDocument(s), typeof(JObject))) }),
     };
 

@@ -1,0 +1,81 @@
+using System.Globalization;
+using Engine;
+
+namespace Desktop;
+
+/// <summary>
+/// The measurement run's record: for a fixed number of frames, the main thread's work split into the engine step,
+/// the render-list build, skinning, mesh uploads, 3D draws, effects and the UI, with the draws, triangles and bytes
+/// allocated; logged as one line of means (and the work's median) so two builds can be compared in one run.
+/// </summary>
+internal sealed class FrameSplits
+{
+    private enum Part { Work, Step, List, Skin, Upload, Draw, Effects, UI, Other, Count }
+
+    private readonly double[][] _seconds;
+    private readonly long[] _draws, _triangles, _allocated, _skinned;
+    private int _count;
+
+    public FrameSplits(int frames)
+    {
+        _seconds = new double[(int)Part.Count][];
+        for (int i = 0; i < _seconds.Length; i++) _seconds[i] = new double[frames];
+        _draws = new long[frames];
+        _triangles = new long[frames];
+        _allocated = new long[frames];
+        _skinned = new long[frames];
+    }
+
+    /// <summary>Records the frame just shown; true once every frame asked for is in.</summary>
+    public bool Add(FrameTimes times, Renderer renderer)
+    {
+        if (_count >= _draws.Length) return true;
+        SceneRenderer scene = renderer.Scene;
+        RenderList? list = scene.LastList;
+        double skin = list?.LastSkinSeconds ?? 0, build = (list?.LastBuildSeconds ?? 0) - skin;
+        double upload = scene.UploadSeconds, effects = scene.EffectSeconds;
+        double work = times.LastWorkSeconds, step = times.LastStepSeconds;
+        int i = _count++;
+        _seconds[(int)Part.Work][i] = work;
+        _seconds[(int)Part.Step][i] = step;
+        _seconds[(int)Part.List][i] = build;
+        _seconds[(int)Part.Skin][i] = skin;
+        _seconds[(int)Part.Upload][i] = upload;
+        _seconds[(int)Part.Effects][i] = effects;
+        _seconds[(int)Part.Draw][i] = renderer.SceneSeconds - build - skin - upload - effects;
+        _seconds[(int)Part.UI][i] = renderer.UISeconds;
+        _seconds[(int)Part.Other][i] = work - step - renderer.SceneSeconds - renderer.UISeconds;
+        _draws[i] = scene.DrawnItems;
+        _triangles[i] = scene.DrawnTriangles;
+        _allocated[i] = times.LastAllocated;
+        _skinned[i] = list?.LastSkinned ?? 0;
+        return _count >= _draws.Length;
+    }
+
+    /// <summary>Logs the means of the recorded frames.</summary>
+    public void Report(Game.DevMeasure view)
+    {
+        if (_count == 0) return;
+        double[] work = _seconds[(int)Part.Work].AsSpan(0, _count).ToArray();
+        Array.Sort(work);
+        string Ms(Part p) => (Mean(_seconds[(int)p]) * 1000.0).ToString("F2", CultureInfo.InvariantCulture);
+        EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
+            $"measure: {view.SceneName}, {view.Animals} animals, {view.Effects} effects, {_count} frames: work {Ms(Part.Work)} ms (median {work[_count / 2] * 1000.0:F2}) = " +
+            $"step {Ms(Part.Step)} + render list {Ms(Part.List)} + skinning {Ms(Part.Skin)} + uploads {Ms(Part.Upload)} + draws {Ms(Part.Draw)} + effects {Ms(Part.Effects)} + UI {Ms(Part.UI)} + other {Ms(Part.Other)}; " +
+            $"{Mean(_draws):F0} draws, {Mean(_triangles):F0} triangles, {Mean(_skinned):F0} skinned, {Mean(_allocated):F0} bytes allocated a frame"));
+    }
+
+    private double Mean(double[] values)
+    {
+        double sum = 0;
+        for (int i = 0; i < _count; i++) sum += values[i];
+        return sum / _count;
+    }
+
+    private double Mean(long[] values)
+    {
+        double sum = 0;
+        for (int i = 0; i < _count; i++) sum += values[i];
+        return sum / _count;
+    }
+}

@@ -1,0 +1,64 @@
+namespace Engine;
+
+/// <summary>
+/// Counts the jobs a world has handed to other threads and not yet seen finished, so a host can wait for them.
+/// </summary>
+/// <remarks>
+/// The rule every piece of code that hands work to another thread follows: call <see cref="Begin"/> on the main
+/// thread when the job is handed out and <see cref="BackgroundJob.End"/> once, on any thread, when its result is
+/// ready; the main thread picks results up only at fixed points of a frame (a routine's wait, a frame system),
+/// never by asking mid-frame whether a thread is done. The headless host waits at the end of every frame until no
+/// job is pending (<see cref="Settle"/>), so each result is picked up at the first fixed point of the next frame
+/// and a run with one seed and one input replays exactly. The window host never waits: its threads run free.
+/// </remarks>
+public sealed class BackgroundWork
+{
+    private readonly object _lock = new();
+    private int _pending;
+
+    /// <summary>Jobs handed out and not yet finished.</summary>
+    public int Pending { get { lock (_lock) return _pending; } }
+
+    /// <summary>A job is handed to another thread (main thread). End the returned job once when its result is ready.</summary>
+    public BackgroundJob Begin()
+    {
+        lock (_lock) _pending++;
+        return new BackgroundJob(this);
+    }
+
+    internal void End()
+    {
+        lock (_lock)
+        {
+            if (_pending > 0) _pending--;
+            if (_pending == 0) Monitor.PulseAll(_lock);
+        }
+    }
+
+    /// <summary>
+    /// Blocks until every job handed out has finished, or until <paramref name="limit"/> has passed; false on the
+    /// time-out (a job that waits for the main thread would otherwise hold the host for ever).
+    /// </summary>
+    public bool Settle(TimeSpan limit)
+    {
+        lock (_lock)
+        {
+            while (_pending > 0)
+            {
+                if (!Monitor.Wait(_lock, limit)) return _pending == 0;
+            }
+            return true;
+        }
+    }
+}
+
+/// <summary>One job handed to another thread; ending it twice counts once.</summary>
+public sealed class BackgroundJob
+{
+    private BackgroundWork? _owner;
+
+    internal BackgroundJob(BackgroundWork owner) { _owner = owner; }
+
+    /// <summary>The job's result is ready (any thread).</summary>
+    public void End() => Interlocked.Exchange(ref _owner, null)?.End();
+}

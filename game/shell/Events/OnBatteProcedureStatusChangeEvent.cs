@@ -1,0 +1,8 @@
+namespace Game;
+
+/// <summary>The match status changed.</summary>
+public sealed class OnBatteProcedureStatusChangeEvent : Event
+{
+    public eGameProcedureStatus OldStatus;
+    public eGameProcedureStatus CurStatus;
+}

@@ -1,0 +1,6 @@
+namespace Game;
+
+/// <summary>The player's shown information (the name) changed.</summary>
+public sealed class RefreshPlayerInfoEvent : Event
+{
+}
