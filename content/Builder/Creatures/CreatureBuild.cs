@@ -59,32 +59,33 @@ public static class CreatureBuild
     public static Dictionary<string, byte[]> Make(AnimalRecipe r, MotionLibrary motions, ControllerLibrary controllers)
     {
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        var layout = new QuadrupedLayout(r.Body);
-        files[SkeletonAddress(r)] = CompactJson.Bytes(TemplateWriter.Skeleton(layout, $"{r.RootDir}_Skeleton", r.File));
+        var layout = new BodyLayout(r.Body);
+        files[SkeletonAddress(r)] = CompactJson.Bytes(TemplateWriter.Skeleton(layout, $"{r.RootDir}_Skeleton", r.File, r.Attacks));
 
-        List<LoftGrid> grids = QuadrupedParts.Build(layout, BodyShape.None).Select(p => p.Build()).ToList();
-        List<LoftGrid> thin = QuadrupedParts.Build(layout, r.Thin).Select(p => p.Build()).ToList();
-        List<LoftGrid> fat = QuadrupedParts.Build(layout, r.Fat).Select(p => p.Build()).ToList();
-        // The lower details come from the same parts, coarser each time: the same skeleton, coat and thin and fat shapes.
-        var lods = new List<(List<LoftGrid> Grids, List<LoftGrid> Thin, List<LoftGrid> Fat)>();
-        for (int level = 1; level <= LodLevels; level++)
-        {
-            List<LoftGrid> Coarse(BodyShape shape) => QuadrupedParts.Build(layout, shape).Select(p => Coarser(p, level).Build()).ToList();
-            lods.Add((Coarse(BodyShape.None), Coarse(r.Thin), Coarse(r.Fat)));
-        }
+        // Skins that leave out or add extra parts have a body of their own; the others share one. The lower details
+        // come from the same parts, coarser each time: the same skeleton, coat and thin and fat shapes.
+        var bodies = new Dictionary<string, Body>(StringComparer.Ordinal);
         foreach (SkinRecipe skin in r.Skins)
         {
-            var atlas = CoatAtlas.Layout(grids, skin.TextureSize);
+            ExtraPart[] extras = r.Extras.Where(x => !skin.Without.Contains(x.Name)).Concat(skin.Extras).ToArray();
+            string key = string.Join("|", extras.Select(x => x.Name));
+            if (!bodies.TryGetValue(key, out Body? body))
+            {
+                body = new Body(layout, r, extras);
+                bodies[key] = body;
+            }
+            var atlas = CoatAtlas.Layout(body.Base, skin.TextureSize);
             string name = $"{r.RootDir}_Skin_{skin.Id}";
-            Mesh mesh = MeshAssembler.Assemble(name, layout.Skeleton, grids, thin, fat, atlas, s => FlatColour(skin, s));
+            Rgba Flat(LoftPart part) => skin.Colour(part.Colour!);
+            Mesh mesh = MeshAssembler.Assemble(name, layout.Skeleton, body.Base, body.Thin, body.Fat, atlas, Flat);
             files[MeshAddress(r, skin.Id)] = MeshFile.Write(mesh);
             for (int level = 1; level <= LodLevels; level++)
             {
-                (List<LoftGrid> g, List<LoftGrid> t, List<LoftGrid> f) = lods[level - 1];
-                Mesh low = MeshAssembler.Assemble($"{name}_LOD{level}", layout.Skeleton, g, t, f, atlas, s => FlatColour(skin, s));
+                (List<LoftGrid> g, List<LoftGrid> t, List<LoftGrid> f) = body.Lods[level - 1];
+                Mesh low = MeshAssembler.Assemble($"{name}_LOD{level}", layout.Skeleton, g, t, f, atlas, Flat);
                 files[LodMeshAddress(r, skin.Id, level)] = MeshFile.Write(low);
             }
-            byte[] rgba = new CoatPainter(skin, layout).Paint(grids, atlas);
+            byte[] rgba = new CoatPainter(skin, layout).Paint(body.Base, atlas);
             files[TextureAddress(r, skin.Id)] = ImageEncoder.Png(rgba, atlas.Size, atlas.Size);
             files[MaterialAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Material(name, TextureAddress(r, skin.Id), skin.Gloss));
             files[SkinAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Skin(layout.Skeleton, name, MeshAddress(r, skin.Id), LodMeshAddresses(r, skin.Id), MaterialAddress(r, skin.Id), r.File));
@@ -105,17 +106,28 @@ public static class CreatureBuild
         return files;
     }
 
-    private static LoftPart Coarser(LoftPart part, int times)
+    /// <summary>One body's parts built at rest, thin and fat, in full and lower detail.</summary>
+    private sealed class Body
     {
-        for (int i = 0; i < times; i++) part = part.Coarser();
-        return part;
-    }
+        public Body(BodyLayout layout, AnimalRecipe r, IReadOnlyList<ExtraPart> extras)
+        {
+            List<LoftPart> rest = BodyParts.Build(layout, BodyShape.None, extras), thin = BodyParts.Build(layout, r.Thin, extras), fat = BodyParts.Build(layout, r.Fat, extras);
+            Base = Grids(rest, 0);
+            Thin = Grids(thin, 0);
+            Fat = Grids(fat, 0);
+            for (int level = 1; level <= LodLevels; level++) Lods.Add((Grids(rest, level), Grids(thin, level), Grids(fat, level)));
+        }
 
-    private static Rgba FlatColour(SkinRecipe skin, Surface s) => s switch
-    {
-        Surface.Eye => skin.Eyes,
-        Surface.Nose => skin.Nose,
-        Surface.Shine => Rgba.White,
-        _ => skin.Coat,
-    };
+        public List<LoftGrid> Base { get; }
+        public List<LoftGrid> Thin { get; }
+        public List<LoftGrid> Fat { get; }
+        /// <summary>Per lower level (1 first), the parts at rest, thin and fat, coarser once per level.</summary>
+        public List<(List<LoftGrid> Base, List<LoftGrid> Thin, List<LoftGrid> Fat)> Lods { get; } = new();
+
+        private static List<LoftGrid> Grids(List<LoftPart> parts, int coarser) => parts.Select(p =>
+        {
+            for (int i = 0; i < coarser; i++) p = p.Coarser();
+            return p.Build();
+        }).ToList();
+    }
 }
