@@ -78,7 +78,7 @@ public static class WindowHost
                 times.EndWork();
                 Raylib.EndDrawing();
                 times.EndFrame();
-                milestones.AfterFrame();
+                milestones.AfterFrame(times.LastWorkSeconds);
                 if (splits is not null && Game.DevMeasure.Current is { Ready: true } view && splits.Add(times, renderer))
                 {
                     // One more frame is drawn, so the screenshot shows the measured view.
