@@ -120,6 +120,20 @@ public class TableStepTests : HostTest
         Assert.False(File.Exists(_tree.Shipped("Table/tBad.bytes")));
     }
 
+    [Theory]
+    [InlineData("{\"columns\":{\"nme\":\"uint\"},\"rows\":[]}", "column \"nme\" is no field of the game's row class Game.tItem")]
+    [InlineData("{\"columns\":{\"type\":\"int\"},\"rows\":[]}", "column \"type\" is declared int, but Game.tItem.type is a UInt32")]
+    [InlineData("{\"columns\":{\"mark\":\"string[]\"},\"rows\":[]}", "column \"mark\" is declared string[], but Game.tItem.mark is a String")]
+    public void A_table_of_the_game_declares_only_fields_of_its_row_class_with_their_own_types(string source, string fault)
+    {
+        _tree.Add("Table/tItem.json", source);
+        (int failures, string log) = _tree.Build();
+
+        Assert.Equal(1, failures);
+        Assert.StartsWith("content: Table/tItem.json: table failed: ", log);
+        Assert.Contains(fault, log);
+    }
+
     [Fact]
     public void Faults_in_multi_line_sources_name_their_line()
     {
