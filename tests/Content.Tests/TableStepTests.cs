@@ -72,14 +72,14 @@ public class TableStepTests : HostTest
 
         TableData<tItem> items = ParseOnWorkers<tItem>("tItem", File.ReadAllBytes(Path.Combine(tables, "tItem.bytes")));
         Assert.Equal(new uint[] { 1, 2, 30, 31 }, items.Table!.Keys.Take(4));
-        Assert.Equal(Enumerable.Range(101, 13).Concat(Enumerable.Range(201, 13)).Select(i => (uint)i), items.Indexs!["type"][3]);
+        Assert.Equal(Enumerable.Range(101, 13).Concat(Enumerable.Range(201, 13)).Concat(new[] { 251, 254 }).Select(i => (uint)i), items.Indexs!["type"][3]);
         Assert.Equal(new uint[] { 201 }, items.Indexs["expand"][101]);
         Assert.Equal(new uint[] { 30, 101 }, items.Indexs["expand"][1]);
         Assert.Equal(("1|100|300", "icon_gift_small"), (items.Table[351].mark, items.Table[351].icon));
         Assert.Null(items.Table[1].mark);
 
         TableData<tTransform> places = ParseOnWorkers<tTransform>("tTransform", File.ReadAllBytes(Path.Combine(tables, "tTransform.bytes")));
-        Assert.Equal((new Vector3(-6.5f, 0, 0), Vector3.zero, Vector3.one), (places.Table![64].pos, places.Table[64].eul, places.Table[64].scale));
+        Assert.Equal((new Vector3(-8f, 0, 0), Vector3.zero, Vector3.one), (places.Table![64].pos, places.Table[64].eul, places.Table[64].scale));
     }
 
     public static TheoryData<string, string> BadSources() => new()
