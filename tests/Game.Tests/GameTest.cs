@@ -35,6 +35,9 @@ public abstract class GameTest : HostTest
         Launch.ResetForTests();
         GameStateMgr.ResetForTests();
         EventEmitter.ResetForTests();
+        TableMgr.ResetForTests();
+        TableParser.ResetForTests();
+        LanguageData.ResetForTests();
         ModuleManager.ResetForTests();
         GamePlayer.ResetForTests();
         DBLiteMgr.ResetForTests();
