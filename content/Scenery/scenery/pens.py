@@ -181,7 +181,7 @@ def fence(level, accent, kind):
 def flowers_front(accent):
     """Flower boxes along the front fence, either side of the gate."""
     n = Node("FlowerBoxes")
-    rng = random.Random(hash(accent) & 0xFFFF)
+    rng = random.Random(int(accent.lstrip("#"), 16))
     for side, x0 in (("L", -4.2), ("R", 2.0)):
         b = Node(f"Box{side}", pos=[x0 + 1.1, 0, -6.75])
         b.add(box("Planter", [2.2, 0.35, 0.5], "#8A5F3A", center=[0, 0.175, 0]))
