@@ -3,35 +3,46 @@ using Engine;
 namespace ContentBuilder.Creatures;
 
 /// <summary>
-/// The parts of a four-legged body as lofts over its layout: trunk, neck, head, muzzle, chin, nose, eyes with a
-/// shine, ears, four legs with paws and the tail. The same parts are built for the thin and the fat blend shape
-/// with their radii changed, so the three share one topology and differ only in where the vertices lie.
+/// The parts of a body as lofts over its layout: trunk, neck, head, muzzle or beak, chin, nose, eyes with a shine,
+/// ears, the limbs with their feet, the tail, and the recipe's extra parts; a serpent's trunk and tail are one long
+/// body. The same parts are built for the thin and the fat blend shape with their radii changed, so the three share
+/// one topology and differ only in where the vertices lie.
 /// </summary>
 /// <remarks>
-/// Stations where two bones meet share the vertices between them, so joints bend smoothly; the top of each leg
+/// Stations where two bones meet share the vertices between them, so joints bend smoothly; the top of each limb
 /// and the base of the neck and tail belong to the trunk, so they stay attached when the limb swings.
 /// </remarks>
-public static partial class QuadrupedParts
+public static partial class BodyParts
 {
-    public static List<LoftPart> Build(QuadrupedLayout l, BodyShape shape)
+    public static List<LoftPart> Build(BodyLayout l, BodyShape shape, IEnumerable<ExtraPart> extras)
     {
-        var parts = new List<LoftPart> { Torso(l, shape), Neck(l, shape) };
+        var parts = new List<LoftPart>();
+        if (l.Body.Plan == BodyPlan.Serpent) parts.Add(SerpentBody(l, shape));
+        else
+        {
+            parts.Add(Torso(l, shape));
+            parts.Add(Neck(l, shape));
+        }
         parts.AddRange(Head(l, shape));
-        foreach (string leg in QuadrupedLayout.Legs) parts.Add(Leg(l, leg, shape));
-        parts.Add(Tail(l, shape));
+        foreach (string limb in l.Limbs)
+        {
+            parts.AddRange(limb[0] == 'F' && l.FrontRole == LimbRole.Wing ? Wing(l, limb, shape) : Leg(l, limb, shape));
+        }
+        if (l.Body.Plan != BodyPlan.Serpent) parts.AddRange(Tail(l, shape));
+        foreach (ExtraPart x in extras) parts.AddRange(Extra(l, x, shape));
         return parts;
     }
 
-    private static (int, float)[] W(QuadrupedLayout l, string bone) => new[] { (l.Skeleton.IndexOf(bone), 1f) };
+    private static (int, float)[] W(BodyLayout l, string bone) => new[] { (l.Skeleton.IndexOf(bone), 1f) };
 
-    private static (int, float)[] W(QuadrupedLayout l, string a, float wa, string b) =>
+    private static (int, float)[] W(BodyLayout l, string a, float wa, string b) =>
         new[] { (l.Skeleton.IndexOf(a), wa), (l.Skeleton.IndexOf(b), 1f - wa) };
 
     private static Station S(Vector3 centre, float width, float up, float down, (int, float)[] bones) => new(centre, width, up, down, bones);
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    private static LoftPart Torso(QuadrupedLayout l, BodyShape shape)
+    private static LoftPart Torso(BodyLayout l, BodyShape shape)
     {
         TorsoShape t = l.Body.Torso;
         float back = t.Back;
@@ -57,7 +68,7 @@ public static partial class QuadrupedParts
         return new LoftPart("Torso", Surface.Torso, stations, 16, 3, 0.3f * l.RumpDepth, 0.22f * l.ChestDepth, Vector3.right);
     }
 
-    private static LoftPart Neck(QuadrupedLayout l, BodyShape shape)
+    private static LoftPart Neck(BodyLayout l, BodyShape shape)
     {
         NeckShape n = l.Body.Neck;
         float r = n.Thickness * 0.5f * (1f + shape.Neck);
@@ -71,61 +82,49 @@ public static partial class QuadrupedParts
             S(l.HeadPosition, r * 0.92f, r * 0.85f, r * 0.98f, W(l, "Neck", 0.4f, "Head")),
             S(top, r * 0.85f, r * 0.75f, r * 0.85f, W(l, "Head")),
         };
-        return new LoftPart("Neck", Surface.Neck, stations, 12, 2, r * 0.5f, r * 0.4f, Vector3.right);
+        // A long neck gets more rings, so it stays round when it bends.
+        int sub = Math.Clamp((int)MathF.Ceiling(n.Length / MathF.Max(n.Thickness, 1e-3f)), 2, 6);
+        return new LoftPart("Neck", Surface.Neck, stations, 12, sub, r * 0.5f, r * 0.4f, Vector3.right);
     }
 
-    private static LoftPart Leg(QuadrupedLayout l, string leg, BodyShape shape)
-    {
-        bool front = leg[0] == 'F';
-        LegShape s = front ? l.Body.FrontLegs : l.Body.HindLegs;
-        (string upper, string lower, string paw) = QuadrupedLayout.LegBones(leg);
-        string body = front ? "Chest" : "Hips";
-        (Vector3 top, Vector3 knee, Vector3 ankle, Vector3 ground) = l.LegJoints(leg);
-        float k = shape.Limbs;
-        float[] th = s.Thickness;
-        float r0 = th[0] * 0.5f * (1f + k), r1 = th[1] * 0.5f * (1f + k * 0.8f), r2 = th[2] * 0.5f * (1f + k * 0.5f);
-        float pw = s.PawWidth * 0.5f * (1f + k * 0.3f), pl = s.PawLength * 0.5f * (1f + k * 0.2f);
-        float pawY = ankle.y;
-        var pawCentre = new Vector3(ankle.x, pawY * 0.45f, ground.z);
-        // A vertical leg's ring heights run along z: "up" is the front of the leg, "down" the back.
-        var stations = new[]
-        {
-            S(top + Vector3.up * (th[0] * 0.55f), r0 * 0.85f, r0 * 0.85f, r0 * 0.85f, W(l, body)),
-            S(top, r0, r0 * 1.05f, r0, W(l, body, 0.35f, upper)),
-            S(Vector3.Lerp(top, knee, 0.5f), Lerp(r0, r1, 0.55f), Lerp(r0, r1, 0.5f), Lerp(r0, r1, 0.5f), W(l, upper)),
-            S(knee, r1, r1, r1 * 1.05f, W(l, upper, 0.5f, lower)),
-            S(Vector3.Lerp(knee, ankle, 0.5f), Lerp(r1, r2, 0.5f), Lerp(r1, r2, 0.5f), Lerp(r1, r2, 0.5f), W(l, lower)),
-            S(ankle, r2, r2, r2, W(l, lower, 0.4f, paw)),
-            S(pawCentre, pw, pl * 1.15f, pl * 0.85f, W(l, paw)),
-            S(new Vector3(ankle.x, 0.012f, ground.z), pw * 0.9f, pl * 1.05f, pl * 0.8f, W(l, paw)),
-        };
-        return new LoftPart("Leg" + leg, Surface.Leg, stations, 10, 1, r0 * 0.6f, 0.006f, Vector3.right);
-    }
-
-    private static LoftPart Tail(QuadrupedLayout l, BodyShape shape)
+    private static IEnumerable<LoftPart> Tail(BodyLayout l, BodyShape shape)
     {
         TailShape t = l.Body.Tail;
         string[] bones = l.TailBones.ToArray();
         float scale = 1f + shape.Tail;
         float Radius(float f) => Lerp(t.BaseThickness, t.TipThickness, f) * 0.5f * scale;
+        // A fan is flat: as wide as the fan towards its end, and thin.
+        float Width(float f) => t.Fan > 0f ? Lerp(t.BaseThickness * 0.5f, t.Fan * 0.5f, MathF.Pow(f, 0.7f)) * scale : Radius(f);
+        float Height(float f) => t.Fan > 0f ? Radius(f) * 0.3f : Radius(f);
         Vector3 first = l.Skeleton[bones[0]].Position;
         Vector3 second = bones.Length > 1 ? l.Skeleton[bones[1]].Position : l.TailTip;
         var stations = new List<Station>
         {
             S(first + (first - second).normalized * (t.BaseThickness * 0.6f), Radius(0f) * 1.1f, Radius(0f) * 1.1f, Radius(0f) * 1.1f, W(l, "Hips")),
-            S(first, Radius(0f), Radius(0f), Radius(0f), W(l, "Hips", 0.45f, bones[0])),
+            S(first, Width(0f), Height(0f), Height(0f), W(l, "Hips", 0.45f, bones[0])),
         };
         for (int i = 0; i < bones.Length; i++)
         {
             Vector3 a = l.Skeleton[bones[i]].Position;
             Vector3 b = i + 1 < bones.Length ? l.Skeleton[bones[i + 1]].Position : l.TailTip;
             float f = (i + 0.5f) / bones.Length;
-            stations.Add(S(Vector3.Lerp(a, b, 0.5f), Radius(f), Radius(f), Radius(f), W(l, bones[i])));
+            stations.Add(S(Vector3.Lerp(a, b, 0.5f), Width(f), Height(f), Height(f), W(l, bones[i])));
             float g = (i + 1f) / bones.Length;
             stations.Add(i + 1 < bones.Length
-                ? S(b, Radius(g), Radius(g), Radius(g), W(l, bones[i], 0.5f, bones[i + 1]))
-                : S(b, Radius(1f), Radius(1f), Radius(1f), W(l, bones[i])));
+                ? S(b, Width(g), Height(g), Height(g), W(l, bones[i], 0.5f, bones[i + 1]))
+                : S(b, Width(1f), Height(1f), Height(1f), W(l, bones[i])));
         }
-        return new LoftPart("Tail", Surface.Tail, stations, 8, 2, t.BaseThickness * 0.3f, Radius(1f) * 1.2f, Vector3.right);
+        // A curled tail needs more rings to stay round in its bend.
+        int sub = MathF.Abs(t.Curl) > 200f ? 4 : 2;
+        float endCap = t.Fan > 0f ? Width(1f) * 0.5f : Radius(1f) * 1.2f;
+        yield return new LoftPart("Tail", Surface.Tail, stations, 8, sub, t.BaseThickness * 0.3f, endCap, Vector3.right);
+        if (t.Tuft > 0f)
+        {
+            string last = bones[^1];
+            Vector3 dir = (l.TailTip - l.Skeleton[last].Position).normalized;
+            Vector3 centre = l.TailTip + dir * (t.Tuft * 0.5f);
+            float r = t.Tuft * scale;
+            yield return Ellipsoid("TailTuft", Surface.Mane, centre, dir, new Vector3(r * 0.8f, r * 0.8f, r * 1.3f), 1f, W(l, last), 8, 5);
+        }
     }
 }
