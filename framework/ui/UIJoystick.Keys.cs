@@ -37,7 +37,8 @@ public partial class UIJoystick
     {
         if (!_usable || _pointerHeld) return;
         InputState input = World.Require().Input;
-        bool held = AnySteeringKeyHeld(input);
+        // Letters typed into a text field being edited are not steering.
+        bool held = AnySteeringKeyHeld(input) && !TypingInAField();
         if (!_keyDriven)
         {
             if (!held) return;
@@ -56,6 +57,12 @@ public partial class UIJoystick
         _keyDirection = d;
         ApplyInput(d, background!.rect.size * 0.5f);
         _onPointDragEvent?.Invoke(Direction2D);
+    }
+
+    private static bool TypingInAField()
+    {
+        GameObject? selected = EventSystem.current?.currentSelectedGameObject;
+        return selected is not null && selected.GetComponent<InputField>() is { isFocused: true };
     }
 
     /// <summary>A finger on the stick takes over from the keys: the press it makes is the one its release ends.</summary>

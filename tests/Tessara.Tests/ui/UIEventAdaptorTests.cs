@@ -228,4 +228,23 @@ public class UIEventAdaptorTests : FrameworkTest
         Assert.Equal(new[] { "index 7", "content item" }, _log);
         Assert.Null(b.userData);
     }
+
+    [Fact]
+    public void A_pointer_moving_over_200_elements_allocates_nothing_once_warm()
+    {
+        for (int i = 0; i < 200; i++)
+        {
+            UIEventAdaptor a = Button($"b{i}");
+            a.onPointerEnter += (s, e) => { };
+            ((RectTransform)a.transform).SetLayout(Vector2.zero, Vector2.zero, Vector2.zero, new Vector2(i % 10 * 108f, i / 10 * 96f), new Vector2(100f, 90f));
+        }
+        int step = 0;
+        void Move()
+        {
+            step = (step + 7) % 1000;
+            PointerTo(5f + step % 530, 5f + step * 0.95f);
+        }
+        for (int i = 0; i < 120; i++) Move();
+        Assert.Equal(0, TestSupport.Allocations.Of(() => { for (int i = 0; i < 300; i++) Move(); }));
+    }
 }
