@@ -44,6 +44,8 @@ def deco(made):
     for n in node.walk():
         n.components = [c for c in n.components if not c["class"].endswith("Collider")]
         n.layer = None
+        # Templates are made at run time and their parts toggled by level: never merged as still scenery.
+        n.static = False
     return node
 
 

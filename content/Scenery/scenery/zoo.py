@@ -429,12 +429,19 @@ def scene():
     ground.comp("BoxCollider", size=[150, 1, 240], center=[0, -0.5, 0])
     mesh(ground, "Plane", LAWN, size=[150, 0, 240], segments=30, rings=48, colorJitter=0.05, seed=2)
     mp.add(ground)
-    mp.add(entrance(mp, rng))
-    mp.add(grounds(rng))
+    ent = entrance(mp, rng)
+    # Still scenery, merged into a few draws at load; the fountain (see-through water) and the moving back stay apart.
+    for g in ent.children:
+        g.static = g.name != "Fountain"
+    mp.add(ent)
+    gr = grounds(rng)
+    gr.static = True
+    mp.add(gr)
     sub = Node("SubRoot0").add(Node("Static").add(Node("Ground").add(zoo_back())))
     mp.add(sub)
     root.add(mp, Node("SceneItemRoot"))
     out = Node("Outskirts", comment="Scenery far beyond the zoo: no colliders.")
+    out.static = True
     f = Node("Field", pos=[0, -0.03, 60])
     mesh(f, "Plane", "#5F9443", size=[420, 0, 520], segments=20, rings=24, colorJitter=0.06, seed=3)
     out.add(f)
@@ -484,6 +491,7 @@ def preview(levels=None):
     back = root.find("Map/SubRoot0/Static/Ground/S03_2_dimian_03")
     kinds = PN.all_pens()
     tiles = Node("PreviewTiles", comment="What the home screen makes at run time, laid out here to look at.")
+    tiles.static = True
     for i, (kind, name, pen) in enumerate(kinds):
         t = i // 2
         if i % 2 == 0:
