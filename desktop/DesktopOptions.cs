@@ -14,7 +14,7 @@ public sealed class DesktopOptions
     public string? SceneName { get; private set; }
 
     /// <summary>How many animals roam a development scene that has a navigation mesh.</summary>
-    public int Animals { get; private set; } = DevWalkers.DefaultCount;
+    public int Animals { get; private set; } = Game.DevWalkers.DefaultCount;
 
     /// <summary>Where the development scene's main camera frame, drawn into a texture, is written as PNG.</summary>
     public string? CaptureFile { get; private set; }
@@ -29,8 +29,15 @@ public sealed class DesktopOptions
     /// <summary>With --measure: how many looping effects stand among the animals.</summary>
     public int Effects { get; private set; }
 
+    /// <summary>The page (0 to 2) the UI toolkit's development view opens on, or null without --uikit.</summary>
+    public int? UIKitPage { get; private set; }
+
+    /// <summary>The development view the flags ask for, or null without --scene.</summary>
+    public Game.DevViewOptions? DevView() => SceneName is null ? null : new Game.DevViewOptions(SceneName, Animals, MeasureFrames is not null, Effects,
+        CaptureFile is null ? null : new Game.DevCapture.Request(CaptureFile, CaptureWriter.Write));
+
     public const string Usage =
-        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL]\n" +
+        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE]\n" +
         "  --headless         run without a window, one fixed 1/60 s step a frame\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG before quitting (window mode)\n" +
@@ -43,7 +50,8 @@ public sealed class DesktopOptions
         "  --measure FRAMES   with --scene: the measurement view (the animals run on the spot in the scene camera's view),\n" +
         "                     measured over FRAMES frames once it is in; the frame's split is logged and the program quits\n" +
         "  --effects N        with --measure: how many looping effects stand among the animals (default 0)\n" +
-        "  --log-level LEVEL  log from the start at LEVEL: NONE, ERROR (the default), WARN, LOG or DEBUG";
+        "  --log-level LEVEL  log from the start at LEVEL: NONE, ERROR (the default), WARN, LOG or DEBUG\n" +
+        "  --uikit PAGE       after start-up, show the UI toolkit's development view on top, open on PAGE (0 list, 1 form, 2 pictures)";
 
     /// <summary>Reads the flags; throws <see cref="ArgumentException"/> with a message that names the bad flag.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -80,18 +88,18 @@ public sealed class DesktopOptions
                     break;
                 case "--animals":
                     string n = Value(args, ref i);
-                    o.Animals = int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) && count is >= 0 and <= DevWalkers.MaxCount
+                    o.Animals = int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) && count is >= 0 and <= Game.DevWalkers.MaxCount
                         ? count
-                        : throw new ArgumentException($"--animals needs a whole number from 0 to {DevWalkers.MaxCount}, not '{n}'");
+                        : throw new ArgumentException($"--animals needs a whole number from 0 to {Game.DevWalkers.MaxCount}, not '{n}'");
                     break;
                 case "--measure":
                     o.MeasureFrames = PositiveInt(a, Value(args, ref i));
                     break;
                 case "--effects":
                     string e = Value(args, ref i);
-                    o.Effects = int.TryParse(e, NumberStyles.Integer, CultureInfo.InvariantCulture, out int effects) && effects is >= 0 and <= DevWalkers.MaxCount
+                    o.Effects = int.TryParse(e, NumberStyles.Integer, CultureInfo.InvariantCulture, out int effects) && effects is >= 0 and <= Game.DevWalkers.MaxCount
                         ? effects
-                        : throw new ArgumentException($"--effects needs a whole number from 0 to {DevWalkers.MaxCount}, not '{e}'");
+                        : throw new ArgumentException($"--effects needs a whole number from 0 to {Game.DevWalkers.MaxCount}, not '{e}'");
                     break;
                 case "--capture":
                     o.CaptureFile = Value(args, ref i);
@@ -101,6 +109,12 @@ public sealed class DesktopOptions
                     o.LogLevel = Enum.TryParse(l, ignoreCase: true, out Tessara.ULogger.LogLevel lv) && Enum.IsDefined(lv) && !int.TryParse(l, out _)
                         ? lv
                         : throw new ArgumentException($"--log-level needs one of NONE, ERROR, WARN, LOG, DEBUG, not '{l}'");
+                    break;
+                case "--uikit":
+                    string page = Value(args, ref i);
+                    o.UIKitPage = int.TryParse(page, NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) && p is >= 0 and <= 2
+                        ? p
+                        : throw new ArgumentException($"--uikit needs a page from 0 to 2, not '{page}'");
                     break;
                 case "-h":
                 case "--help":

@@ -135,9 +135,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             uint white = Rlgl.GetTextureIdDefault();
             bool blending = true;
             ReadOnlySpan<RenderItem> items = list.ItemsOf(pass);
+            var clip = new AreaClip();
+            clip.Begin(cam);
             for (int i = 0; i < items.Length; i++)
             {
                 ref readonly RenderItem item = ref items[i];
+                clip.Apply(item.Material, cam, item.LocalToWorld.m23);
                 string shader = item.Material.shader.name;
                 if (Array.IndexOf(Undrawn, shader) >= 0) continue;
                 bool blend = item.IsTransparent;
@@ -163,6 +166,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 DrawnItems++;
                 DrawnTriangles += item.Mesh.triangles.Length / 3;
             }
+            clip.End();
             _material.Maps[0].Texture = new Raylib_cs.Texture2D { Id = white, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Rlgl.EnableColorBlend();
             Rlgl.EnableDepthMask();

@@ -20,7 +20,8 @@ public static class Startup
         if (options.LogLevel is ULogger.LogLevel level) ULogger.LogLv = level;
         _ = GlobalAdaptor.Instance.KelvoAdaptor;
         EngineLog.Info($"{Game.GameInfo.Title}: started, data folder {Application.persistentDataPath}");
-        if (options.SceneName is not null) DevViewStart.Arrange(options);
+        if (options.DevView() is { } view) Game.DevViewStart.Arrange(view);
+        if (options.UIKitPage is int page) Game.DevUIKit.Arrange(page);
         Scene previous = world.ActiveScene;
         world.SetActiveScene(world.StartupScene);
         try

@@ -26,6 +26,7 @@ public static class WindowHost
 
         var world = new World(new WallClock(), new KeyValueStore(storeFile));
         world.MakeCurrent();
+        world.Clipboard = new RaylibClipboard();
         // Without a device the engine's silent backend stays: sounds keep time, so their ends and callbacks still come.
         RaylibAudioBackend? sound = audio ? new RaylibAudioBackend() : null;
         if (sound is not null) AudioSystem.Of(world).Backend = sound;

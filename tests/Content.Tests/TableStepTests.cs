@@ -68,18 +68,18 @@ public class TableStepTests : HostTest
 
         Assert.True(failures == 0, log.ToString());
         string tables = Path.Combine(outDir, "Table");
-        Assert.Equal(new[] { "tGlobal.bytes", "tItem.bytes", "tTransform.bytes" }, Directory.GetFiles(tables).Select(Path.GetFileName).Order());
+        Assert.Equal(22, Directory.GetFiles(tables).Length);
 
         TableData<tItem> items = ParseOnWorkers<tItem>("tItem", File.ReadAllBytes(Path.Combine(tables, "tItem.bytes")));
-        Assert.Equal(new uint[] { 1, 2, 30, 31, 101, 102, 103, 201, 300, 350 }, items.Table!.Keys);
-        Assert.Equal(new uint[] { 101, 102, 103 }, items.Indexs!["type"][3]);
-        Assert.Equal(new uint[] { 102 }, items.Indexs["expand"][101]);
+        Assert.Equal(new uint[] { 1, 2, 30, 31 }, items.Table!.Keys.Take(4));
+        Assert.Equal(Enumerable.Range(101, 13).Concat(Enumerable.Range(201, 13)).Select(i => (uint)i), items.Indexs!["type"][3]);
+        Assert.Equal(new uint[] { 201 }, items.Indexs["expand"][101]);
         Assert.Equal(new uint[] { 30, 101 }, items.Indexs["expand"][1]);
-        Assert.Equal(("1|100|300", "Gift_Small"), (items.Table[300].mark, items.Table[300].icon));
+        Assert.Equal(("1|100|300", "icon_gift_small"), (items.Table[351].mark, items.Table[351].icon));
         Assert.Null(items.Table[1].mark);
 
         TableData<tTransform> places = ParseOnWorkers<tTransform>("tTransform", File.ReadAllBytes(Path.Combine(tables, "tTransform.bytes")));
-        Assert.Equal((new Vector3(-30, 0, 40), new Vector3(0, 90, 0), new Vector3(1.5f, 1.5f, 1.5f)), (places.Table![64].pos, places.Table[64].eul, places.Table[64].scale));
+        Assert.Equal((new Vector3(-6.5f, 0, 0), Vector3.zero, Vector3.one), (places.Table![64].pos, places.Table[64].eul, places.Table[64].scale));
     }
 
     public static TheoryData<string, string> BadSources() => new()

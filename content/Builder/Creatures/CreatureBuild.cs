@@ -53,25 +53,29 @@ public static class CreatureBuild
     public static Dictionary<string, byte[]> Make(AnimalRecipe r, MotionLibrary motions, ControllerLibrary controllers)
     {
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        var layout = new QuadrupedLayout(r.Body);
-        files[SkeletonAddress(r)] = CompactJson.Bytes(TemplateWriter.Skeleton(layout, $"{r.RootDir}_Skeleton", r.File));
+        var layout = new BodyLayout(r.Body);
+        files[SkeletonAddress(r)] = CompactJson.Bytes(TemplateWriter.Skeleton(layout, $"{r.RootDir}_Skeleton", r.File, r.Attacks));
 
-        List<LoftGrid> grids = QuadrupedParts.Build(layout, BodyShape.None).Select(p => p.Build()).ToList();
-        List<LoftGrid> thin = QuadrupedParts.Build(layout, r.Thin).Select(p => p.Build()).ToList();
-        List<LoftGrid> fat = QuadrupedParts.Build(layout, r.Fat).Select(p => p.Build()).ToList();
-        // The lower detail comes from the same parts, coarser: the same skeleton, coat and thin and fat shapes.
-        List<LoftGrid> lowGrids = QuadrupedParts.Build(layout, BodyShape.None).Select(p => p.Coarser().Build()).ToList();
-        List<LoftGrid> lowThin = QuadrupedParts.Build(layout, r.Thin).Select(p => p.Coarser().Build()).ToList();
-        List<LoftGrid> lowFat = QuadrupedParts.Build(layout, r.Fat).Select(p => p.Coarser().Build()).ToList();
+        // Skins that leave out or add extra parts have a body of their own; the others share one. The lower detail
+        // comes from the same parts, coarser: the same skeleton, coat and thin and fat shapes.
+        var bodies = new Dictionary<string, Body>(StringComparer.Ordinal);
         foreach (SkinRecipe skin in r.Skins)
         {
-            var atlas = CoatAtlas.Layout(grids, skin.TextureSize);
+            ExtraPart[] extras = r.Extras.Where(x => !skin.Without.Contains(x.Name)).Concat(skin.Extras).ToArray();
+            string key = string.Join("|", extras.Select(x => x.Name));
+            if (!bodies.TryGetValue(key, out Body? body))
+            {
+                body = new Body(layout, r, extras);
+                bodies[key] = body;
+            }
+            var atlas = CoatAtlas.Layout(body.Base, skin.TextureSize);
             string name = $"{r.RootDir}_Skin_{skin.Id}";
-            Mesh mesh = MeshAssembler.Assemble(name, layout.Skeleton, grids, thin, fat, atlas, s => FlatColour(skin, s));
+            Rgba Flat(LoftPart part) => skin.Colour(part.Colour!);
+            Mesh mesh = MeshAssembler.Assemble(name, layout.Skeleton, body.Base, body.Thin, body.Fat, atlas, Flat);
             files[MeshAddress(r, skin.Id)] = MeshFile.Write(mesh);
-            Mesh low = MeshAssembler.Assemble(name + "_LOD1", layout.Skeleton, lowGrids, lowThin, lowFat, atlas, s => FlatColour(skin, s));
+            Mesh low = MeshAssembler.Assemble(name + "_LOD1", layout.Skeleton, body.LowBase, body.LowThin, body.LowFat, atlas, Flat);
             files[LodMeshAddress(r, skin.Id)] = MeshFile.Write(low);
-            byte[] rgba = new CoatPainter(skin, layout).Paint(grids, atlas);
+            byte[] rgba = new CoatPainter(skin, layout).Paint(body.Base, atlas);
             files[TextureAddress(r, skin.Id)] = ImageEncoder.Png(rgba, atlas.Size, atlas.Size);
             files[MaterialAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Material(name, TextureAddress(r, skin.Id), skin.Gloss));
             files[SkinAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Skin(layout.Skeleton, name, MeshAddress(r, skin.Id), LodMeshAddress(r, skin.Id), MaterialAddress(r, skin.Id), r.File));
@@ -92,11 +96,27 @@ public static class CreatureBuild
         return files;
     }
 
-    private static Rgba FlatColour(SkinRecipe skin, Surface s) => s switch
+    /// <summary>One body's parts built at rest, thin and fat, in full and lower detail.</summary>
+    private sealed class Body
     {
-        Surface.Eye => skin.Eyes,
-        Surface.Nose => skin.Nose,
-        Surface.Shine => Rgba.White,
-        _ => skin.Coat,
-    };
+        public Body(BodyLayout layout, AnimalRecipe r, IReadOnlyList<ExtraPart> extras)
+        {
+            List<LoftPart> rest = BodyParts.Build(layout, BodyShape.None, extras), thin = BodyParts.Build(layout, r.Thin, extras), fat = BodyParts.Build(layout, r.Fat, extras);
+            Base = Grids(rest, false);
+            Thin = Grids(thin, false);
+            Fat = Grids(fat, false);
+            LowBase = Grids(rest, true);
+            LowThin = Grids(thin, true);
+            LowFat = Grids(fat, true);
+        }
+
+        public List<LoftGrid> Base { get; }
+        public List<LoftGrid> Thin { get; }
+        public List<LoftGrid> Fat { get; }
+        public List<LoftGrid> LowBase { get; }
+        public List<LoftGrid> LowThin { get; }
+        public List<LoftGrid> LowFat { get; }
+
+        private static List<LoftGrid> Grids(List<LoftPart> parts, bool coarse) => parts.Select(p => (coarse ? p.Coarser() : p).Build()).ToList();
+    }
 }
