@@ -21,6 +21,7 @@ public static partial class Launch
     private static string SplashRoot() => Application.streamingAssetsPath + "/Package/Splash";
     private static SpriteAtlas? _launchAtlas;
     private static bool _launchAtlasMissing;
+    private static World? _runFor;
     private static Prefab? _launchTemplate;
     private static GameObject? _launchInstance;
     private static UILoadingView? _launchView;
@@ -47,6 +48,7 @@ public static partial class Launch
     /// <summary>Runs the four steps one after another, each a frame after the previous reported, with <see cref="EndLaunch"/> as the final.</summary>
     public static void Start(Action? patchFinishCallBack)
     {
+        StartFor(World.Current);
         PatchFinishCallback = patchFinishCallBack;
         CapList<Action<Action<int>>?> tasks = CapacitiblePool<CapList<Action<Action<int>>?>>.Alloc(4);
         tasks.Add(DefaultFont.LoadDefaultFont);
@@ -157,6 +159,28 @@ public static partial class Launch
     internal static void ResetForTests()
     {
         FreeLaunchView();
+        Restore();
+    }
+
+    /// <summary>
+    /// The launch runs once per run of the program: its state belongs to the world it ran in, so a new world (a
+    /// second run of the program in one process) starts from the first state again.
+    /// </summary>
+    private static void StartFor(World? world)
+    {
+        if (ReferenceEquals(_runFor, world)) return;
+        // A view of an earlier world went with that world; only the references are dropped.
+        _atlasReqEvent = null;
+        _launchInstance = null;
+        _launchView = null;
+        _launchTemplate = null;
+        _launchAtlas = null;
+        Restore();
+        _runFor = world;
+    }
+
+    private static void Restore()
+    {
         _splashRoot = SplashRoot();
         _splashFormat = _splashRoot + "/splash{0}.jpg";
         _launchViewPath = LaunchViewAddress;
