@@ -21,8 +21,14 @@ public static class CreatureBuild
 
     public static string MeshAddress(AnimalRecipe r, string skin) => $"{r.Folder}/Meshes/{r.RootDir}_Skin_{skin}.mesh";
 
-    /// <summary>The skin's lower-detail mesh, drawn where the animal is small on screen.</summary>
-    public static string LodMeshAddress(AnimalRecipe r, string skin) => $"{r.Folder}/Meshes/{r.RootDir}_Skin_{skin}_LOD1.mesh";
+    /// <summary>How many lower-detail meshes a skin has, each coarser than the one before.</summary>
+    public const int LodLevels = 2;
+
+    /// <summary>The skin's lower-detail mesh <paramref name="level"/> (1 to <see cref="LodLevels"/>), drawn where the animal is small on screen.</summary>
+    public static string LodMeshAddress(AnimalRecipe r, string skin, int level) => $"{r.Folder}/Meshes/{r.RootDir}_Skin_{skin}_LOD{level}.mesh";
+
+    private static string[] LodMeshAddresses(AnimalRecipe r, string skin) =>
+        Enumerable.Range(1, LodLevels).Select(level => LodMeshAddress(r, skin, level)).ToArray();
 
     public static string MaterialAddress(AnimalRecipe r, string skin) => $"{r.Folder}/Materials/{r.RootDir}_Skin_{skin}.mat";
 
@@ -40,7 +46,7 @@ public static class CreatureBuild
         {
             yield return SkinAddress(r, s.Id);
             yield return MeshAddress(r, s.Id);
-            yield return LodMeshAddress(r, s.Id);
+            foreach (string lod in LodMeshAddresses(r, s.Id)) yield return lod;
             yield return MaterialAddress(r, s.Id);
             yield return TextureAddress(r, s.Id);
         }
@@ -56,8 +62,8 @@ public static class CreatureBuild
         var layout = new BodyLayout(r.Body);
         files[SkeletonAddress(r)] = CompactJson.Bytes(TemplateWriter.Skeleton(layout, $"{r.RootDir}_Skeleton", r.File, r.Attacks));
 
-        // Skins that leave out or add extra parts have a body of their own; the others share one. The lower detail
-        // comes from the same parts, coarser: the same skeleton, coat and thin and fat shapes.
+        // Skins that leave out or add extra parts have a body of their own; the others share one. The lower details
+        // come from the same parts, coarser each time: the same skeleton, coat and thin and fat shapes.
         var bodies = new Dictionary<string, Body>(StringComparer.Ordinal);
         foreach (SkinRecipe skin in r.Skins)
         {
@@ -73,12 +79,16 @@ public static class CreatureBuild
             Rgba Flat(LoftPart part) => skin.Colour(part.Colour!);
             Mesh mesh = MeshAssembler.Assemble(name, layout.Skeleton, body.Base, body.Thin, body.Fat, atlas, Flat);
             files[MeshAddress(r, skin.Id)] = MeshFile.Write(mesh);
-            Mesh low = MeshAssembler.Assemble(name + "_LOD1", layout.Skeleton, body.LowBase, body.LowThin, body.LowFat, atlas, Flat);
-            files[LodMeshAddress(r, skin.Id)] = MeshFile.Write(low);
+            for (int level = 1; level <= LodLevels; level++)
+            {
+                (List<LoftGrid> g, List<LoftGrid> t, List<LoftGrid> f) = body.Lods[level - 1];
+                Mesh low = MeshAssembler.Assemble($"{name}_LOD{level}", layout.Skeleton, g, t, f, atlas, Flat);
+                files[LodMeshAddress(r, skin.Id, level)] = MeshFile.Write(low);
+            }
             byte[] rgba = new CoatPainter(skin, layout).Paint(body.Base, atlas);
             files[TextureAddress(r, skin.Id)] = ImageEncoder.Png(rgba, atlas.Size, atlas.Size);
             files[MaterialAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Material(name, TextureAddress(r, skin.Id), skin.Gloss));
-            files[SkinAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Skin(layout.Skeleton, name, MeshAddress(r, skin.Id), LodMeshAddress(r, skin.Id), MaterialAddress(r, skin.Id), r.File));
+            files[SkinAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Skin(layout.Skeleton, name, MeshAddress(r, skin.Id), LodMeshAddresses(r, skin.Id), MaterialAddress(r, skin.Id), r.File));
         }
 
         var clips = new Dictionary<string, (string, float, bool)>(StringComparer.Ordinal);
@@ -102,21 +112,22 @@ public static class CreatureBuild
         public Body(BodyLayout layout, AnimalRecipe r, IReadOnlyList<ExtraPart> extras)
         {
             List<LoftPart> rest = BodyParts.Build(layout, BodyShape.None, extras), thin = BodyParts.Build(layout, r.Thin, extras), fat = BodyParts.Build(layout, r.Fat, extras);
-            Base = Grids(rest, false);
-            Thin = Grids(thin, false);
-            Fat = Grids(fat, false);
-            LowBase = Grids(rest, true);
-            LowThin = Grids(thin, true);
-            LowFat = Grids(fat, true);
+            Base = Grids(rest, 0);
+            Thin = Grids(thin, 0);
+            Fat = Grids(fat, 0);
+            for (int level = 1; level <= LodLevels; level++) Lods.Add((Grids(rest, level), Grids(thin, level), Grids(fat, level)));
         }
 
         public List<LoftGrid> Base { get; }
         public List<LoftGrid> Thin { get; }
         public List<LoftGrid> Fat { get; }
-        public List<LoftGrid> LowBase { get; }
-        public List<LoftGrid> LowThin { get; }
-        public List<LoftGrid> LowFat { get; }
+        /// <summary>Per lower level (1 first), the parts at rest, thin and fat, coarser once per level.</summary>
+        public List<(List<LoftGrid> Base, List<LoftGrid> Thin, List<LoftGrid> Fat)> Lods { get; } = new();
 
-        private static List<LoftGrid> Grids(List<LoftPart> parts, bool coarse) => parts.Select(p => (coarse ? p.Coarser() : p).Build()).ToList();
+        private static List<LoftGrid> Grids(List<LoftPart> parts, int coarser) => parts.Select(p =>
+        {
+            for (int i = 0; i < coarser; i++) p = p.Coarser();
+            return p.Build();
+        }).ToList();
     }
 }

@@ -54,14 +54,15 @@ public sealed record LoftPart(string Name, Surface Surface, IReadOnlyList<Statio
     public int CapRings { get; init; } = 3;
 
     /// <summary>
-    /// The same part with about half the columns and rings (and two-ring caps), for the lower-detail mesh: the
-    /// stations, bone shares and texture coordinates stay as they are, so it wears the same coat and bends alike.
+    /// The same part with about half the columns and rings (at least three columns) and one ring fewer in each cap,
+    /// for a lower-detail mesh: the stations, bone shares and texture coordinates stay as they are, so it wears the
+    /// same coat and bends alike.
     /// </summary>
     public LoftPart Coarser() => this with
     {
-        Sides = Math.Max(Math.Min(Sides, 4), Sides / 2),
+        Sides = Math.Max(Math.Min(Sides, 3), Sides / 2),
         Subdivisions = Math.Max(1, Subdivisions / 2),
-        CapRings = Math.Min(CapRings, 2),
+        CapRings = Math.Max(1, CapRings - 1),
     };
 
     /// <summary>Whether the part is painted from the coat texture (else it is one flat colour).</summary>
