@@ -20,6 +20,9 @@ public sealed class DesktopOptions
     public string? CaptureFile { get; private set; }
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Draw the window with four samples a pixel (smoother edges, dearer under a software renderer).</summary>
+    public bool Msaa { get; private set; }
+
     /// <summary>The logger's level from the first line on; the logger's own start level (errors only) when not given.</summary>
     public Tessara.ULogger.LogLevel? LogLevel { get; private set; }
 
@@ -29,12 +32,15 @@ public sealed class DesktopOptions
     /// <summary>With --measure: how many looping effects stand among the animals.</summary>
     public int Effects { get; private set; }
 
+    /// <summary>The page (0 to 2) the UI toolkit's development view opens on, or null without --uikit.</summary>
+    public int? UIKitPage { get; private set; }
+
     /// <summary>The development view the flags ask for, or null without --scene.</summary>
     public Game.DevViewOptions? DevView() => SceneName is null ? null : new Game.DevViewOptions(SceneName, Animals, MeasureFrames is not null, Effects,
         CaptureFile is null ? null : new Game.DevCapture.Request(CaptureFile, CaptureWriter.Write));
 
     public const string Usage =
-        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL]\n" +
+        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE]\n" +
         "  --headless         run without a window, one fixed 1/60 s step a frame\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG before quitting (window mode)\n" +
@@ -47,7 +53,8 @@ public sealed class DesktopOptions
         "  --measure FRAMES   with --scene: the measurement view (the animals run on the spot in the scene camera's view),\n" +
         "                     measured over FRAMES frames once it is in; the frame's split is logged and the program quits\n" +
         "  --effects N        with --measure: how many looping effects stand among the animals (default 0)\n" +
-        "  --log-level LEVEL  log from the start at LEVEL: NONE, ERROR (the default), WARN, LOG or DEBUG";
+        "  --log-level LEVEL  log from the start at LEVEL: NONE, ERROR (the default), WARN, LOG or DEBUG\n" +
+        "  --uikit PAGE       after start-up, show the UI toolkit's development view on top, open on PAGE (0 list, 1 form, 2 pictures)";
 
     /// <summary>Reads the flags; throws <see cref="ArgumentException"/> with a message that names the bad flag.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -88,6 +95,9 @@ public sealed class DesktopOptions
                         ? count
                         : throw new ArgumentException($"--animals needs a whole number from 0 to {Game.DevWalkers.MaxCount}, not '{n}'");
                     break;
+                case "--msaa":
+                    o.Msaa = true;
+                    break;
                 case "--measure":
                     o.MeasureFrames = PositiveInt(a, Value(args, ref i));
                     break;
@@ -105,6 +115,12 @@ public sealed class DesktopOptions
                     o.LogLevel = Enum.TryParse(l, ignoreCase: true, out Tessara.ULogger.LogLevel lv) && Enum.IsDefined(lv) && !int.TryParse(l, out _)
                         ? lv
                         : throw new ArgumentException($"--log-level needs one of NONE, ERROR, WARN, LOG, DEBUG, not '{l}'");
+                    break;
+                case "--uikit":
+                    string page = Value(args, ref i);
+                    o.UIKitPage = int.TryParse(page, NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) && p is >= 0 and <= 2
+                        ? p
+                        : throw new ArgumentException($"--uikit needs a page from 0 to 2, not '{page}'");
                     break;
                 case "-h":
                 case "--help":

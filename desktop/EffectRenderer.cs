@@ -54,10 +54,14 @@ internal sealed partial class EffectRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
         var view = new View(eye, ct.right, ct.up, forward);
+        var clip = new AreaClip();
+        clip.Begin(cam);
         for (int i = 0; i < _count; i++)
         {
             ERenderer r = _drawn[i]!;
             EMaterial? material = r.sharedMaterial is { IsAlive: true } m ? m : null;
+            EMaterial[] drawn = r.DrawnMaterials;
+            clip.Apply(drawn.Length > 0 ? drawn[0] : null, cam, r.transform.position.z);
             Rlgl.SetBlendMode(ParticleSystemRenderer.IsAdditive(material) ? BlendMode.Additive : BlendMode.Alpha);
             Engine.Color tint = material?.color ?? Engine.Color.white;
             Engine.Texture2D? tex = material?.mainTexture;
@@ -74,6 +78,7 @@ internal sealed partial class EffectRenderer : IDisposable
             _drawn[i] = null;
         }
         Rlgl.DrawRenderBatchActive();
+        clip.End();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

@@ -41,7 +41,13 @@ public static class RaylibInput
         if (wheel.X != 0f || wheel.Y != 0f) input.AddScroll(new Vector2(wheel.X, wheel.Y));
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
+            // A character beyond the basic plane arrives as one code point and goes on as its surrogate pair.
             if (c <= char.MaxValue) input.AddTypedChar((char)c);
+            else if (c <= 0x10FFFF)
+            {
+                input.AddTypedChar(char.ConvertFromUtf32(c)[0]);
+                input.AddTypedChar(char.ConvertFromUtf32(c)[1]);
+            }
         }
     }
 }

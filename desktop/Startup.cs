@@ -21,6 +21,7 @@ public static class Startup
         _ = GlobalAdaptor.Instance.KelvoAdaptor;
         EngineLog.Info($"{Game.GameInfo.Title}: started, data folder {Application.persistentDataPath}");
         if (options.DevView() is { } view) Game.DevViewStart.Arrange(view);
+        if (options.UIKitPage is int page) Game.DevUIKit.Arrange(page);
         Scene previous = world.ActiveScene;
         world.SetActiveScene(world.StartupScene);
         try

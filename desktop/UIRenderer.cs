@@ -1,4 +1,3 @@
-using System.Text;
 using Engine;
 using Raylib_cs;
 
@@ -7,29 +6,13 @@ namespace Desktop;
 /// <summary>
 /// Draws the engine's UI draw list: triangles in screen pixels with vertex colours and straight (not
 /// premultiplied) alpha, blended source-alpha over one-minus-source-alpha; clip rectangles become scissor boxes,
-/// and grey draws go through a small shader that turns the colour into its luminance.
+/// grey draws go through a program that turns the colour into its luminance, and circle images through one that
+/// masks them round (<see cref="UIShaders"/>).
 /// </summary>
 internal sealed unsafe class UIRenderer : IDisposable
 {
-    private const string GrayFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            float g = dot(c.rgb, vec3(0.299, 0.587, 0.114));
-            finalColor = vec4(g, g, g, c.a);
-        }
-        """;
-
     private readonly GpuTextures _textures = new();
-    private Raylib_cs.Shader _gray;
-    private bool _grayTried;
-    private bool _grayOk;
+    private readonly UIShaders _shaders = new();
 
     public int TextureCount => _textures.Count;
 
@@ -45,7 +28,8 @@ internal sealed unsafe class UIRenderer : IDisposable
         // The UI's winding is not kept consistent by every effect, and it is flat: no culling, no depth.
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        bool scissor = false, gray = false;
+        bool scissor = false;
+        UIShaders.Program program = UIShaders.Program.Default;
         Engine.Rect clip = default;
         uint white = Rlgl.GetTextureIdDefault();
         for (int c = 0; c < commands.Length; c++)
@@ -63,25 +47,24 @@ internal sealed unsafe class UIRenderer : IDisposable
                     Raylib.BeginScissorMode(x, top, (int)MathF.Ceiling(clip.xMax) - x, (int)MathF.Ceiling(screenHeight - clip.yMin) - top);
                 }
             }
-            if (cmd.Gray != gray && (!cmd.Gray || EnsureGray()))
-            {
-                if (gray) Raylib.EndShaderMode();
-                gray = cmd.Gray;
-                if (gray) Raylib.BeginShaderMode(_gray);
-            }
+            UIShaders.Program wanted = _shaders.For(cmd);
+            _shaders.Switch(program, wanted);
+            program = wanted;
+            if (program == UIShaders.Program.Circle) _shaders.SetRadius(UIShaders.RadiusOf(cmd.Material));
             uint tex = cmd.Texture is null ? white : _textures.Get(cmd.Texture, frame);
-            DrawTriangles(cmd, tex, screenHeight);
+            DrawTriangles(cmd, tex, screenHeight, withPlace: program == UIShaders.Program.Circle);
         }
-        if (gray) Raylib.EndShaderMode();
+        _shaders.Switch(program, UIShaders.Program.Default);
         if (scissor) Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         _textures.Sweep(frame);
     }
 
-    private static void DrawTriangles(in UIDrawCommand cmd, uint texture, int screenHeight)
+    private static void DrawTriangles(in UIDrawCommand cmd, uint texture, int screenHeight, bool withPlace)
     {
         UIDrawVertex[] verts = cmd.Vertices;
+        UIVertex[] mesh = cmd.MeshVertices;
         int[] indices = cmd.Indices;
         int count = cmd.IndexCount - cmd.IndexCount % 3;
         // Raylib's batch holds a limited number of vertices: hand it big meshes in slices of whole triangles.
@@ -96,38 +79,34 @@ internal sealed unsafe class UIRenderer : IDisposable
             Rlgl.Begin(DrawMode.Quads);
             for (int i = start; i < end; i += 3)
             {
-                Vertex(verts[indices[i]], screenHeight);
-                Vertex(verts[indices[i + 1]], screenHeight);
-                Vertex(verts[indices[i + 1]], screenHeight);
-                Vertex(verts[indices[i + 2]], screenHeight);
+                int a = indices[i], b = indices[i + 1], d = indices[i + 2];
+                Vertex(verts[a], mesh, a, screenHeight, withPlace);
+                Vertex(verts[b], mesh, b, screenHeight, withPlace);
+                Vertex(verts[b], mesh, b, screenHeight, withPlace);
+                Vertex(verts[d], mesh, d, screenHeight, withPlace);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
     }
 
-    private static void Vertex(in UIDrawVertex v, int screenHeight)
+    private static void Vertex(in UIDrawVertex v, UIVertex[] mesh, int index, int screenHeight, bool withPlace)
     {
+        // The circle program reads the vertex's place in its rectangle (the second texture coordinate) as its normal.
+        if (withPlace)
+        {
+            (float x, float y, float z) = UIShaders.PlaceAsNormal(mesh[index].uv1.x, mesh[index].uv1.y);
+            Rlgl.Normal3f(x, y, z);
+        }
         Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
         Rlgl.TexCoord2f(v.u, v.v);
         // Raylib counts y down from the top; the engine's screen counts up from the bottom.
         Rlgl.Vertex2f(v.x, screenHeight - v.y);
     }
 
-    private bool EnsureGray()
-    {
-        if (_grayTried) return _grayOk;
-        _grayTried = true;
-        byte[] source = Encoding.UTF8.GetBytes(GrayFragment + "\0");
-        fixed (byte* p = source) _gray = Raylib.LoadShaderFromMemory(null, (sbyte*)p);
-        _grayOk = Raylib.IsShaderValid(_gray);
-        if (!_grayOk) EngineLog.Warning("The grey UI shader did not compile: grey images draw in colour.");
-        return _grayOk;
-    }
-
     public void Dispose()
     {
         _textures.Dispose();
-        if (_grayOk) Raylib.UnloadShader(_gray);
+        _shaders.Dispose();
     }
 }

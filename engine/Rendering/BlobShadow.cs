@@ -61,42 +61,60 @@ public sealed class BlobShadow : Behaviour
     /// <summary>The mesh and material every blob of a world uses.</summary>
     private sealed class Shared
     {
-        public readonly Mesh Mesh = BuildDisc();
-        public readonly Material Material = new(Shader.Find("Unlit/Transparent")!) { name = "Blob Shadow" };
+        /// <summary>The side of the fade picture in pixels.</summary>
+        private const int FadeSize = 64;
 
-        /// <summary>A unit disc, opaque at the centre and clear at the rim, in three rings so the fade looks soft.</summary>
-        private static Mesh BuildDisc()
+        public readonly Mesh Mesh = BuildQuad();
+        public readonly Texture2D Fade = BuildFade();
+        public readonly Material Material;
+
+        public Shared()
         {
-            const int Seg = 24;
-            float[] ringRadius = { 0f, 0.45f, 0.75f, 1f };
-            byte[] ringAlpha = { 255, 200, 90, 0 };
-            var vertices = new List<Vector3>();
-            var colors = new List<Color32>();
-            var normals = new List<Vector3>();
-            var tris = new List<int>();
-            vertices.Add(Vector3.zero);
-            colors.Add(new Color32(255, 255, 255, ringAlpha[0]));
-            for (int ring = 1; ring < ringRadius.Length; ring++)
+            Material = new Material(Shader.Find("Unlit/Transparent")!) { name = "Blob Shadow", mainTexture = Fade };
+        }
+
+        /// <summary>A flat square over the unit disc, two triangles: the fade picture draws the disc on it.</summary>
+        private static Mesh BuildQuad()
+        {
+            var mesh = new Mesh("Blob Shadow")
             {
-                for (int i = 0; i < Seg; i++)
+                vertices = new[] { new Vector3(-1f, 0f, -1f), new Vector3(1f, 0f, -1f), new Vector3(1f, 0f, 1f), new Vector3(-1f, 0f, 1f) },
+                normals = new[] { Vector3.up, Vector3.up, Vector3.up, Vector3.up },
+                uv = new[] { new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, 1f) },
+                colors32 = new[] { new Color32(255, 255, 255, 255), new Color32(255, 255, 255, 255), new Color32(255, 255, 255, 255), new Color32(255, 255, 255, 255) },
+            };
+            mesh.triangles = new[] { 0, 3, 2, 0, 2, 1 };
+            return mesh;
+        }
+
+        /// <summary>
+        /// White with the disc's darkness in alpha: opaque at the centre and clear from the rim out, fading through
+        /// 200 at 0.45 and 90 at 0.75 of the radius, so it looks as soft as a finely ringed disc.
+        /// </summary>
+        private static Texture2D BuildFade()
+        {
+            float[] radius = { 0f, 0.45f, 0.75f, 1f };
+            float[] alpha = { 255f, 200f, 90f, 0f };
+            var rgba = new byte[FadeSize * FadeSize * 4];
+            for (int y = 0; y < FadeSize; y++)
+            {
+                for (int x = 0; x < FadeSize; x++)
                 {
-                    float a = i * 2f * MathF.PI / Seg;
-                    vertices.Add(new Vector3(MathF.Cos(a) * ringRadius[ring], 0f, MathF.Sin(a) * ringRadius[ring]));
-                    colors.Add(new Color32(255, 255, 255, ringAlpha[ring]));
+                    float dx = (x + 0.5f) / FadeSize * 2f - 1f, dy = (y + 0.5f) / FadeSize * 2f - 1f;
+                    float r = MathF.Sqrt(dx * dx + dy * dy);
+                    float a = 0f;
+                    for (int k = 0; k + 1 < radius.Length; k++)
+                    {
+                        if (r > radius[k + 1]) continue;
+                        a = alpha[k] + (alpha[k + 1] - alpha[k]) * (r - radius[k]) / (radius[k + 1] - radius[k]);
+                        break;
+                    }
+                    int i = (y * FadeSize + x) * 4;
+                    rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                    rgba[i + 3] = (byte)Math.Clamp((int)MathF.Round(a), 0, 255);
                 }
             }
-            for (int i = 0; i < Seg; i++) tris.AddRange(new[] { 0, 1 + (i + 1) % Seg, 1 + i });
-            for (int ring = 1; ring + 1 < ringRadius.Length; ring++)
-            {
-                int inner = 1 + (ring - 1) * Seg, outer = inner + Seg;
-                for (int i = 0; i < Seg; i++)
-                {
-                    int j = (i + 1) % Seg;
-                    tris.AddRange(new[] { inner + i, inner + j, outer + j, inner + i, outer + j, outer + i });
-                }
-            }
-            foreach (Vector3 _ in vertices) normals.Add(Vector3.up);
-            return new Mesh("Blob Shadow") { vertices = vertices.ToArray(), normals = normals.ToArray(), colors32 = colors.ToArray(), triangles = tris.ToArray() };
+            return new Texture2D(FadeSize, FadeSize, rgba) { name = "Blob Shadow Fade" };
         }
     }
 }

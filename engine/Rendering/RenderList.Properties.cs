@@ -27,7 +27,7 @@ public sealed partial class RenderList
     public const string VScale = "_vscale";
 
     /// <summary>Settles the shader values of an item: a renderer's overrides win over its material's values.</summary>
-    private static void Resolve(ref RenderItem item, Material material, MaterialPropertyBlock? block)
+    internal static void ResolveValues(ref RenderItem item, Material material, MaterialPropertyBlock? block)
     {
         item.Albedo = ResolveAlbedo(material, block);
         item.UvScaleBias = new Vector4(

@@ -149,7 +149,7 @@ public sealed partial class RenderList
                 item.LocalToWorld = world;
                 item.Queue = QueueOf(material);
                 item.Depth = depth;
-                Resolve(ref item, material, block);
+                ResolveValues(ref item, material, block);
             }
         }
     }

@@ -171,7 +171,11 @@ internal sealed class RoutineScheduler
     private void Finish(Coroutine co)
     {
         co.IsDone = true;
-        co.Frames.Clear();
+        // A routine cut short still runs its finally blocks, innermost first, so what it holds is given back.
+        while (co.Frames.Count > 0)
+        {
+            if (co.Frames.Pop() is IDisposable d) d.Dispose();
+        }
         co.WaitCustom = null;
         co.WaitRoutine = null;
         _dirty = true;

@@ -51,6 +51,12 @@ public sealed partial class GameObject : EngineObject
     /// <summary>Whether the object and all its ancestors are active (and the object is not destroyed).</summary>
     public bool activeInHierarchy => _activeInHierarchy && !IsDestroyed;
 
+    /// <summary>
+    /// Still scenery: the object, and everything below it, never moves, hides or changes while its scene is loaded and
+    /// no code looks it up, so the scene load may merge its renderer with others (<see cref="StaticBatching"/>).
+    /// </summary>
+    public bool isStatic { get; set; }
+
     public int layer
     {
         get => _layer;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Engine;
@@ -7,7 +8,8 @@ namespace Engine;
 /// The persistent key-value store (integers, floats, texts). It lives in memory and is flushed to one file on
 /// <see cref="Save"/> by an atomic write: a temporary file beside the target, flushed to disk, then renamed over it,
 /// so a crash mid-flush leaves the last good file. A file that cannot be read is set aside under another name and
-/// logged, and the store starts empty: nothing is overwritten silently.
+/// logged, and the store starts empty: nothing is overwritten silently. Setting a value that the store already holds
+/// changes nothing, so a save that finds every value as it was writes no file.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -18,6 +20,8 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly object _lock = new();
     private bool _dirty;
+    private long _bytesWritten;
+    private int _flushes;
 
     /// <param name="filePath">The store file; null keeps the store in memory only.</param>
     public KeyValueStore(string? filePath)
@@ -32,6 +36,15 @@ public sealed class KeyValueStore
     public string? SetAsidePath { get; private set; }
 
     public int Count { get { lock (_lock) return _entries.Count; } }
+
+    /// <summary>Whether a value changed since the last flush (or since the file was read).</summary>
+    public bool IsDirty { get { lock (_lock) return _dirty; } }
+
+    /// <summary>The bytes written to the store file by every flush so far.</summary>
+    public long BytesWritten => Interlocked.Read(ref _bytesWritten);
+
+    /// <summary>How many flushes wrote the file.</summary>
+    public int Flushes => Volatile.Read(ref _flushes);
 
     public bool HasKey(string key) { lock (_lock) return _entries.ContainsKey(key); }
 
@@ -59,6 +72,7 @@ public sealed class KeyValueStore
         ArgumentNullException.ThrowIfNull(key);
         lock (_lock)
         {
+            if (_entries.TryGetValue(key, out Entry held) && held == e) return;
             _entries[key] = e;
             _dirty = true;
         }
@@ -92,6 +106,8 @@ public sealed class KeyValueStore
         try
         {
             WriteAtomically(FilePath, bytes);
+            Interlocked.Add(ref _bytesWritten, bytes.Length);
+            Interlocked.Increment(ref _flushes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -114,10 +130,12 @@ public sealed class KeyValueStore
         File.Move(tmp, path, overwrite: true);
     }
 
+    // The file is for this program alone, never embedded in a page: texts are kept as they read (Chinese names, the
+    // quotes of the JSON texts the game stores), escaped only where JSON itself requires it.
     private byte[] Serialize()
     {
         var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteNumber("format", 1);

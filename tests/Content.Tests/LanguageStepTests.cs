@@ -32,8 +32,8 @@ public class LanguageStepTests
             Assert.Equal(0, row.areaID);
         }
         Assert.Equal("开始游戏", table[1].words);
-        Assert.Contains(table.Values, r => r.words == "设置");
-        Assert.Contains(table.Values, r => r.words == "商店");
+        Assert.Equal("金币不足！", table[10015].words);
+        Assert.Equal("第{0}名", table[1101].words);
     }
 
     [Fact]

@@ -72,9 +72,11 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData("LeopardClose")]
-    [InlineData("LeopardPoses")]
-    public void The_development_scenes_put_their_animals_together_through_the_world_object_chain(string scene)
+    [InlineData("LeopardClose", "Leopard")]
+    [InlineData("LeopardPoses", "Leopard")]
+    [InlineData("AnimalsMatch", "Leopard Eagle Crocodile Wolf Dinosaur Lion Bear Giraffe Hippo Pig Cow Zebra Snake Rhino Rabbit")]
+    [InlineData("SnakePoses", "Snake")]
+    public void The_development_scenes_put_their_animals_together_through_the_world_object_chain(string scene, string kinds)
     {
         string dump = Path.Combine(_dir, "dev-dump.txt");
         var stderr = new StringWriter();
@@ -82,8 +84,11 @@ public class HeadlessRunTests : IDisposable
         Assert.Equal(0, code);
         Assert.DoesNotContain("DevAnimal", stderr.ToString());
         string text = File.ReadAllText(dump);
-        Assert.Contains("Animal/Leopard_Skeleton/ChestStable", text);
-        Assert.Contains("Animal/Leopard_Skin_1", text);
+        foreach (string kind in kinds.Split(' '))
+        {
+            Assert.Contains($"Animal/{kind}_Skeleton/ChestStable", text);
+            Assert.Contains($"Animal/{kind}_Skin_1", text);
+        }
     }
 
     [Fact]

@@ -9,10 +9,18 @@ public abstract class GameTest : HostTest
 {
     protected GameTest() : this(new HeadlessHostOptions()) { }
 
+    private readonly string _previousDataPath = Application.persistentDataPath;
+
     protected GameTest(HeadlessHostOptions options) : base(options)
     {
+        // Analytics lines, the install identifier and reports go to a folder of this test's own.
+        DataFolder = Directory.CreateTempSubdirectory("game-test-data").FullName;
+        Application.persistentDataPath = DataFolder;
         ResetStatics();
     }
+
+    /// <summary>The user's data folder of this test (deleted afterwards).</summary>
+    protected string DataFolder { get; }
 
     /// <summary>Raises the logger to every level, so that the game's DEBUG and LOG lines can be read.</summary>
     protected static void LogEverything() => ULogger.LogLv = ULogger.LogLevel.DEBUG;
@@ -27,11 +35,28 @@ public abstract class GameTest : HostTest
         Launch.ResetForTests();
         GameStateMgr.ResetForTests();
         EventEmitter.ResetForTests();
+        TableMgr.ResetForTests();
+        TableParser.ResetForTests();
+        LanguageData.ResetForTests();
+        ModuleManager.ResetForTests();
+        GamePlayer.ResetForTests();
+        DBLiteMgr.ResetForTests();
+        AnalyticsService.ResetForTests();
+        SystemInfo.ResetDeviceId();
     }
 
     public override void Dispose()
     {
-        ResetStatics();
         base.Dispose();
+        ResetStatics();
+        Application.persistentDataPath = _previousDataPath;
+        try
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still open in the folder leaves it for the system's temporary-file clean-up.
+        }
     }
 }

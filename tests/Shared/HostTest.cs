@@ -21,6 +21,35 @@ public abstract class HostTest : IDisposable
 
     protected LogCapture Log => Host.Log!;
 
+    /// <summary>The start-up scene's UI root (540 × 960 screen, 1080 × 1920 reference: scale 0.5).</summary>
+    protected RectTransform UIRoot => (RectTransform)GameObject.Find(StartupScene.UIRootName)!.transform;
+
+    /// <summary>A new rectangle under <paramref name="parent"/> (the UI root by default), local values kept.</summary>
+    protected RectTransform NewRect(string name, Transform? parent = null, params Type[] components)
+    {
+        var types = new Type[components.Length + 1];
+        types[0] = typeof(RectTransform);
+        components.CopyTo(types, 1);
+        var go = new GameObject(name, types);
+        go.transform.SetParent(parent ?? UIRoot, false);
+        return (RectTransform)go.transform;
+    }
+
+    protected T NewUI<T>(string name, Transform? parent = null) where T : Component
+    {
+        RectTransform rt = NewRect(name, parent, typeof(T));
+        return rt.gameObject.GetComponent<T>()!;
+    }
+
+    /// <summary>Stretches the rectangle over its parent with no offsets.</summary>
+    protected static void Stretch(RectTransform rt)
+    {
+        rt.anchorMin = Vector2.zero;
+        rt.anchorMax = Vector2.one;
+        rt.sizeDelta = Vector2.zero;
+        rt.anchoredPosition = Vector2.zero;
+    }
+
     /// <summary>Moves the pointer to a screen point (pixels, origin bottom-left) and runs a frame.</summary>
     protected void PointerTo(float x, float y)
     {

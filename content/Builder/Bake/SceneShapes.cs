@@ -12,7 +12,7 @@ namespace ContentBuilder;
 /// </summary>
 internal sealed class SceneShapes
 {
-    private static readonly string[] NodeKeys = { "name", "active", "layer", "tag", "rect", "transform", "components", "children", "comment" };
+    private static readonly string[] NodeKeys = { "name", "active", "static", "layer", "tag", "rect", "transform", "components", "children", "comment" };
 
     private readonly BakeJson _json;
     private readonly TagsAndLayers _layers;

@@ -21,8 +21,14 @@ public static class CreatureBuild
 
     public static string MeshAddress(AnimalRecipe r, string skin) => $"{r.Folder}/Meshes/{r.RootDir}_Skin_{skin}.mesh";
 
-    /// <summary>The skin's lower-detail mesh, drawn where the animal is small on screen.</summary>
-    public static string LodMeshAddress(AnimalRecipe r, string skin) => $"{r.Folder}/Meshes/{r.RootDir}_Skin_{skin}_LOD1.mesh";
+    /// <summary>How many lower-detail meshes a skin has, each coarser than the one before.</summary>
+    public const int LodLevels = 2;
+
+    /// <summary>The skin's lower-detail mesh <paramref name="level"/> (1 to <see cref="LodLevels"/>), drawn where the animal is small on screen.</summary>
+    public static string LodMeshAddress(AnimalRecipe r, string skin, int level) => $"{r.Folder}/Meshes/{r.RootDir}_Skin_{skin}_LOD{level}.mesh";
+
+    private static string[] LodMeshAddresses(AnimalRecipe r, string skin) =>
+        Enumerable.Range(1, LodLevels).Select(level => LodMeshAddress(r, skin, level)).ToArray();
 
     public static string MaterialAddress(AnimalRecipe r, string skin) => $"{r.Folder}/Materials/{r.RootDir}_Skin_{skin}.mat";
 
@@ -40,7 +46,7 @@ public static class CreatureBuild
         {
             yield return SkinAddress(r, s.Id);
             yield return MeshAddress(r, s.Id);
-            yield return LodMeshAddress(r, s.Id);
+            foreach (string lod in LodMeshAddresses(r, s.Id)) yield return lod;
             yield return MaterialAddress(r, s.Id);
             yield return TextureAddress(r, s.Id);
         }
@@ -53,28 +59,36 @@ public static class CreatureBuild
     public static Dictionary<string, byte[]> Make(AnimalRecipe r, MotionLibrary motions, ControllerLibrary controllers)
     {
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        var layout = new QuadrupedLayout(r.Body);
-        files[SkeletonAddress(r)] = CompactJson.Bytes(TemplateWriter.Skeleton(layout, $"{r.RootDir}_Skeleton", r.File));
+        var layout = new BodyLayout(r.Body);
+        files[SkeletonAddress(r)] = CompactJson.Bytes(TemplateWriter.Skeleton(layout, $"{r.RootDir}_Skeleton", r.File, r.Attacks));
 
-        List<LoftGrid> grids = QuadrupedParts.Build(layout, BodyShape.None).Select(p => p.Build()).ToList();
-        List<LoftGrid> thin = QuadrupedParts.Build(layout, r.Thin).Select(p => p.Build()).ToList();
-        List<LoftGrid> fat = QuadrupedParts.Build(layout, r.Fat).Select(p => p.Build()).ToList();
-        // The lower detail comes from the same parts, coarser: the same skeleton, coat and thin and fat shapes.
-        List<LoftGrid> lowGrids = QuadrupedParts.Build(layout, BodyShape.None).Select(p => p.Coarser().Build()).ToList();
-        List<LoftGrid> lowThin = QuadrupedParts.Build(layout, r.Thin).Select(p => p.Coarser().Build()).ToList();
-        List<LoftGrid> lowFat = QuadrupedParts.Build(layout, r.Fat).Select(p => p.Coarser().Build()).ToList();
+        // Skins that leave out or add extra parts have a body of their own; the others share one. The lower details
+        // come from the same parts, coarser each time: the same skeleton, coat and thin and fat shapes.
+        var bodies = new Dictionary<string, Body>(StringComparer.Ordinal);
         foreach (SkinRecipe skin in r.Skins)
         {
-            var atlas = CoatAtlas.Layout(grids, skin.TextureSize);
+            ExtraPart[] extras = r.Extras.Where(x => !skin.Without.Contains(x.Name)).Concat(skin.Extras).ToArray();
+            string key = string.Join("|", extras.Select(x => x.Name));
+            if (!bodies.TryGetValue(key, out Body? body))
+            {
+                body = new Body(layout, r, extras);
+                bodies[key] = body;
+            }
+            var atlas = CoatAtlas.Layout(body.Base, skin.TextureSize);
             string name = $"{r.RootDir}_Skin_{skin.Id}";
-            Mesh mesh = MeshAssembler.Assemble(name, layout.Skeleton, grids, thin, fat, atlas, s => FlatColour(skin, s));
+            Rgba Flat(LoftPart part) => skin.Colour(part.Colour!);
+            Mesh mesh = MeshAssembler.Assemble(name, layout.Skeleton, body.Base, body.Thin, body.Fat, atlas, Flat);
             files[MeshAddress(r, skin.Id)] = MeshFile.Write(mesh);
-            Mesh low = MeshAssembler.Assemble(name + "_LOD1", layout.Skeleton, lowGrids, lowThin, lowFat, atlas, s => FlatColour(skin, s));
-            files[LodMeshAddress(r, skin.Id)] = MeshFile.Write(low);
-            byte[] rgba = new CoatPainter(skin, layout).Paint(grids, atlas);
+            for (int level = 1; level <= LodLevels; level++)
+            {
+                (List<LoftGrid> g, List<LoftGrid> t, List<LoftGrid> f) = body.Lods[level - 1];
+                Mesh low = MeshAssembler.Assemble($"{name}_LOD{level}", layout.Skeleton, g, t, f, atlas, Flat);
+                files[LodMeshAddress(r, skin.Id, level)] = MeshFile.Write(low);
+            }
+            byte[] rgba = new CoatPainter(skin, layout).Paint(body.Base, atlas);
             files[TextureAddress(r, skin.Id)] = ImageEncoder.Png(rgba, atlas.Size, atlas.Size);
             files[MaterialAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Material(name, TextureAddress(r, skin.Id), skin.Gloss));
-            files[SkinAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Skin(layout.Skeleton, name, MeshAddress(r, skin.Id), LodMeshAddress(r, skin.Id), MaterialAddress(r, skin.Id), r.File));
+            files[SkinAddress(r, skin.Id)] = CompactJson.Bytes(TemplateWriter.Skin(layout.Skeleton, name, MeshAddress(r, skin.Id), LodMeshAddresses(r, skin.Id), MaterialAddress(r, skin.Id), r.File));
         }
 
         var clips = new Dictionary<string, (string, float, bool)>(StringComparer.Ordinal);
@@ -92,11 +106,28 @@ public static class CreatureBuild
         return files;
     }
 
-    private static Rgba FlatColour(SkinRecipe skin, Surface s) => s switch
+    /// <summary>One body's parts built at rest, thin and fat, in full and lower detail.</summary>
+    private sealed class Body
     {
-        Surface.Eye => skin.Eyes,
-        Surface.Nose => skin.Nose,
-        Surface.Shine => Rgba.White,
-        _ => skin.Coat,
-    };
+        public Body(BodyLayout layout, AnimalRecipe r, IReadOnlyList<ExtraPart> extras)
+        {
+            List<LoftPart> rest = BodyParts.Build(layout, BodyShape.None, extras), thin = BodyParts.Build(layout, r.Thin, extras), fat = BodyParts.Build(layout, r.Fat, extras);
+            Base = Grids(rest, 0);
+            Thin = Grids(thin, 0);
+            Fat = Grids(fat, 0);
+            for (int level = 1; level <= LodLevels; level++) Lods.Add((Grids(rest, level), Grids(thin, level), Grids(fat, level)));
+        }
+
+        public List<LoftGrid> Base { get; }
+        public List<LoftGrid> Thin { get; }
+        public List<LoftGrid> Fat { get; }
+        /// <summary>Per lower level (1 first), the parts at rest, thin and fat, coarser once per level.</summary>
+        public List<(List<LoftGrid> Base, List<LoftGrid> Thin, List<LoftGrid> Fat)> Lods { get; } = new();
+
+        private static List<LoftGrid> Grids(List<LoftPart> parts, int coarser) => parts.Select(p =>
+        {
+            for (int i = 0; i < coarser; i++) p = p.Coarser();
+            return p.Build();
+        }).ToList();
+    }
 }

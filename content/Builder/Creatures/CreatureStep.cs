@@ -23,7 +23,7 @@ public sealed class CreatureStep : IContentStep
     {
         if (relativePath.EndsWith(MotionReader.Suffix, StringComparison.Ordinal))
         {
-            MotionReader.Read(SourceText.Decode(context.ReadBytes(relativePath)), relativePath);
+            MotionReader.Read(SourceText.Decode(context.ReadBytes(relativePath)), relativePath, a => SourceText.Decode(Shared(context, a, relativePath, "motion")));
             return;
         }
         if (relativePath.EndsWith(ControllerLibrary.Suffix, StringComparison.Ordinal))
@@ -31,14 +31,18 @@ public sealed class CreatureStep : IContentStep
             ControllerLibrary.Read(SourceText.Decode(context.ReadBytes(relativePath)), relativePath);
             return;
         }
-        byte[] recipeBytes = context.ReadBytes(relativePath);
-        AnimalRecipe recipe = AnimalRecipeReader.Read(SourceText.Decode(recipeBytes), relativePath);
-        byte[] motionBytes = Shared(context, recipe.MotionsFile, relativePath, "motion");
-        byte[] controllerBytes = Shared(context, recipe.ControllersFile, relativePath, "controller");
-        MotionLibrary motions = MotionReader.Read(SourceText.Decode(motionBytes), recipe.MotionsFile);
-        ControllerLibrary controllers = ControllerLibrary.Read(SourceText.Decode(controllerBytes), recipe.ControllersFile);
+        AnimalRecipe recipe = AnimalRecipeReader.Read(SourceText.Decode(context.ReadBytes(relativePath)), relativePath);
+        string Load(string address, string what) => SourceText.Decode(Shared(context, address, relativePath, what));
+        MotionLibrary motions = MotionReader.Read(Load(recipe.MotionsFile, "motion"), recipe.MotionsFile, a => Load(a, "motion"));
+        if (motions.Plan != recipe.Body.Plan)
+        {
+            throw new RecipeException($"{relativePath}: a {Word(recipe.Body.Plan)} animal cannot use the motions of '{recipe.MotionsFile}', which are for the {Word(motions.Plan)} plan");
+        }
+        ControllerLibrary controllers = ControllerLibrary.Read(Load(recipe.ControllersFile, "controller"), recipe.ControllersFile);
         foreach ((string address, byte[] bytes) in CreatureBuild.Make(recipe, motions, controllers)) output.WriteAsset(address, bytes);
     }
+
+    private static string Word(BodyPlan plan) => plan.ToString().ToLowerInvariant();
 
     private static byte[] Shared(ContentContext context, string address, string recipe, string what)
     {

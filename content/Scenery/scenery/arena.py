@@ -203,6 +203,11 @@ class Arena:
         return [cam, light, lighting]
 
     def roots(self, extra):
+        # Every group of props is still scenery, merged into a few draws at load; the ground and the water stay apart.
+        for g in self.map.children:
+            if g.name not in ("Ground", "Water"):
+                g.static = True
+        self.outside.static = True
         root = Node("@Scene_Root", comment="The scene root; the dynamic-object root is made when it wakes.")
         root.comp("SceneRoot")
         root.add(self.map, Node("SceneItemRoot"))

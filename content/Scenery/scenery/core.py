@@ -37,6 +37,8 @@ class Node:
 
     def __init__(self, name, pos=None, rot=None, scale=None, layer=None, tag=None, active=True, comment=None):
         self.name = name
+        # Still scenery: the scene load may merge its plain renderers, and everything below it, into a few draws.
+        self.static = False
         self.pos = pos
         self.rot = rot
         self.scale = scale
@@ -76,6 +78,8 @@ class Node:
 
     def to_json(self):
         d = {"name": self.name}
+        if self.static:
+            d["static"] = True
         if self.comment:
             d["comment"] = self.comment
         if not self.active:

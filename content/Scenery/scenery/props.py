@@ -251,6 +251,7 @@ def log(rng, name, x, z, length=3.0, r=0.32, angle=0, color="#7B5A3C", moss=None
 def reeds(rng, name, x, z, color="#6E8F3A", n_blades=6):
     """A decoration for a pond's edge: upright reeds, some with brown heads."""
     n = Node(name, pos=[x, 0, z])
+    n.static = True
     for i in range(n_blades):
         a = rng.uniform(0, 2 * math.pi)
         d = rng.uniform(0, 0.45)

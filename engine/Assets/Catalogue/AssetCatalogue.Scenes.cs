@@ -68,6 +68,7 @@ public sealed partial class AssetCatalogue
             world.SetActiveScene(scene);
             var resolver = new TemplateAssets(this, rel);
             foreach (TemplateNode node in roots) Instantiator.Build(node, null, resolver, rel);
+            StaticBatching.Combine(scene);
             if (!h.ActivateOnLoad) world.SetActiveScene(previous);
         }
         catch (Exception e) when (e is TemplateException or IOException or UnauthorizedAccessException)

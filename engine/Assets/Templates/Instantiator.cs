@@ -54,6 +54,7 @@ public static class Instantiator
         go.transform.SetParent(parent, worldPositionStays: false);
         go.SetActive(node.Active);
         go.tag = node.Tag;
+        go.isStatic = node.Static;
         if (node.Layer is JToken layer) go.layer = ReadLayer(layer, file);
         if (node.Transform is JObject t) ApplyTransform(go.transform, t, file);
         if (node.Rect is JObject r) ApplyRect((RectTransform)go.transform, r, file);

@@ -7,6 +7,9 @@ public sealed class TemplateNode
 {
     public string Name = "GameObject";
     public bool Active = true;
+
+    /// <summary>Still scenery, with everything below it: see <see cref="GameObject.isStatic"/>.</summary>
+    public bool Static;
     public JToken? Layer;
     public string Tag = GameObject.Untagged;
 

@@ -5,7 +5,7 @@ namespace Engine;
 
 /// <summary>
 /// Reads template and scene files (JSON). A node:
-/// { "name", "active", "layer" (number or name), "tag", "rect" {anchorMin, anchorMax, pivot, anchoredPosition,
+/// { "name", "active", "static" (still scenery the scene load may merge, see <see cref="StaticBatching"/>), "layer" (number or name), "tag", "rect" {anchorMin, anchorMax, pivot, anchoredPosition,
 /// sizeDelta} for UI elements, "transform" {position, rotation (Euler), scale} (local values), "components"
 /// [{ "class": ..., field: value, ... }] ("type" may name the class of a component that has no "type" field),
 /// "children" [nodes] }. A scene file is { "roots": [nodes] }.
@@ -14,7 +14,7 @@ public static class TemplateReader
 {
     private static readonly HashSet<string> NodeKeys = new(StringComparer.Ordinal)
     {
-        "name", "active", "layer", "tag", "rect", "transform", "components", "children", "comment",
+        "name", "active", "static", "layer", "tag", "rect", "transform", "components", "children", "comment",
     };
 
     public static TemplateNode ReadTemplate(string json, string file)
@@ -61,6 +61,7 @@ public static class TemplateReader
         }
         node.Name = Str(o, "name", file) ?? defaultName;
         node.Active = o["active"] is JToken a ? Bool(a, file) : true;
+        node.Static = o["static"] is JToken st && Bool(st, file);
         node.Layer = o["layer"];
         node.Tag = Str(o, "tag", file) ?? GameObject.Untagged;
         node.Rect = Obj(o, "rect", file);

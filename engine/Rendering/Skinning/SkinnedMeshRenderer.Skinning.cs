@@ -4,9 +4,8 @@ namespace Engine;
 
 public sealed partial class SkinnedMeshRenderer
 {
-    // The shared mesh's skinning, the lower-detail mesh's, and the one being worked on.
+    // The shared mesh's skinning (the lower-detail meshes' are beside theirs), and the one being worked on.
     private readonly SkinState _base = new();
-    private SkinState? _lod;
     private SkinState _s;
 
     public SkinnedMeshRenderer() { _s = _base; }

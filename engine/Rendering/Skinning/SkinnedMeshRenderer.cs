@@ -43,31 +43,50 @@ public sealed partial class SkinnedMeshRenderer : Renderer
     internal override Mesh? DrawnMesh => CurrentMesh;
 
     /// <summary>
-    /// A lower-detail form of <see cref="sharedMesh"/> with the same bones, bind poses and blend shapes (in the same
-    /// order), drawn in its place where the body is small on screen; null draws the shared mesh at every size.
+    /// Lower-detail forms of <see cref="sharedMesh"/>, each coarser than the one before, with the same bones, bind
+    /// poses and blend shapes (in the same order); level i + 1 is drawn where the body is smaller on screen than
+    /// <see cref="lodScreenHeights"/>[i]. Empty draws the shared mesh at every size.
     /// </summary>
-    public Mesh? lodMesh { get; set; }
+    public Mesh[] lodMeshes
+    {
+        get => _lodMeshes;
+        set
+        {
+            _lodMeshes = value ?? Array.Empty<Mesh>();
+            if (_lods.Length < _lodMeshes.Length) Array.Resize(ref _lods, _lodMeshes.Length);
+        }
+    }
 
     /// <summary>
-    /// The share of the view's height (the body's bounding sphere across, over the height the view spans at its
-    /// distance) below which <see cref="lodMesh"/> is drawn.
+    /// Per lower-detail mesh, the share of the view's height (the body's bounding sphere across, over the height the
+    /// view spans at its distance) below which it is drawn; a mesh without an entry is never drawn.
     /// </summary>
-    public float lodScreenHeight { get; set; } = 0.08f;
+    public float[] lodScreenHeights { get; set; } = { 0.08f, 0.03f };
 
-    /// <summary>Whether the last mesh drawn was the lower-detail one.</summary>
-    public bool DrawsLod { get; private set; }
+    /// <summary>Which mesh the last draw used: 0 the shared mesh, i the lower-detail mesh i - 1.</summary>
+    public int DrawnLod { get; private set; }
+
+    private Mesh[] _lodMeshes = Array.Empty<Mesh>();
+    private SkinState?[] _lods = Array.Empty<SkinState?>();
+
+    internal override Mesh? DrawnMeshAt(float screenShare)
+    {
+        int level = 0;
+        float[] heights = lodScreenHeights;
+        for (int i = 0; i < _lodMeshes.Length && i < heights.Length; i++)
+        {
+            if (screenShare >= heights[i]) break;
+            if (_lodMeshes[i] is { IsAlive: true }) level = i + 1;
+        }
+        DrawnLod = level;
+        if (level == 0) return CurrentMesh;
+        SkinState state = _lods[level - 1] ??= new SkinState();
+        return Refresh(state, _lodMeshes[level - 1]) ? state.Current : null;
+    }
 
     // The box of the last skinning, whichever mesh it was, in the renderer's space: culling reads it without skinning.
     private Bounds _lastBounds;
     private bool _haveBounds;
-
-    internal override Mesh? DrawnMeshAt(float screenShare)
-    {
-        Mesh? lod = lodMesh;
-        DrawsLod = lod is not null && lod.IsAlive && screenShare < lodScreenHeight;
-        if (!DrawsLod) return CurrentMesh;
-        return Refresh(_lod ??= new SkinState(), lod) ? _lod.Current : null;
-    }
 
     internal override bool TryGetCullBounds(out Vector3 center, out Vector3 extents)
     {

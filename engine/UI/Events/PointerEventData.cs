@@ -118,6 +118,39 @@ public class PointerEventData : BaseEventData
     /// <summary>The camera of the raycaster that found the press hit (null for screen space).</summary>
     public Camera? pressEventCamera => pointerPressRaycast.module?.eventCamera;
 
+    /// <summary>
+    /// A copy of the event as it stands now, for a handler that answers later (a delayed click): the input module
+    /// reuses its event object every frame, so a reference kept past the call would show later frames.
+    /// </summary>
+    public PointerEventData Clone()
+    {
+        var copy = new PointerEventData(eventSystem)
+        {
+            pointerEnter = pointerEnter,
+            rawPointerPress = rawPointerPress,
+            pointerDrag = pointerDrag,
+            pointerClick = pointerClick,
+            pointerCurrentRaycast = pointerCurrentRaycast,
+            pointerPressRaycast = pointerPressRaycast,
+            eligibleForClick = eligibleForClick,
+            pointerId = pointerId,
+            position = position,
+            delta = delta,
+            pressPosition = pressPosition,
+            clickTime = clickTime,
+            clickCount = clickCount,
+            scrollDelta = scrollDelta,
+            useDragThreshold = useDragThreshold,
+            dragging = dragging,
+            button = button,
+        };
+        copy._pointerPress = _pointerPress;
+        copy.lastPress = lastPress;
+        copy.hovered.AddRange(hovered);
+        if (used) copy.Use();
+        return copy;
+    }
+
     /// <summary>Whether the pointer moved this frame.</summary>
     public bool IsPointerMoving() => delta.sqrMagnitude > 0f;
 

@@ -16,6 +16,7 @@ public class KelvoAdaptor : Behaviour
     private Action<KelvoAdaptor>? _onDisable;
     private Action<KelvoAdaptor>? _onDestroy;
     private Action<bool>? _onApplicationPause;
+    private Action<bool>? _onApplicationFocus;
 
     // Plain combine and remove: these events are only touched on the main thread.
     public event Action<KelvoAdaptor>? awake { add => _awake += value; remove => _awake -= value; }
@@ -26,6 +27,9 @@ public class KelvoAdaptor : Behaviour
     public event Action<KelvoAdaptor>? onDisable { add => _onDisable += value; remove => _onDisable -= value; }
     public event Action<KelvoAdaptor>? onDestroy { add => _onDestroy += value; remove => _onDestroy -= value; }
     public event Action<bool>? onApplicationPause { add => _onApplicationPause += value; remove => _onApplicationPause -= value; }
+
+    /// <summary>The window gained (true) or lost (false) the input focus.</summary>
+    public event Action<bool>? onApplicationFocus { add => _onApplicationFocus += value; remove => _onApplicationFocus -= value; }
 
     protected override void Awake() => _awake?.Invoke(this);
 
@@ -51,9 +55,11 @@ public class KelvoAdaptor : Behaviour
 
     protected override void OnApplicationPause(bool pauseStatus) => _onApplicationPause?.Invoke(pauseStatus);
 
+    protected override void OnApplicationFocus(bool hasFocus) => _onApplicationFocus?.Invoke(hasFocus);
+
     protected sealed override void Start() => _start?.Invoke(this);
 
-    /// <summary>Empties the eight lifecycle events.</summary>
+    /// <summary>Empties the lifecycle events (the eight above and the focus event).</summary>
     public virtual void ClearEvent()
     {
         _awake = null;
@@ -64,5 +70,6 @@ public class KelvoAdaptor : Behaviour
         _onDisable = null;
         _onDestroy = null;
         _onApplicationPause = null;
+        _onApplicationFocus = null;
     }
 }

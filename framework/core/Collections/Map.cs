@@ -1,8 +1,11 @@
 using System.Collections.Concurrent;
+using Newtonsoft.Json;
 
 namespace Tessara;
 
 /// <summary>A concurrent map from a key to two values. Safe for concurrent use, as its base is.</summary>
+/// <remarks>JSON: an object of {"Key": first, "Value": second} by key (<see cref="MapConverter"/>).</remarks>
+[JsonConverter(typeof(MapConverter))]
 public class Map<K, V1, V2> : ConcurrentDictionary<K, (V1, V2)> where K : notnull
 {
     /// <summary>An empty map.</summary>
@@ -22,6 +25,8 @@ public class Map<K, V1, V2> : ConcurrentDictionary<K, (V1, V2)> where K : notnul
 }
 
 /// <summary>A concurrent map from a key to three values, stored as (first, (second, third)).</summary>
+/// <remarks>JSON: an object of {"Key": first, "Value": {"Key": second, "Value": third}} by key (<see cref="MapConverter"/>).</remarks>
+[JsonConverter(typeof(MapConverter))]
 public class Map<K, V1, V2, V3> : ConcurrentDictionary<K, (V1, (V2, V3))> where K : notnull
 {
     /// <summary>An empty map.</summary>

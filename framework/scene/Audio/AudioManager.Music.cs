@@ -20,17 +20,26 @@ public static partial class AudioManager
     private static IEnumerator Playlist(string[] paths, AudioChannel channel, bool isRandom)
     {
         if (paths.Length == 0) yield break;
-        int index = isRandom ? SRandom.Range(0, paths.Length) : 0;
-        while (true)
+        // The playlist holds its tracks while it runs, so a track that comes round again is not read from disk again.
+        for (int i = 0; i < paths.Length; i++) HoldClip(paths[i]);
+        try
         {
-            BgmMusicPlayYield wait = ObjectPool<BgmMusicPlayYield>.Alloc();
-            wait.Play(paths[index], channel);
-            yield return wait;
-            bool abort = wait.IsAbort || wait.WasCutOff;
-            wait.Reset();
-            ObjectPool<BgmMusicPlayYield>.Free(wait);
-            if (abort) yield break;
-            index = isRandom ? SRandom.Range(0, paths.Length) : (index + 1) % paths.Length;
+            int index = isRandom ? SRandom.Range(0, paths.Length) : 0;
+            while (true)
+            {
+                BgmMusicPlayYield wait = ObjectPool<BgmMusicPlayYield>.Alloc();
+                wait.Play(paths[index], channel);
+                yield return wait;
+                bool abort = wait.IsAbort || wait.WasCutOff;
+                wait.Reset();
+                ObjectPool<BgmMusicPlayYield>.Free(wait);
+                if (abort) yield break;
+                index = isRandom ? SRandom.Range(0, paths.Length) : (index + 1) % paths.Length;
+            }
+        }
+        finally
+        {
+            for (int i = 0; i < paths.Length; i++) DropClip(paths[i]);
         }
     }
 }

@@ -79,6 +79,8 @@ public static partial class AudioManager
         _playingChanneles = CapDictionary<AudioChannel, CapList<ulong>>.Alloc(ChannelCount);
         _channelActivated = CapDictionary<AudioChannel, bool>.Alloc(ChannelCount);
         Array.Clear(_sourceNumbers);
+        // Holds of another world's clips mean nothing to this one's loader.
+        _clipHolds.Clear();
         _builtFor = world;
 
         for (int c = 0; c < ChannelCount; c++) CreateSource((AudioChannel)c, null);

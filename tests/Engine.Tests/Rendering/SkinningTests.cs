@@ -234,8 +234,9 @@ public class SkinningTests : HostTest
         lod.boneWeights = c.Mesh.boneWeights;
         lod.bindposes = c.Mesh.bindposes;
         lod.AddBlendShapeFrame("thin", 100f, new[] { new Vector3(-0.1f, 0, 0), new Vector3(-0.1f, 0, 0), new Vector3(-0.1f, 0, 0) }, null, null);
-        c.Skin.lodMesh = lod;
-        c.Skin.lodScreenHeight = 0.05f;
+        var coarser = new Mesh { name = "body lod 2", vertices = c.Mesh.vertices, triangles = new[] { 0, 1, 2 }, boneWeights = c.Mesh.boneWeights, bindposes = c.Mesh.bindposes };
+        c.Skin.lodMeshes = new[] { lod, coarser };
+        c.Skin.lodScreenHeights = new[] { 0.05f, 0.003f };
         c.Skin.SetBlendShapeWeight(0, 100f);
         c.Lower.localRotation = Quaternion.Euler(0, 0, 90);
         Mesh near = Assert.Single(Draw()).Mesh;
@@ -244,7 +245,7 @@ public class SkinningTests : HostTest
         cam.transform.position = new Vector3(0, 1, -200);
         Mesh far = Assert.Single(Draw()).Mesh;
         Assert.Equal("body lod (skinned)", far.name);
-        Assert.True(c.Skin.DrawsLod);
+        Assert.Equal(1, c.Skin.DrawnLod);
         Near(new Vector3(-0.5f, 0.9f, 0), far.vertices[2], "the lower-detail tip, thin and bent");
 
         // Switching back and forth once both have been drawn makes nothing new.
@@ -260,7 +261,9 @@ public class SkinningTests : HostTest
         cam.transform.position = new Vector3(0, 1, -10);
         c.Skin.SetBlendShapeWeight(0, 0f);
         Assert.Same(near, Assert.Single(Draw()).Mesh);
-        Assert.False(c.Skin.DrawsLod);
+        Assert.Equal(0, c.Skin.DrawnLod);
+        cam.transform.position = new Vector3(0, 1, -400);
+        Assert.Equal("body lod 2 (skinned)", Assert.Single(Draw()).Mesh.name);
         Near(new Vector3(-MathF.Sqrt(0.125f), 1 + MathF.Sqrt(0.125f), 0), near.vertices[2], "the full tip, no longer thin, at the new bend");
     }
 }

@@ -83,4 +83,31 @@ public class KeyValueStoreTests : IDisposable
         s.Save();
         Assert.True(File.Exists(FilePath));
     }
+
+    [Fact]
+    public void Setting_the_values_the_store_already_holds_writes_no_file_and_the_texts_stay_readable()
+    {
+        var s = new KeyValueStore(FilePath);
+        s.SetString("2022BasicData", "{\"UserName\":\"小熊猫\"}");
+        s.SetInt("2022CurSelAnimalSkinId", 1);
+        s.Save();
+        long written = s.BytesWritten;
+        Assert.Equal(1, s.Flushes);
+        Assert.Equal(new FileInfo(FilePath).Length, written);
+        Assert.Contains("小熊猫", File.ReadAllText(FilePath));
+
+        s.SetString("2022BasicData", "{\"UserName\":\"小熊猫\"}");
+        s.SetInt("2022CurSelAnimalSkinId", 1);
+        Assert.False(s.IsDirty);
+        s.Save();
+        Assert.Equal(1, s.Flushes);
+        Assert.Equal(written, s.BytesWritten);
+
+        s.SetInt("2022CurSelAnimalSkinId", 101);
+        Assert.True(s.IsDirty);
+        s.Save();
+        Assert.Equal(2, s.Flushes);
+        Assert.Equal(101, new KeyValueStore(FilePath).GetInt("2022CurSelAnimalSkinId"));
+        Assert.Equal("{\"UserName\":\"小熊猫\"}", new KeyValueStore(FilePath).GetString("2022BasicData"));
+    }
 }

@@ -117,6 +117,10 @@ public class InputFieldTests : UITest
         Near(stops[0].x + 3 * 20f, stops[3].x, what: "three CJK advances of 20");
         RectTransform caret = (RectTransform)_label.transform.Find("Caret")!;
         Near(stops[3].x, caret.localPosition.x + _field.caretWidth * 0.5f, what: "the caret stands after the last character");
+        Image caretImage = caret.gameObject.GetComponent<Image>()!;
+        AssertThat("the caret is drawn", Canvases.DrawList.Commands.ToArray().Any(c => c.Graphic == caretImage));
+        Host.RunFrames(40);
+        AssertThat("and blinks off", !Canvases.DrawList.Commands.ToArray().Any(c => c.Graphic == caretImage));
     }
 
     [Fact]

@@ -9,35 +9,7 @@ public abstract class UITest : HostTest
 
     protected UITest(HeadlessHostOptions options) : base(options) { }
 
-    protected RectTransform UIRoot => (RectTransform)GameObject.Find(StartupScene.UIRootName)!.transform;
-
     protected CanvasSystem Canvases => CanvasSystem.Of(World);
-
-    /// <summary>A new rectangle under <paramref name="parent"/> (the UI root by default), local values kept.</summary>
-    protected RectTransform NewRect(string name, Transform? parent = null, params Type[] components)
-    {
-        var types = new Type[components.Length + 1];
-        types[0] = typeof(RectTransform);
-        components.CopyTo(types, 1);
-        var go = new GameObject(name, types);
-        go.transform.SetParent(parent ?? UIRoot, false);
-        return (RectTransform)go.transform;
-    }
-
-    protected T NewUI<T>(string name, Transform? parent = null) where T : Component
-    {
-        RectTransform rt = NewRect(name, parent, typeof(T));
-        return rt.gameObject.GetComponent<T>()!;
-    }
-
-    /// <summary>Stretches the rectangle over its parent with no offsets.</summary>
-    protected static void Stretch(RectTransform rt)
-    {
-        rt.anchorMin = Vector2.zero;
-        rt.anchorMax = Vector2.one;
-        rt.sizeDelta = Vector2.zero;
-        rt.anchoredPosition = Vector2.zero;
-    }
 
     /// <summary>Sets the screen size the host reports and lets a frame run so the canvases follow.</summary>
     protected void SetScreen(int width, int height)

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game.Tests.shell;
 
-public class GameStateMgrTests : GameTest
+public class GameStateMgrTests : TableTest
 {
     private readonly List<string> _seen = new();
 
@@ -15,7 +15,7 @@ public class GameStateMgrTests : GameTest
     private void StartToLogin()
     {
         GameStateMgr.Init();
-        Host.RunUntil(() => GameStateMgr.CurState is LoginState, 10, "the Initial state moves on to Login");
+        Host.RunUntil(() => GameStateMgr.CurState is LoginState, TableTest.MaxFrames, "the Initial state moves on to Login once its tables are in");
     }
 
     [Fact]
@@ -34,7 +34,9 @@ public class GameStateMgrTests : GameTest
     {
         Watch<GameStateChangeStartEvent>(e => $"start {e.oldState}->{e.newState} while {GameStateMgr.CurState?.state}");
         GameStateMgr.Init();
-        Step("one frame", Host.RunFrame);
+        Step("frames until the first two table groups are in", () => Host.RunUntil(() => TableMgr.table2Loaded, TableTest.MaxFrames, "table group 2"));
+        AssertThat("Initial waited for its tables", GameStateMgr.CurState is InitialState);
+        Step("one more frame", Host.RunFrame);
 
         Assert.IsType<LoginState>(GameStateMgr.CurState);
         Assert.Equal(StateCode.Initial, GameStateMgr.LastStateCode);
@@ -42,7 +44,7 @@ public class GameStateMgrTests : GameTest
         string[] lines = Lines.Where(l => l.Contains("状态")).ToArray();
         Assert.Equal(3, lines.Length);
         Assert.StartsWith("进入状态Initial 12/01/2026 12:00:00", lines[0]);
-        Assert.Matches(@"^退出状态 Initial 12/01/2026 12:00:00,持续时间:0$", lines[1]);
+        Assert.Matches(@"^退出状态 Initial 12/01/2026 12:\d\d:\d\d,持续时间:\d+$", lines[1]);
         Assert.StartsWith("进入状态Login ", lines[2]);
     }
 

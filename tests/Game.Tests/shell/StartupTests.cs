@@ -24,7 +24,7 @@ public class StartupTests : GameTest
             CrashReporting.Enabled && CrashReporting.AppId == PackageSetting.Instance!.CrashReportAppId && CrashReporting.AppId.Length == 10);
         AssertThat("the game waits for the framework", GameStateMgr.CurState is null);
 
-        Step("the launch runs until the game has moved on to Login", () => Host.RunUntil(() => GameStateMgr.CurState is LoginState, 600, "the game reaches the Login state"));
+        Step("the launch runs until the game has moved on to Login", () => Host.RunUntil(() => GameStateMgr.CurState is LoginState, TableTest.MaxFrames, "the game reaches the Login state"));
 
         string[] lines = Lines.ToArray();
         int crash = Array.FindIndex(lines, l => l.StartsWith("崩溃上报已启动", StringComparison.Ordinal));

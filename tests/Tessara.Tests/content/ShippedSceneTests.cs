@@ -80,8 +80,17 @@ public class ShippedSceneTests : FrameworkTest
         list.Build();
         foreach (CameraPass pass in list.Passes)
         {
-            if (pass.Camera == main) Assert.True(pass.Count > 100, $"the main camera draws {pass.Count} items");
+            // Still scenery is merged into a few draws at load; the parts it is made of are still there.
+            if (pass.Camera == main) Assert.True(pass.Count > 20, $"the main camera draws {pass.Count} items");
         }
+        int parts = 0;
+        var found = new List<MeshRenderer>();
+        foreach (GameObject top in World.ActiveScene.GetRootGameObjects())
+        {
+            top.GetComponentsInChildren(true, found);
+            parts += found.Count;
+        }
+        AssertThat("the scene is made of more than 100 parts", parts > 100);
         Assert.Empty(Log.Errors);
     }
 

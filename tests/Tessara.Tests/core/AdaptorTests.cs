@@ -30,6 +30,7 @@ public class AdaptorTests : FrameworkTest
             LateUpdate();
             OnDisable();
             OnApplicationPause(true);
+            OnApplicationFocus(false);
         }
     }
 
@@ -43,6 +44,7 @@ public class AdaptorTests : FrameworkTest
         k.onDisable += _ => _calls.Add("onDisable");
         k.onDestroy += _ => _calls.Add("onDestroy");
         k.onApplicationPause += p => _calls.Add($"pause:{p}");
+        k.onApplicationFocus += f => _calls.Add($"focus:{f}");
     }
 
     private List<string> Take()
@@ -79,6 +81,12 @@ public class AdaptorTests : FrameworkTest
         World.SetPaused(false);
         Pass();
         Assert.Equal(new[] { "pause:False", "update", "lateUpdate" }, Take());
+        World.SetFocused(false);
+        Pass();
+        Assert.Equal(new[] { "focus:False", "update", "lateUpdate" }, Take());
+        World.SetFocused(true);
+        Pass();
+        Assert.Equal(new[] { "focus:True", "update", "lateUpdate" }, Take());
 
         EngineObject.Destroy(go);
         Pass();
@@ -125,7 +133,7 @@ public class AdaptorTests : FrameworkTest
     }
 
     [Fact]
-    public void ClearEvent_on_request_empties_all_eight_events()
+    public void ClearEvent_on_request_empties_every_lifecycle_event()
     {
         var k = new GameObject("adaptor").AddComponent<ProbeAdaptor>();
         SubscribeAll(k);

@@ -164,4 +164,32 @@ public class MapTests
         Assert.Equal(100, map.Count);
         Assert.All(map, e => Assert.Equal(e.Key, e.Value.Item1 % 100));
     }
+
+    [Fact]
+    public void As_JSON_a_map_is_an_object_of_key_and_value_entries_by_decimal_key_and_reads_back()
+    {
+        var map = new Map<uint, uint, uint>();
+        map.TryAdd(7, 1001, 3);
+        string json = Newtonsoft.Json.JsonConvert.SerializeObject(map);
+        Assert.Equal("{\"7\":{\"Key\":1001,\"Value\":3}}", json);
+
+        Map<uint, uint, uint> back = Newtonsoft.Json.JsonConvert.DeserializeObject<Map<uint, uint, uint>>(json)!;
+        Assert.Equal((1001u, 3u), back[7]);
+        Assert.Null(Newtonsoft.Json.JsonConvert.DeserializeObject<Map<uint, uint, uint>>("null"));
+        Assert.Empty(Newtonsoft.Json.JsonConvert.DeserializeObject<Map<uint, uint, uint>>("{}")!);
+
+        var three = new Map<string, int, string, bool>();
+        three.TryAdd("wolf", 1, "a", true);
+        Assert.Equal("{\"wolf\":{\"Key\":1,\"Value\":{\"Key\":\"a\",\"Value\":true}}}", Newtonsoft.Json.JsonConvert.SerializeObject(three));
+        Assert.Equal((1, ("a", true)), Newtonsoft.Json.JsonConvert.DeserializeObject<Map<string, int, string, bool>>(Newtonsoft.Json.JsonConvert.SerializeObject(three))!["wolf"]);
+    }
+
+    [Theory]
+    [InlineData("[1,2]")]
+    [InlineData("{\"x\":{\"Key\":1,\"Value\":2}}")]
+    [InlineData("{\"7\":{\"Key\":\"far\",\"Value\":2}}")]
+    public void A_map_of_the_wrong_shape_fails_to_read_with_a_serialization_error(string json)
+    {
+        Assert.ThrowsAny<Newtonsoft.Json.JsonException>(() => Newtonsoft.Json.JsonConvert.DeserializeObject<Map<uint, uint, uint>>(json));
+    }
 }

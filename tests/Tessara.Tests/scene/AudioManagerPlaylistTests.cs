@@ -39,6 +39,50 @@ public class AudioManagerPlaylistTests : AudioTest
     }
 
     [Fact]
+    public void A_playlist_holds_its_tracks_so_a_track_that_comes_round_again_is_not_loaded_again_and_lets_them_go_when_it_ends()
+    {
+        AudioManager.PlayBackgroundMusic(Tracks, AudioChannel.Background, false);
+        Assert.Equal(new[] { "a", "b", "c" }, TracksStarted(3));
+        int[] loads = Tracks.Select(t => LoaderMgr.GetAssetInfo(t)!.loadedHandles.Count).ToArray();
+        Assert.Equal(new[] { "a", "b", "c", "a", "b" }, TracksStarted(5));
+        foreach (string track in Tracks)
+        {
+            Assert.Equal(1, AudioManager.ClipHolders(track));
+        }
+        AssertThat("the second round is served from the loader's cache", Tracks.Select(t => LoaderMgr.GetAssetInfo(t)!.loadedHandles.Count).SequenceEqual(loads));
+
+        AudioManager.StopChannel(AudioChannel.Background, true);
+        Host.RunFrames(2);
+        foreach (string track in Tracks)
+        {
+            AssertThat($"{track} is let go with the playlist", AudioManager.ClipHolders(track) == 0 && !LoaderMgr.IsCached(track) && LoaderMgr.GetAssetInfo(track)!.reference == 0);
+        }
+    }
+
+    [Fact]
+    public void A_routine_stopped_from_outside_runs_its_finally_blocks_so_a_stopped_playlist_lets_its_tracks_go()
+    {
+        Coroutine co = CoroutineManager.Instance.StartCoroutine(Holding())!;
+        Host.RunFrames(3);
+        Assert.Equal(1, AudioManager.ClipHolders(Tracks[0]));
+        CoroutineManager.Instance.StopCoroutine(co);
+        Assert.Equal(0, AudioManager.ClipHolders(Tracks[0]));
+
+        static System.Collections.IEnumerator Holding()
+        {
+            AudioManager.HoldClip(Tracks[0]);
+            try
+            {
+                while (true) yield return null;
+            }
+            finally
+            {
+                AudioManager.DropClip(Tracks[0]);
+            }
+        }
+    }
+
+    [Fact]
     public void A_shuffled_playlist_draws_each_track_from_the_seeded_random()
     {
         SRandom.SetRandomSeed(20240601);

@@ -23,9 +23,14 @@ public enum Surface
     Ear,
     Leg,
     Tail,
+    Wing,
+    Mane,
     Eye,
     Nose,
     Shine,
+
+    /// <summary>An extra part of one flat colour.</summary>
+    Flat,
 }
 
 /// <summary>
@@ -40,24 +45,28 @@ public enum Surface
 /// <param name="StartCap">Length of the rounded cap before the first station (0: a flat end, null: the first station is already a point).</param>
 /// <param name="EndCap">Likewise after the last station.</param>
 /// <param name="Side">The direction a ring's width runs along; its heights run across it and the centre line.</param>
-public sealed record LoftPart(string Name, Surface Surface, IReadOnlyList<Station> Stations, int Sides, int Subdivisions, float? StartCap, float? EndCap, Vector3 Side)
+/// <param name="Colour">For a part of one flat colour, the colour's name in the skin's palette (or "#rrggbb"); null for a painted part.</param>
+/// <param name="Square">How boxy the rings are: 0 ellipses, towards 1 rounded squares.</param>
+public sealed record LoftPart(string Name, Surface Surface, IReadOnlyList<Station> Stations, int Sides, int Subdivisions, float? StartCap, float? EndCap, Vector3 Side,
+    string? Colour = null, float Square = 0f)
 {
     /// <summary>Rings of each rounded cap.</summary>
     public int CapRings { get; init; } = 3;
 
     /// <summary>
-    /// The same part with about half the columns and rings (and two-ring caps), for the lower-detail mesh: the
-    /// stations, bone shares and texture coordinates stay as they are, so it wears the same coat and bends alike.
+    /// The same part with about half the columns and rings (at least three columns) and one ring fewer in each cap,
+    /// for a lower-detail mesh: the stations, bone shares and texture coordinates stay as they are, so it wears the
+    /// same coat and bends alike.
     /// </summary>
     public LoftPart Coarser() => this with
     {
-        Sides = Math.Max(Math.Min(Sides, 4), Sides / 2),
+        Sides = Math.Max(Math.Min(Sides, 3), Sides / 2),
         Subdivisions = Math.Max(1, Subdivisions / 2),
-        CapRings = Math.Min(CapRings, 2),
+        CapRings = Math.Max(1, CapRings - 1),
     };
 
     /// <summary>Whether the part is painted from the coat texture (else it is one flat colour).</summary>
-    public bool IsCoat => Surface is not (Surface.Eye or Surface.Nose or Surface.Shine);
+    public bool IsCoat => Colour is null;
 
     /// <summary>The part's rings and vertices.</summary>
     public LoftGrid Build()

@@ -28,6 +28,13 @@ public sealed class LoftGrid
             {
                 float phi = MathF.Tau * (c % part.Sides) / part.Sides;
                 float cos = MathF.Cos(phi), sin = MathF.Sin(phi);
+                if (part.Square > 0f)
+                {
+                    // A superellipse: the same angles pushed out towards the corners.
+                    float e = 1f - part.Square;
+                    cos = MathF.CopySign(MathF.Pow(MathF.Abs(cos), e), cos);
+                    sin = MathF.CopySign(MathF.Pow(MathF.Abs(sin), e), sin);
+                }
                 Positions[r * Columns + c] = s.Centre + x * (s.Width * cos) + y * ((sin >= 0f ? s.Up : s.Down) * sin);
             }
             RingBones[r] = s.Bones;

@@ -14,7 +14,7 @@ public static class MeshAssembler
     public static readonly string[] ShapeNames = { "Thin", "Fat" };
 
     public static Mesh Assemble(string name, Skeleton skeleton, IReadOnlyList<LoftGrid> grids, IReadOnlyList<LoftGrid> thin, IReadOnlyList<LoftGrid> fat,
-        CoatAtlas atlas, Func<Surface, Rgba> flatColour)
+        CoatAtlas atlas, Func<LoftPart, Rgba> flatColour)
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -26,7 +26,7 @@ public static class MeshAssembler
         {
             LoftGrid grid = grids[g];
             int first = positions.Count;
-            Color32 colour = grid.Part.IsCoat ? new Color32(255, 255, 255, 255) : ToColor32(flatColour(grid.Part.Surface));
+            Color32 colour = grid.Part.IsCoat ? new Color32(255, 255, 255, 255) : ToColor32(flatColour(grid.Part));
             for (int r = 0; r < grid.Rings; r++)
             {
                 BoneWeight w = Weigh(grid.RingBones[r], grid.Part.Name);

@@ -25,15 +25,78 @@ public sealed class CoatMarks
     {
         float size = _pattern.Size * scale;
         if (size <= 0f) return (0f, 0f);
-        return _pattern.Kind switch
+        (float dark, float inner) = _pattern.Kind switch
         {
             PatternKind.Rosettes => Rosettes(p, n, size, solid, aa),
             PatternKind.Spots => Rosettes(p, n, size, solid: true, aa),
             PatternKind.Stripes => (Stripes(p, size, aa), 0f),
             PatternKind.Patches => (Patches(p, size, aa), 0f),
+            PatternKind.Bands => Bands(p, size, aa),
+            PatternKind.Diamonds => Diamonds(p, n, size, aa),
+            PatternKind.Scales => (0.55f * Net(p, size, aa), 0f),
             _ => (0f, 0f),
         };
+        return (dark * _pattern.Strength, inner * _pattern.Strength);
     }
+
+    /// <summary>
+    /// Rings around a body lying along z: a dark band, framed on each side by a thin band of the inner colour, then
+    /// a broad band of the coat (a coral snake's red, black and yellow).
+    /// </summary>
+    private (float, float) Bands(Vector3 p, float size, float aa)
+    {
+        float period = size * 3.2f;
+        float wobble = Noise(p / (size * 2f)) * size * 0.15f;
+        float f = (p.z + _pattern.Slant * p.y + wobble) / period;
+        float d = MathF.Abs(f - MathF.Floor(f) - 0.5f) * period;
+        float dark = Fade(d, size * 0.45f, aa);
+        float edge = Fade(d, size * 0.72f, aa) * (1f - dark);
+        return (dark, edge);
+    }
+
+    /// <summary>A chain of diamonds down the middle of the back, outlined dark with the inner colour inside, and dark flecks on the flanks.</summary>
+    private (float, float) Diamonds(Vector3 p, Vector3 n, float size, float aa)
+    {
+        float period = size * 2.4f;
+        float f = p.z / period;
+        float along = MathF.Abs(f - MathF.Floor(f) - 0.5f) * 2f;
+        // The diamond's half width across the back, in the same units as the distance along it.
+        float across = MathF.Abs(p.x) / (size * 1.1f);
+        float d = along + across;
+        float top = Smooth(-0.3f, 0.2f, n.y);
+        float outline = Fade(MathF.Abs(d - 0.82f), 0.16f, aa / size) * top;
+        float inside = Fade(d, 0.7f, aa / size) * top;
+        return (outline, inside * (1f - outline));
+    }
+
+    /// <summary>A net of fine lines between cells of about <paramref name="size"/>: scales on a reptile or a bird's bare leg.</summary>
+    public float Net(Vector3 p, float size, float aa)
+    {
+        float cell = size * 1.2f;
+        float f1 = float.MaxValue, f2 = float.MaxValue;
+        int ix = (int)MathF.Floor(p.x / cell), iy = (int)MathF.Floor(p.y / cell), iz = (int)MathF.Floor(p.z / cell);
+        for (int dz = -1; dz <= 1; dz++)
+        for (int dy = -1; dy <= 1; dy++)
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            int cx = ix + dx, cy = iy + dy, cz = iz + dz;
+            var centre = new Vector3((cx + Hash(cx, cy, cz, 11)) * cell, (cy + Hash(cx, cy, cz, 12)) * cell, (cz + Hash(cx, cy, cz, 13)) * cell);
+            float d = (p - centre).magnitude;
+            if (d < f1) { f2 = f1; f1 = d; }
+            else if (d < f2) f2 = d;
+        }
+        return Fade(f2 - f1, size * 0.09f, MathF.Max(aa, size * 0.05f));
+    }
+
+    /// <summary>Hair strands near <paramref name="p"/>: noise in -1 to 1 that is fine across the surface and long along its normal.</summary>
+    public float Fibres(Vector3 p, Vector3 n, float size)
+    {
+        // Squash space along the normal so that the noise runs in long strands pointing out of the surface.
+        Vector3 q = p - n * (Vector3.Dot(p, n) * 0.85f);
+        return 0.65f * Noise(q / size) + 0.35f * Noise(q / (size * 0.45f) + new Vector3(7.1f, 3.3f, 1.7f));
+    }
+
+    private static float Smooth(float a, float b, float x) => CoatPainter.Smooth(a, b, x);
 
     private (float, float) Rosettes(Vector3 p, Vector3 n, float size, bool solid, float aa)
     {
@@ -76,7 +139,7 @@ public sealed class CoatMarks
     {
         float period = size * 2.2f;
         float wobble = Noise(p / (size * 3f)) * period * 0.45f;
-        float phase = (p.z + 0.35f * p.y + wobble) / period;
+        float phase = (p.z + _pattern.Slant * p.y + wobble) / period;
         float f = phase - MathF.Floor(phase);
         return Fade(MathF.Abs(f - 0.5f) * period, period * 0.22f, aa);
     }

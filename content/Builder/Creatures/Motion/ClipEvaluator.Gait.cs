@@ -14,11 +14,10 @@ public sealed partial class ClipEvaluator
     {
         Skeleton s = _layout.Skeleton;
         float swing = g.Swing * _scale.Stride;
-        for (int leg = 0; leg < QuadrupedLayout.Legs.Length; leg++)
+        foreach (string name in _layout.Legs)
         {
-            string name = QuadrupedLayout.Legs[leg];
             bool front = name[0] == 'F';
-            (string upper, string lower, string paw) = QuadrupedLayout.LegBones(name);
+            (string upper, string lower, string paw) = BodyLayout.LegBones(name);
             // The time since this foot last came down, as a share of the cycle.
             float f = Frac(phase * g.Cycles - g.Phases[name]);
             float up, knee, curl;
@@ -56,13 +55,13 @@ public sealed partial class ClipEvaluator
 
     /// <summary>
     /// Sinks the front by <paramref name="front"/> and the hind by <paramref name="hind"/> hip heights: the body goes
-    /// down and pitches about the hips' height, and each leg folds into a Z (upper forward, lower back, paw upright)
-    /// just enough to shorten by its part, so the paws stay where they stood.
+    /// down and pitches about the hips' height, and each standing leg folds into a Z (upper forward, lower back, paw
+    /// upright) just enough to shorten by the sink where it joins the body, so the paws stay where they stood.
     /// </summary>
     private void AddCrouch(float front, float hind, Vector3[] rotation, Vector3[] position)
     {
         Skeleton s = _layout.Skeleton;
-        QuadrupedBody b = _layout.Body;
+        CreatureBody b = _layout.Body;
         float h = b.HipHeight;
         float df = front * h, dh = hind * h;
         float pitch = MathF.Atan2(df - dh, b.Length) * Mathf.Rad2Deg;
@@ -70,17 +69,20 @@ public sealed partial class ClipEvaluator
         rotation[root].x += pitch;
         var pivot = new Vector3(0f, h, 0f);
         position[root] += pivot - Quaternion.Euler(pitch, 0f, 0f) * pivot + new Vector3(0f, -(df + dh) * 0.5f, 0f);
-        foreach (string leg in QuadrupedLayout.Legs)
+        foreach (string leg in _layout.Legs)
         {
-            bool isFront = leg[0] == 'F';
-            LegShape shape = isFront ? b.FrontLegs : b.HindLegs;
-            float reach = (isFront ? b.ShoulderHeight : b.HipHeight) * (shape.Upper + shape.Lower);
-            float sink = isFront ? df : dh;
+            LegShape shape = _layout.LegShapeOf(leg)!;
+            (string upper, string lower, string paw) = BodyLayout.LegBones(leg);
+            float reach = _layout.LegReach(leg) * (shape.Upper + shape.Lower);
+            // The sink where this leg joins the trunk, between the hind's and the front's.
+            float z = s[upper].Position.z;
+            float sink = Lerp(dh, df, Math.Clamp((z - _layout.HipZ) / MathF.Max(b.Length, 1e-4f), 0f, 1f));
             float alpha = MathF.Acos(Math.Clamp(1f - sink / reach, -1f, 1f)) * Mathf.Rad2Deg * MathF.Sign(sink);
-            (string upper, string lower, string paw) = QuadrupedLayout.LegBones(leg);
             rotation[s.IndexOf(upper)].x += -alpha - pitch;
             rotation[s.IndexOf(lower)].x += 2f * alpha;
             rotation[s.IndexOf(paw)].x += -alpha;
         }
     }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }

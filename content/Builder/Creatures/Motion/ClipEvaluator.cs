@@ -10,7 +10,7 @@ namespace ContentBuilder.Creatures;
 public sealed partial class ClipEvaluator
 {
     private readonly ClipPlan _clip;
-    private readonly QuadrupedLayout _layout;
+    private readonly BodyLayout _layout;
     private readonly MotionScale _scale;
     private readonly string _file;
     private readonly float _unit;
@@ -19,7 +19,7 @@ public sealed partial class ClipEvaluator
     private readonly Dictionary<int, Vector3> _pivots = new();
     private KeyTrack? _crouch;
 
-    public ClipEvaluator(ClipPlan clip, QuadrupedLayout layout, MotionScale scale, string file)
+    public ClipEvaluator(ClipPlan clip, BodyLayout layout, MotionScale scale, string file)
     {
         _clip = clip;
         _layout = layout;
@@ -28,14 +28,24 @@ public sealed partial class ClipEvaluator
         _unit = layout.Body.HipHeight * scale.Bounce;
         Length = clip.Length * scale.Tempo;
         ResolveKeys();
+        if (clip.Gait is GaitPlan gait && layout.Legs.FirstOrDefault(leg => !gait.Phases.ContainsKey(leg)) is string missing)
+        {
+            throw new RecipeException($"{file}({clip.Line}): clip '{clip.Name}': the gait gives leg {missing} no phase");
+        }
         foreach (Wave w in clip.Waves)
         {
-            for (int i = 0; i < w.Bones.Count; i++)
+            // Each bone of the chain lags one step behind the one before it; a prefix ("Tail*") stands for its
+            // bones in order, so a chain of any length waves alike; the two sides of "X_*" move together.
+            int step = 0;
+            foreach (string name in w.Bones)
             {
-                foreach ((int bone, bool mirror) in Expand(w.Bones[i], w.Line))
+                bool prefix = name.EndsWith('*') && !name.EndsWith("_*", StringComparison.Ordinal);
+                foreach ((int bone, bool mirror) in Expand(name, w.Line))
                 {
-                    _waves.Add((bone, Mirror(w.Rotation, mirror), Mirror(w.Position, mirror, position: true), w.Cycles, w.Phase + w.Lag * i));
+                    _waves.Add((bone, Mirror(w.Rotation, mirror), Mirror(w.Position, mirror, position: true), w.Cycles, w.Phase + w.Lag * step));
+                    if (prefix) step++;
                 }
+                if (!prefix) step++;
             }
         }
     }
@@ -55,10 +65,11 @@ public sealed partial class ClipEvaluator
         foreach (EventPlan e in _clip.Events) yield return e with { Time = e.Time * _scale.Tempo };
         if (_clip.Gait is { Footsteps: true } g)
         {
-            for (int leg = 0; leg < QuadrupedLayout.Legs.Length; leg++)
+            foreach (string leg in _layout.Legs)
             {
-                float down = Frac(g.Phases[QuadrupedLayout.Legs[leg]]);
-                for (int c = 0; c < g.Cycles; c++) yield return new EventPlan((c + down) / g.Cycles * Length, "Footstep", leg);
+                float down = Frac(g.Phases[leg]);
+                int number = Array.IndexOf(BodyLayout.AllLimbs, leg);
+                for (int c = 0; c < g.Cycles; c++) yield return new EventPlan((c + down) / g.Cycles * Length, "Footstep", number);
             }
         }
     }
@@ -120,6 +131,8 @@ public sealed partial class ClipEvaluator
     private IEnumerable<(int Bone, bool Mirror)> Expand(string name, int line)
     {
         Skeleton s = _layout.Skeleton;
+        // Motions are shared by a whole plan, and ears are the one part some of its animals do without.
+        if (BodyLayout.MayLack(name) && !s.Has(name.Replace("_*", "_L", StringComparison.Ordinal))) yield break;
         if (name.EndsWith("_*", StringComparison.Ordinal))
         {
             string stem = name[..^2];

@@ -3,11 +3,15 @@ using Engine;
 namespace ContentBuilder.Creatures;
 
 /// <summary>
-/// The shared motions of one body plan ("*.motions.json"): named poses and the clips built from them. Bone names are
+/// The shared motions of one body plan ("*.motions.json"): named poses and the clips built from them, perhaps on top
+/// of another file's ("base": its poses and clips, each replaced by one of the same name). Bone names are
 /// the plan's; a name ending in "_*" stands for both sides (the right side mirrored), one ending in "*" for every
 /// bone of that prefix (the tail).
 /// </summary>
-public sealed record MotionLibrary(string File, int SamplesPerSecond, IReadOnlyDictionary<string, Pose> Poses, IReadOnlyList<ClipPlan> Clips)
+/// <param name="Plan">The body plan whose bones the motions name.</param>
+/// <param name="Files">The file itself, then the files it builds on ("base"), in that order.</param>
+public sealed record MotionLibrary(string File, BodyPlan Plan, int SamplesPerSecond, IReadOnlyDictionary<string, Pose> Poses, IReadOnlyList<ClipPlan> Clips,
+    IReadOnlyList<string> Files)
 {
     public ClipPlan? Find(string name) => Clips.FirstOrDefault(c => c.Name == name);
 }

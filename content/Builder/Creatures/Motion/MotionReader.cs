@@ -13,34 +13,53 @@ public static class MotionReader
     /// <summary>The ending of a shared motion file.</summary>
     public const string Suffix = ".motions.json";
 
+    /// <summary>Reads a motion file; a file that names a <c>base</c> gets it from <paramref name="load"/> (the text at a source address).</summary>
     /// <exception cref="RecipeException">The text is not a valid motion file.</exception>
-    public static MotionLibrary Read(string text, string file)
+    public static MotionLibrary Read(string text, string file, Func<string, string>? load = null) => Read(text, file, load, new List<string>());
+
+    private static MotionLibrary Read(string text, string file, Func<string, string>? load, List<string> chain)
     {
+        chain.Add(file);
         JsonFields o = JsonFields.Parse(text, file, "the motion file");
         o.Token("comment");
-        o.Choice("plan", "quadruped");
-        int rate = (int)o.Number("samplesPerSecond", 20f);
+        var plan = Enum.Parse<BodyPlan>(o.Choice("plan", "quadruped", "biped", "bird", "serpent"), ignoreCase: true);
+        MotionLibrary? inherited = null;
+        if (o.String("base") is string baseFile)
+        {
+            if (load is null) throw o.Fail(o.Token("base"), $"the motion file builds on '{baseFile}', which cannot be read here");
+            if (chain.Contains(baseFile)) throw o.Fail(o.Token("base"), $"the motion files build on each other in a circle: {string.Join(" → ", chain)} → {baseFile}");
+            inherited = Read(load(baseFile), baseFile, load, chain);
+            if (inherited.Plan != plan) throw o.Fail(o.Token("base"), $"the motion file is for the {plan.ToString().ToLowerInvariant()} plan but builds on '{baseFile}', which is for the {inherited.Plan.ToString().ToLowerInvariant()}");
+        }
+        int rate = (int)o.Number("samplesPerSecond", inherited?.SamplesPerSecond ?? 20f);
         if (rate is < 4 or > 120) throw o.Fail(o.Token("samplesPerSecond"), "'samplesPerSecond' is from 4 to 120");
         var poses = new Dictionary<string, Pose>(StringComparer.Ordinal) { ["rest"] = Pose.Rest };
+        if (inherited is not null) foreach ((string name, Pose pose) in inherited.Poses) poses[name] = pose;
         if (o.Token("poses") is JToken pt)
         {
             if (pt is not JObject po) throw o.Fail(pt, "'poses' is an object of named poses");
+            var own = new HashSet<string>(StringComparer.Ordinal);
             foreach (JProperty p in po.Properties())
             {
-                if (poses.ContainsKey(p.Name)) throw o.Fail(p, $"the pose '{p.Name}' is defined twice (\"rest\" is built in)");
+                // A file that builds on another may give one of its poses anew; within one file a pose is given once.
+                if (p.Name == "rest" || !own.Add(p.Name)) throw o.Fail(p, $"the pose '{p.Name}' is defined twice (\"rest\" is built in)");
                 poses[p.Name] = ReadPose(o, p.Value, poses, $"pose '{p.Name}'");
             }
         }
-        if (o.Token("clips") is not JArray list || list.Count == 0) throw o.Fail(null, "the motion file needs a list of 'clips'");
-        var clips = new List<ClipPlan>();
+        var clips = new List<ClipPlan>(inherited?.Clips ?? Array.Empty<ClipPlan>());
+        JToken? clipToken = o.Token("clips");
+        if (clipToken is not JArray list || (list.Count == 0 && inherited is null)) throw o.Fail(null, "the motion file needs a list of 'clips'");
+        var named = new HashSet<string>(StringComparer.Ordinal);
         foreach (JToken c in list)
         {
             ClipPlan clip = ReadClip(o.Child(c, "a clip"), poses);
-            if (clips.Any(x => x.Name == clip.Name)) throw o.Fail(c, $"two clips are named '{clip.Name}'");
-            clips.Add(clip);
+            if (!named.Add(clip.Name)) throw o.Fail(c, $"two clips are named '{clip.Name}'");
+            int at = clips.FindIndex(x => x.Name == clip.Name);
+            if (at >= 0) clips[at] = clip;
+            else clips.Add(clip);
         }
         o.EnsureAllRead();
-        return new MotionLibrary(file, rate, poses, clips);
+        return new MotionLibrary(file, plan, rate, poses, clips, chain.SkipWhile(f => f != file).ToArray());
     }
 
     private static ClipPlan ReadClip(JsonFields c, Dictionary<string, Pose> poses)
@@ -160,8 +179,12 @@ public static class MotionReader
     private static GaitPlan ReadGait(JsonFields g)
     {
         var phases = new Dictionary<string, float>(StringComparer.Ordinal);
-        JsonFields pf = g.Child(g.Token("phases") ?? throw g.Fail(null, $"{g.What}: 'phases' (FL, FR, HL, HR) is missing"), $"{g.What}: phases");
-        foreach (string leg in QuadrupedLayout.Legs) phases[leg] = pf.Number(leg);
+        JsonFields pf = g.Child(g.Token("phases") ?? throw g.Fail(null, $"{g.What}: 'phases' (of FL, FR, HL, HR) is missing"), $"{g.What}: phases");
+        foreach (string leg in BodyLayout.AllLimbs)
+        {
+            if (pf.Has(leg)) phases[leg] = pf.Number(leg);
+        }
+        if (phases.Count == 0) throw g.Fail(g.Token("phases"), $"{g.What}: 'phases' gives no leg (FL, FR, HL, HR) a phase");
         pf.EnsureAllRead();
         float duty = g.Number("duty", 0.6f);
         if (duty is <= 0.05f or >= 0.95f) throw g.Fail(g.Token("duty"), $"{g.What}: 'duty' (the share of the cycle a foot is down) is between 0.05 and 0.95");

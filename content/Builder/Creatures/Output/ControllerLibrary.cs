@@ -10,7 +10,7 @@ public sealed record StatePlan(string Name, string Clip, string? Then, float Ble
 public sealed record ControllerVariant(string Variant, string DefaultState, IReadOnlyList<StatePlan> States);
 
 /// <summary>
-/// The shared controllers of one body plan ("*.controllers.json"), and how one is written for an animal: every state
+/// The shared controllers ("*.controllers.json"), the same for every body plan, and how one is written for an animal: every state
 /// plays the animal's clip of its name and carries the state record the game times its actions by
 /// (AnimatorStateBehaviour: the state's names and hashes, its length in seconds and whether it loops).
 /// </summary>
@@ -27,7 +27,6 @@ public sealed record ControllerLibrary(string File, string Layer, IReadOnlyList<
     {
         JsonFields o = JsonFields.Parse(text, file, "the controller file");
         o.Token("comment");
-        o.Choice("plan", "quadruped");
         string layer = o.String("layer") ?? "Base Layer";
         float blend = o.Number("blend", 0.15f);
         if (o.Token("controllers") is not JArray list || list.Count == 0) throw o.Fail(null, "the controller file needs a list of 'controllers'");

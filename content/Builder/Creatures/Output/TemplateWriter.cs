@@ -20,7 +20,8 @@ public static class TemplateWriter
     public const string BodyColliderName = "BodyCollider";
     public const string AttackColliderName = "AttackCollider";
 
-    public static JObject Skeleton(QuadrupedLayout l, string name, string source)
+    /// <param name="attacks">Whether the animal rams: only then does it get the attack trigger.</param>
+    public static JObject Skeleton(BodyLayout l, string name, string source, bool attacks)
     {
         Skeleton s = l.Skeleton;
         var children = new JArray { Bone(s, 0) };
@@ -32,23 +33,36 @@ public static class TemplateWriter
         });
         children.Add(new JObject { ["name"] = AttackRootName, ["comment"] = "Between the feet, on the ground: effects and the foot halo attach here." });
 
-        QuadrupedBody b = l.Body;
-        float bottom = l.BellyBottom, top = l.BackTop;
+        CreatureBody b = l.Body;
+        float bottom = MathF.Max(0.02f, MathF.Min(l.BellyBottom, l.BackTop - 0.3f * l.Body.Torso.Depth)), top = l.BackTop;
         float width = MathF.Max(l.RumpWidth, l.ChestWidth) * 1.05f;
         children.Add(Collider(BodyColliderName, 0, "The body: the trigger other animals' attacks and the items touch.",
             new Vector3(0f, (bottom + top) * 0.5f, (l.BackZ + l.FrontZ) * 0.5f), new Vector3(width, top - bottom, l.FrontZ - l.BackZ)));
-        float snout = (l.HeadCentre + l.HeadForward * (b.Head.Length * 0.5f * 0.66f + b.Muzzle.Length * 0.5f)).z;
+        float snout = MathF.Max(l.SnoutTip.z, l.HeadCentre.z + b.Head.Length * 0.5f);
+        if (!attacks) return Template(name, source, children, Shadow(l, snout));
         float back = l.FrontZ - 0.1f * l.ChestDepth;
-        float headTop = l.HeadCentre.y + b.Head.Height * 0.5f, headBottom = MathF.Min(l.ChestY - l.ChestDepth * 0.3f, l.HeadCentre.y - b.Head.Height * 0.5f);
+        float headTop = l.HeadCentre.y + b.Head.Height * 0.5f, headBottom = MathF.Max(0.02f, MathF.Min(l.ChestY - l.ChestDepth * 0.3f, l.HeadCentre.y - b.Head.Height * 0.5f));
         children.Add(Collider(AttackColliderName, 1, "The front, from the chest to the snout: the trigger that hits.",
             new Vector3(0f, (headTop + headBottom) * 0.5f, (back + snout) * 0.5f), new Vector3(MathF.Max(b.Head.Width, l.ChestWidth) * 1.05f, headTop - headBottom, snout - back + 0.05f)));
-        return new JObject
-        {
-            ["name"] = name,
-            ["comment"] = $"Made by the content build from {source}; edit the recipe, not this file.",
-            ["children"] = children,
-        };
+        return Template(name, source, children, Shadow(l, snout));
     }
+
+    private static JObject Template(string name, string source, JArray children, JObject shadow) => new()
+    {
+        ["name"] = name,
+        ["comment"] = $"Made by the content build from {source}; edit the recipe, not this file.",
+        ["components"] = new JArray(shadow),
+        ["children"] = children,
+    };
+
+    /// <summary>The soft ground shadow the scenery has, under the middle of the body and a little longer than it.</summary>
+    private static JObject Shadow(BodyLayout l, float snout) => new()
+    {
+        ["class"] = "BlobShadow",
+        ["radius"] = MathF.Round(0.5f * (snout - l.BackZ) * 1.25f, 3),
+        ["opacity"] = 0.35,
+        ["offset"] = Vec(new Vector3(0f, 0.03f, (snout + l.BackZ) * 0.5f)),
+    };
 
     private static JObject Bone(Skeleton s, int bone)
     {
@@ -78,12 +92,12 @@ public static class TemplateWriter
         ["bones"] = new JArray(Enumerable.Range(0, s.Bones.Count).Select(s.PathOf)),
     };
 
-    public static JObject Skin(Skeleton s, string name, string mesh, string lodMesh, string material, string source) => new()
+    public static JObject Skin(Skeleton s, string name, string mesh, IReadOnlyList<string> lodMeshes, string material, string source) => new()
     {
         ["name"] = name,
         ["comment"] = $"Made by the content build from {source}; the document holds {{\"rootBone\", \"bones\"}} as BSON.",
         ["components"] = new JArray(
-            new JObject { ["class"] = "SkinnedMeshRenderer", ["sharedMesh"] = mesh, ["lodMesh"] = lodMesh, ["sharedMaterial"] = material, ["updateWhenOffscreen"] = true },
+            new JObject { ["class"] = "SkinnedMeshRenderer", ["sharedMesh"] = mesh, ["lodMeshes"] = new JArray(lodMeshes), ["sharedMaterial"] = material, ["updateWhenOffscreen"] = true },
             new JObject { ["class"] = "SerializeBehaviour", ["contents"] = Convert.ToBase64String(BsonCodec.Write(SkinDocument(s), typeof(JObject))) }),
     };
 

@@ -188,6 +188,26 @@ public class LayoutGroupTests : UITest
         Assert.Equal(2, counter.Calls);
     }
 
+    [Fact]
+    public void A_resting_group_of_50_allocates_nothing_a_frame_and_a_relayout_only_its_first_time()
+    {
+        var sizes = new Vector2[50];
+        for (int i = 0; i < sizes.Length; i++) sizes[i] = new Vector2(10f, 40f + i % 7);
+        (VerticalLayoutGroup group, _) = Build<VerticalLayoutGroup>(new Vector2(400f, 3000f), sizes);
+        Host.RunFrames(30);
+        Assert.Equal(0, TestSupport.Allocations.Of(() => Host.RunFrames(120)));
+        group.spacing = 1f;
+        Host.RunFrame();
+        Assert.Equal(0, TestSupport.Allocations.Of(() =>
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                group.spacing = 2f + (i & 1);
+                Host.RunFrame();
+            }
+        }));
+    }
+
     private sealed class CountingController : UIBehaviour, ILayoutController
     {
         public int Calls;

@@ -1,0 +1,208 @@
+namespace Engine;
+
+/// <summary>
+/// Merges a scene's still scenery into a few meshes when the scene loads, so drawing it costs a handful of draws
+/// instead of one per part. Only renderers marked static (the object or one of its parents, <see cref="GameObject.isStatic"/>)
+/// take part, and of those only plain ones: a <see cref="MeshRenderer"/> with a filter's mesh, on an object that has no
+/// collider and no component but its transform, filter, renderer and <see cref="PrimitiveMesh"/>. Parts with one
+/// material, layer, texture, texture transform and gloss join one batch per square of the ground
+/// (<see cref="CellSize"/>, so a near camera still culls most of it); their colour overrides go into the vertex colours.
+/// The parts keep their objects, transforms and colliders; only their renderers are switched off.
+/// </summary>
+/// <remarks>Main thread only; runs once per scene load, so it may allocate.</remarks>
+public static class StaticBatching
+{
+    /// <summary>The name of the objects that draw the merged meshes (roots of the scene).</summary>
+    public const string BatchName = "#StaticBatch";
+
+    /// <summary>The side, in metres, of the ground squares the batches are cut into.</summary>
+    public const float CellSize = 32f;
+
+    /// <summary>The most vertices one batch mesh takes (sixteen-bit indices reach 65535).</summary>
+    public const int MaxVertices = 65000;
+
+    private readonly record struct Key(Material Material, int Layer, int CellX, int CellZ, Vector4 Uv, Texture2D? Texture, float Gloss, ShadowCastingMode Shadows);
+
+    private sealed class Part
+    {
+        public required MeshRenderer Renderer;
+        public required Mesh Mesh;
+        public Color Albedo;
+    }
+
+    /// <summary>Merges the static scenery of <paramref name="scene"/>; returns how many renderers were switched off.</summary>
+    public static int Combine(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var groups = new Dictionary<Key, List<Part>>();
+        var order = new List<Key>();
+        var roots = new List<GameObject>(scene.Roots);
+        foreach (GameObject root in roots) Collect(root, false, groups, order);
+        var merged = new HashSet<MeshRenderer>();
+        foreach (Key key in order)
+        {
+            List<Part> parts = groups[key];
+            // A part alone gains nothing from merging.
+            if (parts.Count < 2) continue;
+            int start = 0;
+            while (start < parts.Count)
+            {
+                int end = start, vertices = 0;
+                while (end < parts.Count && (end == start || vertices + parts[end].Mesh.vertexCount <= MaxVertices)) vertices += parts[end++].Mesh.vertexCount;
+                if (end - start >= 2)
+                {
+                    Build(key, parts, start, end, scene);
+                    for (int i = start; i < end; i++) merged.Add(parts[i].Renderer);
+                }
+                start = end;
+            }
+        }
+        foreach (MeshRenderer r in merged) r.enabled = false;
+        return merged.Count;
+    }
+
+    private static void Collect(GameObject go, bool staticAbove, Dictionary<Key, List<Part>> groups, List<Key> order)
+    {
+        if (!go.activeSelf) return;
+        bool isStatic = staticAbove || go.isStatic;
+        if (isStatic && Mergeable(go, out MeshRenderer? renderer, out Mesh? mesh))
+        {
+            Material[] materials = renderer!.DrawnMaterials;
+            Vector3 p = go.transform.position;
+            int cx = (int)MathF.Floor(p.x / CellSize), cz = (int)MathF.Floor(p.z / CellSize);
+            for (int m = 0; m < materials.Length; m++)
+            {
+                Material? material = materials[m];
+                if (material is null || !material.IsAlive) continue;
+                var item = new RenderItem();
+                RenderList.ResolveValues(ref item, material, renderer.DrawnPropertyBlock);
+                var key = new Key(material, go.layer, cx, cz, item.UvScaleBias, item.MainTexture, item.Glossiness, renderer.shadowCastingMode);
+                if (!groups.TryGetValue(key, out List<Part>? parts))
+                {
+                    groups[key] = parts = new List<Part>();
+                    order.Add(key);
+                }
+                parts.Add(new Part { Renderer = renderer, Mesh = mesh!, Albedo = item.Albedo });
+            }
+        }
+        // Children are walked from a copy: nothing here adds any, but the list is the transform's own.
+        var children = new List<Transform>(go.transform.Children);
+        foreach (Transform child in children) Collect(child.gameObject, isStatic, groups, order);
+    }
+
+    private static bool Mergeable(GameObject go, out MeshRenderer? renderer, out Mesh? mesh)
+    {
+        renderer = null;
+        mesh = null;
+        MeshFilter? filter = null;
+        foreach (Component c in go.Components)
+        {
+            switch (c)
+            {
+                case Transform:
+                case PrimitiveMesh:
+                    break;
+                case MeshFilter f:
+                    filter = f;
+                    break;
+                case MeshRenderer r:
+                    renderer = r;
+                    break;
+                default:
+                    // A collider, a behaviour that may move or change it, anything else: it stays apart.
+                    return false;
+            }
+        }
+        mesh = filter?.sharedMesh;
+        return renderer is { enabled: true } && mesh is not null && mesh.IsAlive && mesh.triangles.Length > 0;
+    }
+
+    private static void Build(in Key key, List<Part> parts, int start, int end, Scene scene)
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var colours = new List<Color32>();
+        var triangles = new List<int>();
+        for (int i = start; i < end; i++)
+        {
+            Part part = parts[i];
+            Transform t = part.Renderer.transform;
+            Matrix4x4 world = t.localToWorldMatrix;
+            Quaternion rotation = t.rotation;
+            Vector3 scale = t.lossyScale;
+            Mesh mesh = part.Mesh;
+            Vector3[] v = mesh.vertices;
+            Vector3[]? n = mesh.normals is { } ns && ns.Length == v.Length ? ns : null;
+            Vector2[]? uv = mesh.uv is { } us && us.Length == v.Length ? us : null;
+            Color32[]? col = mesh.colors32 is { } cs && cs.Length == v.Length ? cs : null;
+            int first = positions.Count;
+            for (int k = 0; k < v.Length; k++)
+            {
+                positions.Add(world.MultiplyPoint3x4(v[k]));
+                // Normals turn with the object and stretch against its scale.
+                Vector3 nn = n is null ? Vector3.up : n[k];
+                normals.Add((rotation * new Vector3(Div(nn.x, scale.x), Div(nn.y, scale.y), Div(nn.z, scale.z))).normalized);
+                uvs.Add(uv is null ? default : uv[k]);
+                colours.Add(Tint(col is null ? new Color32(255, 255, 255, 255) : col[k], part.Albedo));
+            }
+            // A mirroring scale turns the faces inside out: their order is turned back.
+            bool mirrored = scale.x * scale.y * scale.z < 0f;
+            int[] tris = mesh.triangles;
+            for (int k = 0; k + 2 < tris.Length; k += 3)
+            {
+                triangles.Add(first + tris[k]);
+                triangles.Add(first + (mirrored ? tris[k + 2] : tris[k + 1]));
+                triangles.Add(first + (mirrored ? tris[k + 1] : tris[k + 2]));
+            }
+        }
+        var combined = new Mesh($"{BatchName} {key.Material.name}")
+        {
+            vertices = positions.ToArray(),
+            normals = normals.ToArray(),
+            uv = uvs.ToArray(),
+            colors32 = colours.ToArray(),
+        };
+        combined.triangles = triangles.ToArray();
+
+        Scene previous = World.Require().ActiveScene;
+        World.Require().SetActiveScene(scene);
+        var go = new GameObject(BatchName) { layer = key.Layer, isStatic = true };
+        World.Require().SetActiveScene(previous);
+        go.AddComponent<MeshFilter>().sharedMesh = combined;
+        go.AddComponent<MeshOwner>().Owned = combined;
+        MeshRenderer renderer = go.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = key.Material;
+        renderer.shadowCastingMode = key.Shadows;
+        // The parts' own colours are in the vertices; the batch draws the material's other values as the parts did.
+        var block = new MaterialPropertyBlock();
+        block.SetColor(RenderList.AlbedoColor, Color.white);
+        block.SetFloat(RenderList.UScale, key.Uv.x);
+        block.SetFloat(RenderList.VScale, key.Uv.y);
+        block.SetFloat(RenderList.UBias, key.Uv.z);
+        block.SetFloat(RenderList.VBias, key.Uv.w);
+        block.SetFloat(RenderList.Glossiness, key.Gloss);
+        if (key.Texture is not null) block.SetTexture(RenderList.MainTexture, key.Texture);
+        renderer.SetPropertyBlock(block);
+    }
+
+    private static float Div(float a, float s) => MathF.Abs(s) < 1e-12f ? a : a / s;
+
+    private static Color32 Tint(Color32 c, Color albedo) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * albedo.r), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.g * albedo.g), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * albedo.b), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.a * albedo.a), 0, 255));
+
+    /// <summary>Destroys the merged mesh with the batch's object.</summary>
+    private sealed class MeshOwner : Behaviour
+    {
+        public Mesh? Owned;
+
+        protected override void OnDestroy()
+        {
+            if (Owned is not null && Owned.IsAlive) DestroyImmediate(Owned);
+            Owned = null;
+        }
+    }
+}

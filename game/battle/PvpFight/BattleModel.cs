@@ -1,0 +1,6 @@
+namespace Game;
+
+/// <summary>The match status.</summary>
+public sealed class BattleModel : Model
+{
+}

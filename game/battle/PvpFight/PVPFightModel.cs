@@ -1,0 +1,6 @@
+namespace Game;
+
+/// <summary>The state of the match under way.</summary>
+public sealed class PVPFightModel : Model
+{
+}

@@ -1,0 +1,6 @@
+namespace Game;
+
+/// <summary>The shop's purchases.</summary>
+public sealed class StoreModel : Model
+{
+}

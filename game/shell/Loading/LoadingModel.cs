@@ -1,0 +1,6 @@
+namespace Game;
+
+/// <summary>The loading screen's state.</summary>
+public sealed class LoadingModel : Model
+{
+}
