@@ -12,7 +12,13 @@ public static class ProgramRunner
     /// </summary>
     public const string GameCulture = "zh-CN";
 
-    public static int Run(string[] args, TextWriter stderr)
+    public static int Run(string[] args, TextWriter stderr) => Run(args, stderr, null);
+
+    /// <param name="waitFor">
+    /// For tests of a headless run: frames are run until this holds (it fails after <see cref="MaxWaitFrames"/>), and
+    /// only then the --frames count; work that a worker does in real time (loading a scene) then takes what it takes.
+    /// </param>
+    internal static int Run(string[] args, TextWriter stderr, (Func<bool> Condition, string What)? waitFor)
     {
         var culture = System.Globalization.CultureInfo.GetCultureInfo(GameCulture);
         System.Globalization.CultureInfo.DefaultThreadCurrentCulture = culture;
@@ -52,7 +58,7 @@ public static class ProgramRunner
                 EngineRandom.InitState(seed);
             }
             string storeFile = Path.Combine(dataDir, "store.json");
-            return options.Headless ? RunHeadless(options, storeFile) : WindowHost.Run(options, storeFile);
+            return options.Headless ? RunHeadless(options, storeFile, waitFor) : WindowHost.Run(options, storeFile);
         }
         finally
         {
@@ -61,7 +67,10 @@ public static class ProgramRunner
         }
     }
 
-    private static int RunHeadless(DesktopOptions options, string storeFile)
+    /// <summary>The most frames a test's headless run waits for what it waits for.</summary>
+    internal const int MaxWaitFrames = 200_000;
+
+    private static int RunHeadless(DesktopOptions options, string storeFile, (Func<bool> Condition, string What)? waitFor)
     {
         var host = new HeadlessHost(new HeadlessHostOptions
         {
@@ -70,6 +79,7 @@ public static class ProgramRunner
             StoreFile = storeFile,
         });
         Startup.Begin(host.World, options);
+        if (waitFor is { } wait) host.RunUntil(wait.Condition, MaxWaitFrames, wait.What);
         host.Run(options.Frames);
         WriteDump(options, host.World);
         host.Dispose();
