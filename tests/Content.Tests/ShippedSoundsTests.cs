@@ -176,6 +176,7 @@ public class ShippedSoundsTests
         long bytes = Directory.EnumerateFiles(Path.Combine(SourceTree.WorkDir, "Sound"), "*.wav.recipe.json", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(SourceTree.WorkDir, f).Replace('\\', '/'))
             .Sum(rel => (long)SoundStep.Make(File.ReadAllText(Path.Combine(SourceTree.WorkDir, rel)), rel).Length);
-        Assert.InRange(bytes, 1_000_000, 3_000_000);
+        // Room for the zoo's twelve-second ambience loop besides the short effects and the two music loops.
+        Assert.InRange(bytes, 1_000_000, 3_600_000);
     }
 }
