@@ -249,13 +249,16 @@ public class LoaderMgrInitTests : FrameworkTest
     }
 
     [Theory]
-    [InlineData("UI/Nembo/Default\n", (int)LocalCode.INVALID_ARG)]
-    [InlineData("A|a.shader\nA|b.shader\n", (int)LocalCode.INVALID_ARG)]
-    [InlineData("A|a.shader\r\nB|b.shader|ignored\n", 0)]
-    public void A_malformed_shader_map_fails_the_parse_with_an_error(string text, int expected)
+    [InlineData("UI/Nembo/Default\nB|b.shader\n", "B=b.shader", "着色器映射文件第1行格式错误,该行已跳过 (\"UI/Nembo/Default\"): Shader/MapVariants/ShaderMap.bytes")]
+    [InlineData("A|a.shader\n\nB|b.shader\n", "A=a.shader B=b.shader", "着色器映射文件第2行格式错误,该行已跳过 (\"\"): Shader/MapVariants/ShaderMap.bytes")]
+    [InlineData("A|a.shader\nA|b.shader\n", "A=a.shader", "着色器映射文件第2行重复的着色器 A,该行已跳过: Shader/MapVariants/ShaderMap.bytes")]
+    [InlineData("A|a.shader\r\nB|b.shader|ignored\n", "A=a.shader B=b.shader", null)]
+    public void A_bad_shader_map_line_is_named_and_left_out_and_the_others_load(string text, string map, string? error)
     {
-        Assert.Equal(expected, LoaderMgr.ParseShaderMap(text));
-        if (expected != 0) Assert.NotEmpty(Log.Errors);
+        Assert.Equal(0, LoaderMgr.ParseShaderMap(text));
+        Assert.Equal(map, string.Join(" ", LoaderMgr.Shaders.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => $"{kv.Key}={kv.Value}")));
+        if (error is null) Assert.Empty(Log.Errors);
+        else Assert.Equal(error, Assert.Single(Log.Errors));
     }
 
     [Fact]
