@@ -7,7 +7,7 @@ public class DesktopOptionsTests
     [Fact]
     public void Every_flag_is_read()
     {
-        DesktopOptions o = DesktopOptions.Parse(new[] { "--headless", "--frames", "600", "--data-dir", "/tmp/d", "--seed", "-7", "--dump", "h.txt", "--scene", "Zoo", "--animals", "0", "--capture", "c.png", "--measure", "300", "--effects", "21", "--log-level", "debug", "--uikit", "2" });
+        DesktopOptions o = DesktopOptions.Parse(new[] { "--headless", "--frames", "600", "--data-dir", "/tmp/d", "--seed", "-7", "--dump", "h.txt", "--scene", "Zoo", "--animals", "0", "--capture", "c.png", "--measure", "300", "--effects", "21", "--log-level", "debug", "--uikit", "2", "--msaa" });
         Assert.True(o.Headless);
         Assert.Equal(600, o.Frames);
         Assert.Equal("/tmp/d", o.DataDir);
@@ -19,6 +19,8 @@ public class DesktopOptionsTests
         Assert.Null(o.ScreenshotFile);
         Assert.Equal(300, o.MeasureFrames);
         Assert.Equal(21, o.Effects);
+        Assert.True(o.Msaa);
+        Assert.False(DesktopOptions.Parse(new[] { "--scene", "Zoo" }).Msaa);
         Assert.Equal(2, o.UIKitPage);
         Assert.Null(DesktopOptions.Parse(new[] { "--headless" }).UIKitPage);
         Assert.Equal(Game.DevWalkers.DefaultCount, DesktopOptions.Parse(new[] { "--scene", "Zoo" }).Animals);

@@ -209,15 +209,24 @@ public class LoaderMgrTests : FrameworkTest
         bool called = false;
         LoaderMgr.LoadExternalTextureAsync(png, t => { called = true; got = t; });
         AssertThat("not inside the call", !called);
-        Pass();
+        // The picture is read and decoded on a worker, which takes real time: frames are cheap.
+        Host.RunUntil(() => called, 100000, "the decoded picture comes back");
         Assert.Equal(4, got!.width);
         AssertThat("a runtime texture", got.IsRuntime);
 
         bool missingCalled = false;
         Texture2D? missing = new Texture2D(1, 1);
         LoaderMgr.LoadExternalTextureAsync(Path.Combine(_root.Root, "none.png"), t => { missingCalled = true; missing = t; });
-        Pass();
+        Host.RunUntil(() => missingCalled, 100000, "the missing picture is reported");
         AssertThat("a missing file calls back with nothing", missingCalled && missing is null);
+
+        string bad = Path.Combine(_root.Root, "Data", "bad.png");
+        File.WriteAllBytes(bad, new byte[] { 1, 2, 3, 4, 5 });
+        bool badCalled = false;
+        Texture2D? damaged = new Texture2D(1, 1);
+        LoaderMgr.LoadExternalTextureAsync(bad, t => { badCalled = true; damaged = t; });
+        Host.RunUntil(() => badCalled, 100000, "the damaged picture is reported");
+        AssertThat("a damaged picture calls back with nothing", damaged is null);
     }
 
     [Fact]
