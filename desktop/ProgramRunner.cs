@@ -72,8 +72,9 @@ public static class ProgramRunner
         Startup.Begin(host.World, options);
         host.Run(options.Frames);
         WriteDump(options, host.World);
+        int exitCode = host.World.ExitCode;
         host.Dispose();
-        return 0;
+        return exitCode;
     }
 
     /// <summary>Writes the hierarchy dump when asked, before the world takes its objects down.</summary>

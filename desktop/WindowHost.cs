@@ -99,7 +99,8 @@ public static class WindowHost
             if (audio) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
         }
-        return 0;
+        // A quit the game asked for with a code (a forced quit of the publisher's compliance rules) ends with it.
+        return world.ExitCode;
     }
 
     /// <summary>Reads the frame drawn so far and writes it as PNG; the folder is kept (Raylib's own screenshot drops it).</summary>

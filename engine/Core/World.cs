@@ -85,6 +85,16 @@ public sealed partial class World
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Asks the host to end after the current frame, with <paramref name="exitCode"/> as the program's exit code.</summary>
+    public void RequestQuit(int exitCode)
+    {
+        ExitCode = exitCode;
+        QuitRequested = true;
+    }
+
+    /// <summary>The exit code the program ends with: 0 unless a quit asked for another.</summary>
+    public int ExitCode { get; private set; }
+
     /// <summary>The host reports that the application went into the background (true) or came back (false).</summary>
     public void SetPaused(bool paused)
     {
