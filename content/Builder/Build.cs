@@ -31,6 +31,7 @@ public static class Build
         new FilterStep(),
         new TweenPathStep(),
         new TableStep(),
+        new TableSetCheck(),
         new SceneBakeStep(),
         new CreatureStep(),
     };
@@ -92,6 +93,21 @@ public static class Build
             for (int i = written; i < output.Written.Count; i++) record.Outputs[OutputKey(output, output.Written[i])] = "";
             after.Units[rel] = record;
             report.Built.Add(rel);
+        }
+
+        foreach (IContentCheck check in steps.OfType<IContentCheck>())
+        {
+            IReadOnlyList<string> problems;
+            try
+            {
+                problems = check.Check(context, output);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                problems = new[] { $"{check.GetType().Name} failed: {e.Message}" };
+            }
+            foreach (string problem in problems) log.WriteLine($"content: {problem}");
+            report.Failures += problems.Count;
         }
 
         var made = new HashSet<string>(after.Units.Values.SelectMany(u => u.Outputs.Keys), StringComparer.Ordinal);
@@ -213,7 +229,7 @@ public static class Build
 /// <summary>What one build did.</summary>
 public sealed class BuildReport
 {
-    /// <summary>The number of sources that failed; each is logged with its file.</summary>
+    /// <summary>The number of sources that failed and of problems the whole-catalogue checks found; each is logged.</summary>
     public int Failures { get; set; }
 
     /// <summary>The sources built in this run.</summary>

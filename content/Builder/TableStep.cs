@@ -20,7 +20,7 @@ public sealed class TableStep : IContentStep
     /// <inheritdoc />
     public bool Claims(string relativePath) =>
         relativePath.StartsWith(Folder, StringComparison.Ordinal) && relativePath.EndsWith(".json", StringComparison.Ordinal) &&
-        relativePath.IndexOf('/', Folder.Length) < 0;
+        relativePath.IndexOf('/', Folder.Length) < 0 && relativePath != TableSetCheck.SetPath;
 
     /// <inheritdoc />
     public void Build(string relativePath, ContentContext context, ContentOutput output)
@@ -29,6 +29,7 @@ public sealed class TableStep : IContentStep
         if (!IsIdentifier(name)) throw new InvalidDataException($"a table is named after its row class; \"{name}\" is no class name");
         JsonConverters.RegisterDefaults();
         TableSource source = TableSource.Parse(context.ReadText(relativePath));
+        CheckRowClass(name, source);
         byte[] bytes = TableFile.Write(source.Rows, source.Indexed);
         Verify(source, bytes, relativePath);
         output.WriteAsset(Folder + name + ".bytes", bytes);
@@ -61,6 +62,25 @@ public sealed class TableStep : IContentStep
         string expected = JsonConvert.SerializeObject(TableFile.BuildIndexes(source.Rows, source.Indexed));
         string actual = JsonConvert.SerializeObject(back.Indexs);
         if (expected != actual) throw new InvalidDataException($"the built indexes read back as {actual} but were built as {expected}");
+    }
+
+    /// <summary>The game's row class of a table, when the game has one of that name (namespace <c>Game</c>).</summary>
+    public static Type? RowClassOf(string table) => typeof(Game.Table).Assembly.GetType("Game." + table, throwOnError: false);
+
+    /// <summary>
+    /// A table the game reads must declare only fields of its row class, each with the field's own type, so a source
+    /// never holds a value the game would drop or read as another type. Sources of tables the game has no class for
+    /// (tools, tests) are not checked here; the table set names the tables the game needs.
+    /// </summary>
+    internal static void CheckRowClass(string table, TableSource source)
+    {
+        if (RowClassOf(table) is not Type row) return;
+        foreach ((string column, ColumnType type) in source.Columns)
+        {
+            System.Reflection.FieldInfo? field = row.GetField(column, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+            if (field is null) throw new InvalidDataException($"column \"{column}\" is no field of the game's row class {row.FullName}");
+            if (field.FieldType != type.ClrType) throw new InvalidDataException($"column \"{column}\" is declared {type.Name}, but {row.FullName}.{column} is a {field.FieldType.Name}");
+        }
     }
 
     private static bool IsIdentifier(string name) =>

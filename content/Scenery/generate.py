@@ -10,7 +10,7 @@ The files land under content/WorkDir (scenes, bake settings, templates, material
 
 import sys
 
-from scenery import arenas, items, showcase
+from scenery import arenas, items, pens, showcase, zoo
 from scenery.core import Output, scene_text, template_text
 from scenery.prims import material_files
 
@@ -34,6 +34,15 @@ def main(argv):
     out.put("WorkDir/Effect/FootHalo/FootHalo.mat",
             '{ "shader": "Unlit/Color", "color": "#FFFFFF", "renderQueue": 3000, "properties": { "_Glossiness": 0 } }\n')
     out.put("WorkDir/Scenes/Dev/SceneItems.scene", scene_text(*showcase.scene_items()))
+
+    roots, comment = zoo.scene()
+    out.put("WorkDir/Scenes/Zoo/Zoo.scene", scene_text(roots, comment))
+    out.put_json("WorkDir/Scenes/Zoo/Zoo.bake.json", zoo.bake())
+    out.put("WorkDir/Scenes/Zoo/Prefabs/ZooTile.prefab", template_text(zoo.tile()))
+    out.put("WorkDir/Scenes/Zoo/Prefabs/EmptyPlot.prefab", template_text(zoo.empty_plot()))
+    for _kind, name, pen in pens.all_pens():
+        out.put(f"WorkDir/Scenes/Zoo/Pens/Pen_{name}.prefab", template_text(pen))
+    out.put("WorkDir/Scenes/Dev/ZooPreview.scene", scene_text(*zoo.preview()))
 
     out.put_json("Scenery/ArenaLayouts.json", {
         "comment": "Birth points and item spots of each arena, with the tTransform ids to use, and the scene-item templates "

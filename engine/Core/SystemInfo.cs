@@ -11,6 +11,7 @@ public static class SystemInfo
     private static readonly object Gate = new();
     private static string? _deviceModel;
     private static string? _deviceUniqueIdentifier;
+    private static string? _deviceIdFolder;
 
     /// <summary>
     /// The device's model text. On a desktop it names the operating system and processor architecture; a host or a
@@ -26,23 +27,37 @@ public static class SystemInfo
     /// This install's identifier: 32 lower-case hexadecimal digits, made at random on first use and kept in
     /// <see cref="DeviceIdFileName"/> in the user's data folder, so it names the install, never the machine. A kept
     /// file that holds no such identifier is replaced by a new one; when the folder cannot be written the identifier
-    /// lasts for this run only. A host or a test may set it.
+    /// lasts for this run only. A host or a test may set it (for the data folder of the moment).
     /// </summary>
     public static string deviceUniqueIdentifier
     {
         get
         {
-            lock (Gate) return _deviceUniqueIdentifier ??= LoadOrMakeDeviceId();
+            lock (Gate)
+            {
+                // Another data folder (a new run of the program in this process) has an identifier of its own.
+                string folder = Application.persistentDataPath;
+                if (_deviceUniqueIdentifier is null || _deviceIdFolder != folder)
+                {
+                    _deviceUniqueIdentifier = LoadOrMakeDeviceId(folder);
+                    _deviceIdFolder = folder;
+                }
+                return _deviceUniqueIdentifier;
+            }
         }
         set
         {
-            lock (Gate) _deviceUniqueIdentifier = value;
+            lock (Gate)
+            {
+                _deviceUniqueIdentifier = value;
+                _deviceIdFolder = Application.persistentDataPath;
+            }
         }
     }
 
-    private static string LoadOrMakeDeviceId()
+    private static string LoadOrMakeDeviceId(string folder)
     {
-        string path = Path.Combine(Application.persistentDataPath, DeviceIdFileName);
+        string path = Path.Combine(folder, DeviceIdFileName);
         try
         {
             if (File.Exists(path))
@@ -84,6 +99,10 @@ public static class SystemInfo
     /// <summary>Forgets the install identifier read so far, so the next read looks in the data folder again (tests).</summary>
     internal static void ResetDeviceId()
     {
-        lock (Gate) _deviceUniqueIdentifier = null;
+        lock (Gate)
+        {
+            _deviceUniqueIdentifier = null;
+            _deviceIdFolder = null;
+        }
     }
 }

@@ -9,21 +9,49 @@ namespace Content.Tests;
 /// </summary>
 public class ShippedSoundsTests
 {
-    public static TheoryData<string, double, double> OneShots => new()
+    /// <summary>The animals' voices: each kind's call (its dash) and grunt (its butt).</summary>
+    private static readonly string[] Kinds =
     {
-        { "Ui/click", 0.03, 0.15 },
-        { "Ui/open", 0.15, 0.5 },
-        { "Ui/close", 0.15, 0.5 },
-        { "Item/coin", 0.2, 0.8 },
-        { "Animal/footstep", 0.05, 0.2 },
-        { "Animal/charge", 0.3, 1.0 },
-        { "Battle/hit", 0.1, 0.4 },
-        { "Battle/knockback", 0.5, 1.5 },
-        { "Battle/levelup", 0.5, 1.5 },
-        { "Battle/countdown", 0.1, 0.4 },
-        { "Battle/go", 0.2, 0.8 },
-        { "Battle/win", 1.0, 3.0 },
-        { "Battle/lose", 0.8, 2.5 },
+        "Leopard", "Eagle", "Crocodile", "Wolf", "Dinosaur", "Lion", "Bear", "Giraffe", "Hippo", "Pig", "Cow", "Zebra", "Snake", "Rhino", "Rabbit",
+    };
+
+    private static readonly string[] Feet = { "Paws", "Hooves", "Heavy", "Wings", "Slither", "Hop" };
+
+    public static TheoryData<string, double, double> OneShots
+    {
+        get
+        {
+            var data = new TheoryData<string, double, double>();
+            foreach ((string name, double min, double max) in Fixed) data.Add(name, min, max);
+            foreach (string k in Kinds)
+            {
+                data.Add($"Animal/Voice/{k}_Call", 0.3, 1.2);
+                data.Add($"Animal/Voice/{k}_Grunt", 0.15, 0.4);
+            }
+            return data;
+        }
+    }
+
+    public static TheoryData<string> RunLoops => new(Feet);
+
+    private static readonly (string, double, double)[] Fixed =
+    {
+        ("Animal/bump", 0.1, 0.3),
+        ("Animal/dash", 0.3, 0.8),
+        ("Animal/brake", 0.3, 0.8),
+        ("Ui/click", 0.03, 0.15),
+        ("Ui/open", 0.15, 0.5),
+        ("Ui/close", 0.15, 0.5),
+        ("Item/coin", 0.2, 0.8),
+        ("Animal/footstep", 0.05, 0.2),
+        ("Animal/charge", 0.3, 1.0),
+        ("Battle/hit", 0.1, 0.4),
+        ("Battle/knockback", 0.5, 1.5),
+        ("Battle/levelup", 0.5, 1.5),
+        ("Battle/countdown", 0.1, 0.4),
+        ("Battle/go", 0.2, 0.8),
+        ("Battle/win", 1.0, 3.0),
+        ("Battle/lose", 0.8, 2.5),
     };
 
     private static readonly Dictionary<string, (float[] Samples, WavInfo Info)> Made = new();
@@ -97,6 +125,49 @@ public class ShippedSoundsTests
         int bar = 4 * 60 * 22050 / bpm;
         double[] bars = Enumerable.Range(0, beats / 4).Select(b => Rms(s.AsSpan(b * bar, bar))).ToArray();
         Assert.True(bars.Min() > 0.5 * bars.Max(), $"{name}: every bar plays ({string.Join(", ", bars.Select(b => b.ToString("0.000")))})");
+    }
+
+    /// <summary>
+    /// The run loops of one kind of feet, lightest to heaviest: each half a second, joining its end to its start,
+    /// every step heard, and the heavier bands stepping less often (a hop is two quick pats).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(RunLoops))]
+    public void The_run_loops_of_a_kind_of_feet_join_seamlessly_and_step_less_often_as_the_animal_gets_heavier(string feet)
+    {
+        var steps = new int[4];
+        for (int band = 1; band <= 4; band++)
+        {
+            string name = $"Animal/Run/{feet}_{band}";
+            (float[] s, WavInfo info) = Make(name);
+            Assert.Equal(11025, info.FrameCount);
+            float peak = s.Max(MathF.Abs);
+            Assert.InRange(peak, 0.3f, 0.9f);
+            Assert.True(Math.Abs(s.Average()) < 0.005, $"{name}: offset {s.Average()}");
+            var jumps = new float[s.Length - 1];
+            for (int i = 1; i < s.Length; i++) jumps[i - 1] = MathF.Abs(s[i] - s[i - 1]);
+            Array.Sort(jumps);
+            Assert.True(MathF.Abs(s[0] - s[^1]) <= jumps[(int)(jumps.Length * 0.99)], $"{name}: the seam jumps");
+            steps[band - 1] = Onsets(s, 0.5f * peak);
+        }
+        Assert.True(steps[0] >= steps[1] && steps[1] >= steps[3] && steps[0] > steps[3], $"{feet}: steps per loop {string.Join(", ", steps)}");
+    }
+
+    /// <summary>How many times the sound rises above <paramref name="level"/> after a quiet of at least 50 ms.</summary>
+    private static int Onsets(float[] s, float level)
+    {
+        int count = 0, quiet = int.MaxValue;
+        const int gap = 1102;
+        foreach (float x in s)
+        {
+            if (MathF.Abs(x) >= level)
+            {
+                if (quiet >= gap) count++;
+                quiet = 0;
+            }
+            else if (quiet < int.MaxValue) quiet++;
+        }
+        return count;
     }
 
     [Fact]

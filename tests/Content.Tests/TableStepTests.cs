@@ -72,14 +72,14 @@ public class TableStepTests : HostTest
 
         TableData<tItem> items = ParseOnWorkers<tItem>("tItem", File.ReadAllBytes(Path.Combine(tables, "tItem.bytes")));
         Assert.Equal(new uint[] { 1, 2, 30, 31 }, items.Table!.Keys.Take(4));
-        Assert.Equal(Enumerable.Range(101, 13).Concat(Enumerable.Range(201, 13)).Select(i => (uint)i), items.Indexs!["type"][3]);
+        Assert.Equal(Enumerable.Range(101, 13).Concat(Enumerable.Range(201, 13)).Concat(new[] { 251, 254 }).Select(i => (uint)i), items.Indexs!["type"][3]);
         Assert.Equal(new uint[] { 201 }, items.Indexs["expand"][101]);
         Assert.Equal(new uint[] { 30, 101 }, items.Indexs["expand"][1]);
         Assert.Equal(("1|100|300", "icon_gift_small"), (items.Table[351].mark, items.Table[351].icon));
         Assert.Null(items.Table[1].mark);
 
         TableData<tTransform> places = ParseOnWorkers<tTransform>("tTransform", File.ReadAllBytes(Path.Combine(tables, "tTransform.bytes")));
-        Assert.Equal((new Vector3(-6.5f, 0, 0), Vector3.zero, Vector3.one), (places.Table![64].pos, places.Table[64].eul, places.Table[64].scale));
+        Assert.Equal((new Vector3(-8f, 0, 0), Vector3.zero, Vector3.one), (places.Table![64].pos, places.Table[64].eul, places.Table[64].scale));
     }
 
     public static TheoryData<string, string> BadSources() => new()
@@ -118,6 +118,20 @@ public class TableStepTests : HostTest
         Assert.StartsWith("content: Table/tBad.json: table failed: ", log);
         Assert.Contains(fault, log);
         Assert.False(File.Exists(_tree.Shipped("Table/tBad.bytes")));
+    }
+
+    [Theory]
+    [InlineData("{\"columns\":{\"nme\":\"uint\"},\"rows\":[]}", "column \"nme\" is no field of the game's row class Game.tItem")]
+    [InlineData("{\"columns\":{\"type\":\"int\"},\"rows\":[]}", "column \"type\" is declared int, but Game.tItem.type is a UInt32")]
+    [InlineData("{\"columns\":{\"mark\":\"string[]\"},\"rows\":[]}", "column \"mark\" is declared string[], but Game.tItem.mark is a String")]
+    public void A_table_of_the_game_declares_only_fields_of_its_row_class_with_their_own_types(string source, string fault)
+    {
+        _tree.Add("Table/tItem.json", source);
+        (int failures, string log) = _tree.Build();
+
+        Assert.Equal(1, failures);
+        Assert.StartsWith("content: Table/tItem.json: table failed: ", log);
+        Assert.Contains(fault, log);
     }
 
     [Fact]

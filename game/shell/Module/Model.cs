@@ -42,6 +42,14 @@ public class Model
     {
     }
 
+    /// <summary>Unhooks the save without saving: the run this model belonged to has ended (and saved).</summary>
+    internal void Detach()
+    {
+        if (!IsInitied) return;
+        DBLiteMgr.OnDBSave -= _save;
+        IsInitied = false;
+    }
+
     /// <summary>Unregisters the processors, saves once more, and unhooks the save.</summary>
     public virtual void OnCleanup()
     {

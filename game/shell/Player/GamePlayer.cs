@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 using Tessara;
 
 namespace Game;
@@ -13,6 +14,9 @@ public static class GamePlayer
     public const ulong DefaultUserUid = 2022;
 
     private static readonly OrderedDictionary<Type, Model> _dictModel = new();
+
+    // The engine run the models were made for: a new run in the same process starts from new models.
+    private static World? _modelsWorld;
 
     /// <summary>The current user id; 0 until the login sets it.</summary>
     public static ulong UserUid { get; set; }
@@ -30,16 +34,24 @@ public static class GamePlayer
     public static string Key(string suffix) => UserUid.ToString(CultureInfo.InvariantCulture) + suffix;
 
     /// <summary>
-    /// Creates the thirteen models, none of them initialised yet. The Initial state calls it once; a second call
-    /// is logged and changes nothing, so initialised models are never dropped while their saves are hooked.
+    /// Creates the thirteen models, none of them initialised yet. The Initial state calls it once per run; a second
+    /// call in the same run is logged and changes nothing, so initialised models are never dropped while their
+    /// saves are hooked. The models of an earlier run in this process (saved when that run shut down) are unhooked
+    /// and replaced, and the user id goes back to 0.
     /// </summary>
     public static void InitModel()
     {
         if (_dictModel.Count > 0)
         {
-            ULogger.Error(0, "GamePlayer.InitModel: the models exist already; they are kept");
-            return;
+            if (ReferenceEquals(_modelsWorld, World.Current))
+            {
+                ULogger.Error(0, "GamePlayer.InitModel: the models exist already; they are kept");
+                return;
+            }
+            for (int i = 0; i < _dictModel.Count; i++) _dictModel.GetAt(i).Value.Detach();
+            ResetForTests();
         }
+        _modelsWorld = World.Current;
         CommonModel = Add(new CommonModel());
         Add(new SettingModel());
         Add(new LoadingModel());
@@ -86,12 +98,13 @@ public static class GamePlayer
         for (int i = 0; i < _dictModel.Count; i++) _dictModel.GetAt(i).Value.OnCleanup();
     }
 
-    /// <summary>No user, no models (tests).</summary>
+    /// <summary>No user, no models.</summary>
     internal static void ResetForTests()
     {
         UserUid = 0;
         CommonModel = null;
         BattleModel = null;
         _dictModel.Clear();
+        _modelsWorld = null;
     }
 }

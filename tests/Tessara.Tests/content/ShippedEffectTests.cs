@@ -20,6 +20,8 @@ public class ShippedEffectTests : FrameworkTest
     [InlineData("Effect/Battle/HitSpark.prefab", 2, 1.5f)]
     [InlineData("Effect/Battle/DustPuff.prefab", 1, 2f)]
     [InlineData("Effect/Common/CoinSparkle.prefab", 2, 1.5f)]
+    [InlineData("Effect/Skin/ChargeUp.prefab", 3, 1f)]
+    [InlineData("Effect/Skin/DashBurst.prefab", 2, 1.2f)]
     public void A_one_shot_effect_plays_its_particles_and_frees_itself_within_its_time(string address, int systems, float seconds)
     {
         Effect e = Make(address);
@@ -29,6 +31,40 @@ public class ShippedEffectTests : FrameworkTest
         Assert.All(e.Particles, p => Assert.NotNull(p.GetComponent<ParticleSystemRenderer>()!.sharedMaterial));
         Host.RunUntil(() => !e.IsAlive, (int)(seconds * 60), $"{address} frees itself");
         Assert.Equal(0u, LoaderMgr.GetAssetInfo(address)!.reference);
+    }
+
+    /// <summary>
+    /// The skins' run effects and auras: they loop, so they play on while the animal moves (the run effects leave
+    /// their particles behind in the world) and end only when the game frees them.
+    /// </summary>
+    [Theory]
+    [InlineData("Effect/Skin/RunDustLight.prefab", false)]
+    [InlineData("Effect/Skin/RunDustMedium.prefab", false)]
+    [InlineData("Effect/Skin/RunDustHeavy.prefab", false)]
+    [InlineData("Effect/Skin/RunDustHuge.prefab", false)]
+    [InlineData("Effect/Skin/RunFeathers.prefab", false)]
+    [InlineData("Effect/Skin/RunSlither.prefab", false)]
+    [InlineData("Effect/Skin/AuraSnow.prefab", true)]
+    [InlineData("Effect/Skin/AuraSparkle.prefab", true)]
+    [InlineData("Effect/Skin/AuraShadow.prefab", true)]
+    [InlineData("Effect/Skin/AuraEmber.prefab", true)]
+    [InlineData("Effect/Skin/AuraHearts.prefab", true)]
+    [InlineData("Effect/Skin/AuraBubbles.prefab", true)]
+    public void A_run_effect_or_aura_plays_on_while_its_animal_moves_until_it_is_freed(string address, bool prewarmed)
+    {
+        Effect e = Make(address);
+        Assert.NotEmpty(e.Particles);
+        Assert.All(e.Particles, p => Assert.NotNull(p.GetComponent<ParticleSystemRenderer>()!.sharedMaterial));
+        if (prewarmed) AssertThat("an aura starts full", e.Particles.All(p => p.particleCount > 0));
+        for (int i = 0; i < 300; i++)
+        {
+            e.transform.position += new Vector3(0.05f, 0f, 0f);
+            Host.RunFrame();
+        }
+        AssertThat("after five seconds on the move it still plays", e.IsAlive && e.Particles.All(p => p.particleCount > 0));
+        e.Free();
+        Host.RunFrame();
+        Assert.False(e.IsAlive);
     }
 
     [Fact]

@@ -86,4 +86,22 @@ public class GamePlayerTests : GameTest
         Assert.Null(GamePlayer.CommonModel!.BasicData);
         Assert.StartsWith("{\"UserName\":null,", DBLiteMgr.GetString("7BasicData", string.Empty));
     }
+
+    [Fact]
+    public void A_new_run_of_the_engine_in_this_process_starts_from_new_models_with_nothing_of_the_last_run_hooked()
+    {
+        GamePlayer.UserUid = 2022;
+        CommonModel earlier = GamePlayer.GetModel<CommonModel>()!;
+        Assert.Equal(1, DBLiteMgr.SaveRoutineCount);
+
+        using (var next = new HeadlessHost(new HeadlessHostOptions()))
+        {
+            Step("the next run creates its models", GamePlayer.InitModel);
+            Assert.NotSame(earlier, GamePlayer.CommonModel);
+            Assert.Equal(0ul, GamePlayer.UserUid);
+            Assert.Equal(0, DBLiteMgr.SaveRoutineCount);
+            Assert.False(earlier.IsInitied);
+        }
+        World.MakeCurrent();
+    }
 }

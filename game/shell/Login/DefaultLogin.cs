@@ -1,0 +1,20 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The login of a player without an account service: the user id 2022, then the models the game reads under it,
+/// and a new player's starting data when the saved basics have no name yet.
+/// </summary>
+public static class DefaultLogin
+{
+    /// <summary>Logs in as <see cref="GamePlayer.DefaultUserUid"/>; needs the item, career, name and global tables.</summary>
+    public static void Run()
+    {
+        GamePlayer.UserUid = GamePlayer.DefaultUserUid;
+        GamePlayer.GetModel<SettingModel>();
+        CommonModel common = GamePlayer.GetModel<CommonModel>()!;
+        PlayerBasicData basics = common.BasicData!;
+        if (basics.UserName is null) basics.ApplyFirstRunData(tName.GetRandName(), SystemInfo.deviceUniqueIdentifier);
+    }
+}
