@@ -92,7 +92,7 @@ public sealed partial class World
     public void RequestQuit(int exitCode)
     {
         ExitCode = exitCode;
-        QuitRequested = true;
+        _quitRequested = true;
     }
 
     /// <summary>The exit code the program ends with: 0 unless a quit asked for another.</summary>
