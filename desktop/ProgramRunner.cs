@@ -120,8 +120,9 @@ public static class ProgramRunner
         if (waitFor is { } wait) host.RunUntil(wait.Condition, MaxWaitFrames, wait.What);
         host.Run(options.Frames);
         EndRun(options, host.World, signals, null);
+        int exitCode = host.World.ExitCode;
         host.Dispose();
-        return 0;
+        return exitCode;
     }
 
     /// <summary>
