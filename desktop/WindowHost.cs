@@ -135,7 +135,8 @@ public static class WindowHost
             if (audio) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
         }
-        return code;
+        // A quit the game asked for with a code (a forced quit of the publisher's compliance rules) ends with it.
+        return world.ExitCode != 0 ? world.ExitCode : code;
     }
 
     /// <summary>
