@@ -25,7 +25,7 @@ public sealed class CoatMarks
     {
         float size = _pattern.Size * scale;
         if (size <= 0f) return (0f, 0f);
-        return _pattern.Kind switch
+        (float dark, float inner) = _pattern.Kind switch
         {
             PatternKind.Rosettes => Rosettes(p, n, size, solid, aa),
             PatternKind.Spots => Rosettes(p, n, size, solid: true, aa),
@@ -36,6 +36,7 @@ public sealed class CoatMarks
             PatternKind.Scales => (0.55f * Net(p, size, aa), 0f),
             _ => (0f, 0f),
         };
+        return (dark * _pattern.Strength, inner * _pattern.Strength);
     }
 
     /// <summary>

@@ -308,6 +308,6 @@ public enum PatternKind
 /// <summary>
 /// How the coat is marked: the kind of marks, how wide one mark is in metres, the colour in the middle of a rosette
 /// (or at the edge of a band), the seed that lays the marks out, how steeply stripes slant, and how far the marks
-/// reach onto the legs (1: as on the body, 0: none).
+/// reach onto the legs (1: as on the body, 0: none), and how strongly the marks show (1: fully dark).
 /// </summary>
-public sealed record CoatPattern(PatternKind Kind, float Size, Rgba Inner, int Seed, float Slant, float OnLegs);
+public sealed record CoatPattern(PatternKind Kind, float Size, Rgba Inner, int Seed, float Slant, float OnLegs, float Strength = 1f);

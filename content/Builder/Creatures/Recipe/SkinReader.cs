@@ -103,7 +103,8 @@ public static class SkinReader
         var kind = Enum.Parse<PatternKind>(p.Choice("kind", "none", "rosettes", "spots", "stripes", "patches", "bands", "diamonds", "scales"), ignoreCase: true);
         var inner = new Rgba(coat.R * 0.85f, coat.G * 0.72f, coat.B * 0.6f, 1f);
         var pattern = new CoatPattern(kind, AnimalRecipeReader.Range(p, "size", 0.05f, 0.005f, 2f), p.Token("inner") is JToken t ? p.Colour(t, "a skin's pattern: 'inner'") : inner,
-            (int)AnimalRecipeReader.Range(p, "seed", 1f, 0f, 1e6f), AnimalRecipeReader.Range(p, "slant", 0.35f, -3f, 3f), AnimalRecipeReader.Range(p, "onLegs", 1f, 0f, 1f));
+            (int)AnimalRecipeReader.Range(p, "seed", 1f, 0f, 1e6f), AnimalRecipeReader.Range(p, "slant", 0.35f, -3f, 3f), AnimalRecipeReader.Range(p, "onLegs", 1f, 0f, 1f),
+            AnimalRecipeReader.Range(p, "strength", 1f, 0f, 1f));
         p.EnsureAllRead();
         return pattern;
     }
