@@ -20,6 +20,9 @@ public sealed class DesktopOptions
     public string? CaptureFile { get; private set; }
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Draw the window with four samples a pixel (smoother edges, dearer under a software renderer).</summary>
+    public bool Msaa { get; private set; }
+
     /// <summary>The logger's level from the first line on; the logger's own start level (errors only) when not given.</summary>
     public Tessara.ULogger.LogLevel? LogLevel { get; private set; }
 
@@ -91,6 +94,9 @@ public sealed class DesktopOptions
                     o.Animals = int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) && count is >= 0 and <= Game.DevWalkers.MaxCount
                         ? count
                         : throw new ArgumentException($"--animals needs a whole number from 0 to {Game.DevWalkers.MaxCount}, not '{n}'");
+                    break;
+                case "--msaa":
+                    o.Msaa = true;
                     break;
                 case "--measure":
                     o.MeasureFrames = PositiveInt(a, Value(args, ref i));

@@ -132,10 +132,15 @@ internal sealed class LitShader : IDisposable
     {
         Engine.Color a = item.Albedo;
         if (!item.IsTransparent) a.a = 1f;
-        Raylib.SetShaderValue(Program, _albedo, new NVector4(a.r, a.g, a.b, a.a), ShaderUniformDataType.Vec4);
-        Engine.Vector4 uv = item.UvScaleBias;
+        SetValues(a, item.UvScaleBias, item.Glossiness, unlit);
+    }
+
+    /// <summary>The values of one draw, given one by one.</summary>
+    public void SetValues(Engine.Color albedo, Engine.Vector4 uv, float gloss, bool unlit)
+    {
+        Raylib.SetShaderValue(Program, _albedo, new NVector4(albedo.r, albedo.g, albedo.b, albedo.a), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Program, _uv, new NVector4(uv.x, uv.y, uv.z, uv.w), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Program, _gloss, Mathf.Clamp01(item.Glossiness), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Program, _gloss, Mathf.Clamp01(gloss), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Program, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
     }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Engine;
 using Raylib_cs;
 using NMatrix = System.Numerics.Matrix4x4;
+using RMesh = Raylib_cs.Mesh;
 using RColor = Raylib_cs.Color;
 
 namespace Desktop;
@@ -22,6 +23,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly LitShader _lit = new();
     private readonly SkyShader _sky = new();
     private readonly EffectRenderer _effects;
+    private readonly DynamicBatches _joined = new();
+    private readonly Action<RMesh, Engine.Material, Engine.Texture2D?, Engine.Vector4, float, bool, bool> _drawJoined;
+    private int _frame;
     private readonly List<(Engine.Vector3 From, Engine.Vector3 To, Engine.Color Color)> _lines = new();
     private Raylib_cs.Material _material;
     private bool _warnedTarget;
@@ -29,6 +33,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _effects = new EffectRenderer(_textures);
+        _drawJoined = DrawJoined;
         _material = Raylib.LoadMaterialDefault();
         if (_lit.IsValid) _material.Shader = _lit.Program;
     }
@@ -45,7 +50,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public long DrawnTriangles { get; private set; }
 
     /// <summary>Seconds of the last frame spent copying meshes to the GPU.</summary>
-    public double UploadSeconds => _meshes.UploadSeconds;
+    public double UploadSeconds => _meshes.UploadSeconds + _joined.UploadSeconds;
 
     /// <summary>Seconds of the last frame spent drawing particles and trails.</summary>
     public double EffectSeconds { get; private set; }
@@ -58,6 +63,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         int frame = world.FrameCount;
         RenderList list = RenderList.Of(world);
         _meshes.ResetTimes();
+        _joined.ResetTimes();
+        _frame = frame;
         list.Build();
         LastList = list;
         DrawnItems = 0;
@@ -140,12 +147,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             for (int i = 0; i < items.Length; i++)
             {
                 ref readonly RenderItem item = ref items[i];
+                // A clipped item never joins others, and what was joined so far draws before its clip is set.
+                bool clipped = item.Material.HasProperty(AreaClip.AreaProperty);
+                if (clipped && _joined.HasOpen) _joined.Flush(_drawJoined);
                 clip.Apply(item.Material, cam, item.LocalToWorld.m23);
                 string shader = item.Material.shader.name;
                 if (Array.IndexOf(Undrawn, shader) >= 0) continue;
                 bool blend = item.IsTransparent;
                 if (blend != blending)
                 {
+                    // The opaque items joined so far draw before blending starts.
+                    if (blend && _joined.HasOpen) _joined.Flush(_drawJoined);
                     blending = blend;
                     if (blend)
                     {
@@ -159,6 +171,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     }
                 }
                 bool unlit = shader.StartsWith("Unlit/", StringComparison.Ordinal) || shader.StartsWith("Sprites/", StringComparison.Ordinal) || shader.StartsWith("UI/", StringComparison.Ordinal);
+                if (!clipped && DynamicBatches.CanJoin(item))
+                {
+                    // Blended items keep their back-to-front order: they join only the run they follow.
+                    if (blend && _joined.HasOpen && !_joined.Continues(item, unlit)) _joined.Flush(_drawJoined);
+                    _joined.Add(item, unlit);
+                    continue;
+                }
+                if (blend && _joined.HasOpen) _joined.Flush(_drawJoined);
                 _lit.SetItem(item, unlit);
                 uint tex = item.MainTexture is null ? white : _textures.Get(item.MainTexture, frame);
                 _material.Maps[0].Texture = new Raylib_cs.Texture2D { Id = tex, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -167,6 +187,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 DrawnTriangles += item.Mesh.triangles.Length / 3;
             }
             clip.End();
+            if (_joined.HasOpen) _joined.Flush(_drawJoined);
             _material.Maps[0].Texture = new Raylib_cs.Texture2D { Id = white, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Rlgl.EnableColorBlend();
             Rlgl.EnableDepthMask();
@@ -177,6 +198,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawLines();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>One joined draw: its vertices are in world space and carry their items' colours.</summary>
+    private void DrawJoined(RMesh mesh, Engine.Material material, Engine.Texture2D? texture, Engine.Vector4 uv, float gloss, bool unlit, bool blended)
+    {
+        _lit.SetValues(Engine.Color.white, uv, gloss, unlit);
+        uint tex = texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(texture, _frame);
+        _material.Maps[0].Texture = new Raylib_cs.Texture2D { Id = tex, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.DrawMesh(mesh, _material, NMatrix.Identity);
+        DrawnItems++;
+        DrawnTriangles += mesh.TriangleCount;
     }
 
     /// <summary>The frame's debug lines, in world space over the scene.</summary>
@@ -201,6 +233,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _joined.Dispose();
         _textures.Dispose();
         _lit.Dispose();
         _sky.Dispose();

@@ -16,7 +16,7 @@ public static class WindowHost
     public static int Run(DesktopOptions options, string storeFile)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(options.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Game.GameInfo.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
@@ -78,7 +78,7 @@ public static class WindowHost
                 times.EndWork();
                 Raylib.EndDrawing();
                 times.EndFrame();
-                milestones.AfterFrame();
+                milestones.AfterFrame(times.LastWorkSeconds);
                 if (splits is not null && Game.DevMeasure.Current is { Ready: true } view && splits.Add(times, renderer))
                 {
                     // One more frame is drawn, so the screenshot shows the measured view.

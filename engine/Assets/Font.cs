@@ -29,24 +29,29 @@ public sealed class Font : EngineObject
     private GlyphAtlas? _atlas;
     private bool _failed;
 
-    /// <summary>A font from a TrueType or OpenType file's bytes; they are decoded on first use.</summary>
-    public Font(string name, byte[]? data = null)
+    /// <summary>A font from a TrueType or OpenType file's bytes; they are checked and decoded on first use.</summary>
+    /// <param name="address">The catalogue address the bytes came from, named in error lines.</param>
+    public Font(string name, byte[]? data = null, string? address = null)
     {
         this.name = name;
         Data = data;
+        Address = address ?? name;
     }
 
     /// <summary>The TrueType file's bytes, when the font was loaded from one.</summary>
     public byte[]? Data { get; }
 
-    private readonly List<byte[]> _fallbackData = new();
+    /// <summary>Where the font came from: its catalogue address, or its name for a font made in code.</summary>
+    public string Address { get; }
+
+    private readonly List<Font> _fallbacks = new();
 
     /// <summary>Adds a font whose glyphs serve the characters this one lacks; call before the font is first drawn.</summary>
     public void AddFallback(Font other)
     {
         if (other.Data is null) return;
-        if (_face is not null) _face.AddFallback(other.Data);
-        else _fallbackData.Add(other.Data);
+        if (_face is not null) AddFallbackFace(_face, other);
+        else _fallbacks.Add(other);
     }
 
     /// <summary>Raised when a font's glyph page was replaced or its glyphs moved; texts using it rebuild on their own.</summary>
@@ -58,26 +63,57 @@ public sealed class Font : EngineObject
     /// <summary>Fonts rasterise on demand at any size.</summary>
     public bool dynamic => true;
 
+    /// <summary>
+    /// The glyph page, made on first use. A font file that fails its check is logged with its address and the next
+    /// font of its fallback chain serves in its place; with none left, its texts stay empty and the game goes on.
+    /// </summary>
     internal GlyphAtlas? Atlas
     {
         get
         {
             if (_atlas is not null || _failed || !IsAlive) return _atlas;
-            _face = Data is null ? null : FontFace.TryLoad(Data);
+            int next = 0;
+            Font serving = this;
+            string problem = "it has no font data";
+            _face = Data is null ? null : FontFace.TryLoad(Data, out problem);
+            if (_face is null)
+            {
+                while (_face is null && next < _fallbacks.Count)
+                {
+                    serving = _fallbacks[next++];
+                    _face = FontFace.TryLoad(serving.Data, out string fallbackProblem);
+                    if (_face is null) EngineLog.Error($"Font '{name}': its fallback font cannot be used ({fallbackProblem}): {serving.Address}");
+                }
+                string outcome = _face is null ? "no font is left to draw its texts, which stay empty" : $"the font '{serving.name}' draws its texts";
+                EngineLog.Error($"Font '{name}' cannot be used ({problem}); {outcome}: {Address}");
+            }
             if (_face is null)
             {
                 _failed = true;
-                EngineLog.Error($"Font '{name}' has no readable TrueType data: its texts stay empty.");
+                _fallbacks.Clear();
                 return null;
             }
-            foreach (byte[] fallback in _fallbackData)
-            {
-                if (!_face.AddFallback(fallback)) EngineLog.Error($"Font '{name}': a fallback font has no readable TrueType data.");
-            }
-            _fallbackData.Clear();
+            for (; next < _fallbacks.Count; next++) AddFallbackFace(_face, _fallbacks[next]);
+            _fallbacks.Clear();
+            TellDamagedGlyphs(_face, serving.Address);
             _atlas = new GlyphAtlas(_face, name);
             return _atlas;
         }
+    }
+
+    // Its own method: a lambda in the getter would make every read of the getter allocate its closure.
+    private void TellDamagedGlyphs(FontFace face, string primary) =>
+        face.DamagedGlyph += (number, glyph) =>
+            EngineLog.Error($"Font '{name}': the outline of glyph {glyph} is damaged and draws empty (so may others of its file, without a line each): {FaceAddress(number, primary)}");
+
+    private readonly List<string> _fallbackAddresses = new();
+
+    private string FaceAddress(int number, string primary) => number == 0 ? primary : _fallbackAddresses[number - 1];
+
+    private void AddFallbackFace(FontFace face, Font other)
+    {
+        if (face.AddFallback(other.Data!, out string problem)) _fallbackAddresses.Add(other.Address);
+        else EngineLog.Error($"Font '{name}': its fallback font cannot be used ({problem}): {other.Address}");
     }
 
     internal FontFace? Face => Atlas is null ? null : _face;

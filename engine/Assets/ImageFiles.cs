@@ -6,7 +6,17 @@ namespace Engine;
 public static class ImageFiles
 {
     /// <summary>The image as a texture with its rows from the bottom up; throws <see cref="InvalidDataException"/> for bytes that are no image.</summary>
-    public static Texture2D Decode(byte[] bytes, string name, bool runtime)
+    public static Texture2D Decode(byte[] bytes, string name, bool runtime) => Decode(DecodePixels(bytes, name), name, runtime);
+
+    /// <summary>A texture of pixels decoded before (on any thread); the texture itself is made on the main thread.</summary>
+    public static Texture2D Decode(DecodedImage image, string name, bool runtime) =>
+        new(image.Width, image.Height, image.Rgba) { name = name, IsRuntime = runtime };
+
+    /// <summary>
+    /// The image's pixels, RGBA with the rows from the bottom up, without making a texture: safe on a worker thread,
+    /// so a large picture can be decoded off the main thread. Throws <see cref="InvalidDataException"/> for bytes that are no image.
+    /// </summary>
+    public static DecodedImage DecodePixels(byte[] bytes, string name)
     {
         ImageResult img;
         try
@@ -24,6 +34,9 @@ public static class ImageFiles
         {
             Buffer.BlockCopy(img.Data, (img.Height - 1 - y) * stride, flipped, y * stride, stride);
         }
-        return new Texture2D(img.Width, img.Height, flipped) { name = name, IsRuntime = runtime };
+        return new DecodedImage(img.Width, img.Height, flipped);
     }
 }
+
+/// <summary>Decoded pixels: RGBA, four bytes a pixel, the bottom row first.</summary>
+public readonly record struct DecodedImage(int Width, int Height, byte[] Rgba);

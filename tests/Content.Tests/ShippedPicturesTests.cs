@@ -30,7 +30,7 @@ public sealed class ShippedPicturesTests : IDisposable
 
         var sprites = ((JArray)JObject.Parse(File.ReadAllText(_box.AssetPath("UI/Atlas/Loading.spriteatlas")))["sprites"]!)
             .ToDictionary(s => (string)s["name"]!, s => s["border"]!.Select(v => (int)v).ToArray());
-        Assert.Equal(new[] { "progress_bg", "progress_fill", "progress_glow", "tips_bg", "white" }, sprites.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(new[] { "panel_fade", "progress_bg", "progress_fill", "progress_glow", "tips_bg", "white" }, sprites.Keys.Order(StringComparer.Ordinal));
         foreach (string sliced in new[] { "progress_bg", "progress_fill", "tips_bg" }) Assert.True(sprites[sliced].All(b => b > 0), $"{sliced} is 9-sliced");
         Assert.True(File.Exists(_box.AssetPath("UI/Atlas/Loading.png")));
     }

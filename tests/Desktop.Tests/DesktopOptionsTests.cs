@@ -19,6 +19,8 @@ public class DesktopOptionsTests
         Assert.Null(o.ScreenshotFile);
         Assert.Equal(300, o.MeasureFrames);
         Assert.Equal(21, o.Effects);
+        Assert.True(o.Msaa);
+        Assert.False(DesktopOptions.Parse(new[] { "--scene", "Zoo" }).Msaa);
         Assert.Equal(2, o.UIKitPage);
         Assert.Null(DesktopOptions.Parse(new[] { "--headless" }).UIKitPage);
         Assert.Equal(Game.DevWalkers.DefaultCount, DesktopOptions.Parse(new[] { "--scene", "Zoo" }).Animals);

@@ -50,25 +50,37 @@ internal static class BuiltInImporters
     /// </summary>
     public static object? FontFile(ImportContext ctx)
     {
-        var font = new Font(ctx.Name, ctx.Bytes);
+        var font = new Font(ctx.Name, ctx.Bytes, ctx.Address);
         string sidecar = ctx.Path + ".font.json";
         if (!File.Exists(sidecar)) return font;
-        JObject o;
+        // A damaged description costs the font its fallbacks, not the font itself: its own glyphs still draw.
+        string description = ctx.Address + ".font.json";
+        JArray fallbacks;
         try
         {
-            o = JObject.Parse(File.ReadAllText(sidecar));
+            JToken listed = JObject.Parse(File.ReadAllText(sidecar))["fallbacks"] ?? new JArray();
+            fallbacks = listed as JArray ?? throw new InvalidDataException("\"fallbacks\" is not a list of font addresses");
         }
-        catch (Newtonsoft.Json.JsonReaderException e)
+        catch (Exception e) when (e is Newtonsoft.Json.JsonReaderException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException($"{ctx.Address}.font.json({e.LineNumber}): not valid JSON: {e.Message}");
+            EngineLog.Error($"The font description cannot be read ({e.Message}); the font is used without its fallback fonts: {description}");
+            return font;
         }
-        foreach (JToken f in o["fallbacks"] as JArray ?? new JArray())
+        foreach (JToken f in fallbacks)
         {
-            string address = (string?)f ?? throw new InvalidDataException($"{ctx.Address}.font.json: a fallback is named by its address");
-            Font fallback = ctx.LoadDependency<Font>(address) ?? throw new InvalidDataException($"{ctx.Address}.font.json: fallback font '{address}' is missing");
-            font.AddFallback(fallback);
+            string? address = f.Type == JTokenType.String ? (string?)f : null;
+            Font? fallback = address is null ? null : TryLoadFallback(ctx, address, description);
+            if (address is null) EngineLog.Error($"The font description names a fallback by something other than its address ({f.ToString(Newtonsoft.Json.Formatting.None)}); it is left out: {description}");
+            if (fallback is not null) font.AddFallback(fallback);
         }
         return font;
+    }
+
+    private static Font? TryLoadFallback(ImportContext ctx, string address, string description)
+    {
+        Font? fallback = ctx.LoadDependency<Font>(address);
+        if (fallback is null) EngineLog.Error($"The fallback font '{address}' of the font description cannot be loaded; it is left out: {description}");
+        return fallback;
     }
 
     public static object? Template(ImportContext ctx)

@@ -1,6 +1,10 @@
 namespace Engine;
 
-/// <summary>The assets a template's fields name, loaded (blocking) from the catalogue and held until the template goes.</summary>
+/// <summary>
+/// The assets a template's fields name, loaded (blocking) from the catalogue and held until the template goes. An
+/// asset that cannot be loaded leaves its field empty, after an error line that names the template's line and ends
+/// with the asset's address: a missing font or picture costs that text or image, not the whole view.
+/// </summary>
 internal sealed class TemplateAssets
 {
     private readonly AssetCatalogue _catalogue;
@@ -27,7 +31,8 @@ internal sealed class TemplateAssets
         {
             var atlas = Hold(address[..hash], typeof(SpriteAtlas), where) as SpriteAtlas;
             string spriteName = address[(hash + 1)..];
-            result = atlas?.GetSprite(spriteName) ?? throw new TemplateException(_file, where, $"atlas '{address[..hash]}' has no sprite '{spriteName}'");
+            result = atlas?.GetSprite(spriteName);
+            if (atlas is not null && result is null) EngineLog.Error($"{Where(where)}: the atlas has no sprite '{spriteName}'; the field stays empty: {address[..hash]}");
         }
         else
         {
@@ -43,11 +48,16 @@ internal sealed class TemplateAssets
         object? r = h.WaitForCompletion();
         if (h.Status != AsyncOperationStatus.Succeeded)
         {
-            throw new TemplateException(_file, where, $"asset '{address}' could not be loaded as {type.Name}: {h.Error}");
+            EngineLog.Error($"{Where(where)}: an asset could not be loaded as {type.Name} ({h.Error}); the field stays empty: {address}");
+            h.Release();
+            return null;
         }
         _held.Add(h);
         return r;
     }
+
+    private string Where(Newtonsoft.Json.IJsonLineInfo where) =>
+        where.HasLineInfo() ? $"{_file}({where.LineNumber})" : _file;
 
     public void ReleaseAll()
     {

@@ -2,7 +2,11 @@ using StbTrueTypeSharp;
 
 namespace Engine;
 
-/// <summary>A decoded TrueType face: metrics in font units and glyph rasterisation, on the managed TrueType decoder.</summary>
+/// <summary>
+/// A decoded TrueType face: metrics in font units and glyph rasterisation. The file is checked first
+/// (<see cref="FontFile"/>); character lookup, advances and kerning are read from the checked file, and only outlines
+/// found sound reach the managed TrueType decoder, which trusts the offsets it is given.
+/// </summary>
 /// <remarks>Main thread only. The decoder keeps its own copy of the font bytes until <see cref="Dispose"/>.</remarks>
 internal sealed unsafe class FontFace : IDisposable
 {
@@ -11,13 +15,15 @@ internal sealed unsafe class FontFace : IDisposable
     private const int GlyphMask = (1 << FaceShift) - 1;
 
     private StbTrueType.stbtt_fontinfo? _info;
-    private readonly List<(StbTrueType.stbtt_fontinfo Info, float UnitsToPrimary)> _fallbacks = new();
+    private readonly FontFile _file;
+    private readonly List<(StbTrueType.stbtt_fontinfo Info, FontFile File, float UnitsToPrimary)> _fallbacks = new();
     private readonly int _unitsPerEm;
 
-    private FontFace(StbTrueType.stbtt_fontinfo info)
+    private FontFace(StbTrueType.stbtt_fontinfo info, FontFile file)
     {
         _info = info;
-        _unitsPerEm = UnitsPerEm(info);
+        _file = file;
+        _unitsPerEm = file.UnitsPerEm;
         int a, d, g;
         StbTrueType.stbtt_GetFontVMetrics(info, &a, &d, &g);
         Ascent = a;
@@ -33,37 +39,43 @@ internal sealed unsafe class FontFace : IDisposable
 
     public int LineGap { get; }
 
-    /// <summary>Decodes the first face of a TrueType or OpenType file; null when the bytes are not a font.</summary>
-    public static FontFace? TryLoad(byte[] data)
+    /// <summary>Raised the first time a glyph of a face turns out damaged (the face's number: 0, or a fallback's 1, 2, ...; the glyph).</summary>
+    public event Action<int, int>? DamagedGlyph;
+
+    /// <summary>Checks and decodes the first face of a TrueType file; null with the reason when the bytes cannot be used.</summary>
+    public static FontFace? TryLoad(byte[]? data, out string problem)
     {
-        if (data is null || data.Length < 12) return null;
-        int offset;
-        fixed (byte* p = data) offset = StbTrueType.stbtt_GetFontOffsetForIndex(p, 0);
-        if (offset < 0) return null;
+        FontFile? file = FontFile.TryRead(data, out problem);
+        if (file is null) return null;
         StbTrueType.stbtt_fontinfo? info;
-        try { info = StbTrueType.CreateFont(data, offset); }
-        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or NullReferenceException) { return null; }
-        return info is null ? null : new FontFace(info);
+        try
+        {
+            info = StbTrueType.CreateFont(data, file.FontStart);
+        }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or NullReferenceException)
+        {
+            info = null;
+        }
+        if (info is null)
+        {
+            problem = "the glyph decoder refused it";
+            return null;
+        }
+        return new FontFace(info, file);
     }
 
     private StbTrueType.stbtt_fontinfo Info => _info ?? throw new ObjectDisposedException(nameof(FontFace));
 
-    private static int UnitsPerEm(StbTrueType.stbtt_fontinfo info)
-    {
-        // The scale that maps the em square to one pixel is 1 / unitsPerEm.
-        float s = StbTrueType.stbtt_ScaleForMappingEmToPixels(info, 1f);
-        return s > 0f ? (int)MathF.Round(1f / s) : 1000;
-    }
-
     /// <summary>
     /// Adds a face whose glyphs serve the code points this one lacks (a CJK face has no Latin letters, say). Its
-    /// metrics are brought into this face's units, so callers keep using this face's scale.
+    /// metrics are brought into this face's units, so callers keep using this face's scale. False, with the reason,
+    /// when the bytes cannot be used.
     /// </summary>
-    public bool AddFallback(byte[] data)
+    public bool AddFallback(byte[] data, out string problem)
     {
-        FontFace? other = TryLoad(data);
+        FontFace? other = TryLoad(data, out problem);
         if (other?._info is null) return false;
-        _fallbacks.Add((other._info, (float)_unitsPerEm / other._unitsPerEm));
+        _fallbacks.Add((other._info, other._file, (float)_unitsPerEm / other._unitsPerEm));
         other._info = null;
         return true;
     }
@@ -76,45 +88,54 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>The glyph of a code point, from this face or else the first fallback that has it; 0 (the missing-glyph box) when none has.</summary>
     public int GlyphIndex(int codepoint)
     {
-        int g = StbTrueType.stbtt_FindGlyphIndex(Info, codepoint);
+        _ = Info;
+        int g = _file.GlyphIndex(codepoint);
         if (g != 0 || _fallbacks.Count == 0) return g;
         for (int i = 0; i < _fallbacks.Count; i++)
         {
-            int fg = StbTrueType.stbtt_FindGlyphIndex(_fallbacks[i].Info, codepoint);
+            int fg = _fallbacks[i].File.GlyphIndex(codepoint);
             if (fg != 0) return ((i + 1) << FaceShift) | fg;
         }
         return 0;
     }
 
-    private (StbTrueType.stbtt_fontinfo Info, int Glyph, float Units) Resolve(int glyph)
+    private (StbTrueType.stbtt_fontinfo Info, FontFile File, int Glyph, float Units) Resolve(int glyph)
     {
         int face = glyph >> FaceShift;
-        if (face == 0) return (Info, glyph, 1f);
-        (StbTrueType.stbtt_fontinfo info, float units) = _fallbacks[face - 1];
-        return (info, glyph & GlyphMask, units);
+        if (face == 0) return (Info, _file, glyph, 1f);
+        (StbTrueType.stbtt_fontinfo info, FontFile file, float units) = _fallbacks[face - 1];
+        return (info, file, glyph & GlyphMask, units);
     }
 
     /// <summary>The advance in this face's units.</summary>
     public int Advance(int glyph)
     {
-        (StbTrueType.stbtt_fontinfo info, int g, float units) = Resolve(glyph);
-        int advance, lsb;
-        StbTrueType.stbtt_GetGlyphHMetrics(info, g, &advance, &lsb);
-        return (int)MathF.Round(advance * units);
+        (_, FontFile file, int g, float units) = Resolve(glyph);
+        return (int)MathF.Round(file.Advance(g) * units);
     }
 
     /// <summary>The kerning between two glyphs in font units (0 without a kerning table, or across faces).</summary>
     public int Kern(int glyph1, int glyph2)
     {
         if ((glyph1 >> FaceShift) != (glyph2 >> FaceShift)) return 0;
-        (StbTrueType.stbtt_fontinfo info, int g1, float units) = Resolve(glyph1);
-        return (int)MathF.Round(StbTrueType.stbtt_GetGlyphKernAdvance(info, g1, glyph2 & GlyphMask) * units);
+        (_, FontFile file, int g1, float units) = Resolve(glyph1);
+        return (int)MathF.Round(file.Kern(g1, glyph2 & GlyphMask) * units);
     }
 
-    /// <summary>The glyph's pixel box at the scale, relative to the pen on the baseline, y down.</summary>
+    /// <summary>Whether the glyph's outline may be decoded; a damaged one is told once through <see cref="DamagedGlyph"/>.</summary>
+    private bool Decodable(FontFile file, int glyph, int face)
+    {
+        if (file.OutlineIsSound(glyph)) return true;
+        if (file.FirstDamage(glyph)) DamagedGlyph?.Invoke(face, glyph);
+        return false;
+    }
+
+    /// <summary>The glyph's pixel box at the scale, relative to the pen on the baseline, y down; empty for a damaged outline.</summary>
     public void BitmapBox(int glyph, float scale, out int x0, out int y0, out int x1, out int y1)
     {
-        (StbTrueType.stbtt_fontinfo info, int g, float units) = Resolve(glyph);
+        (StbTrueType.stbtt_fontinfo info, FontFile file, int g, float units) = Resolve(glyph);
+        x0 = y0 = x1 = y1 = 0;
+        if (!Decodable(file, g, glyph >> FaceShift)) return;
         int a, b, c, d;
         StbTrueType.stbtt_GetGlyphBitmapBox(info, g, scale * units, scale * units, &a, &b, &c, &d);
         x0 = a; y0 = b; x1 = c; y1 = d;
@@ -123,8 +144,9 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>Renders the glyph's coverage (0 to 255), top row first, into <paramref name="buffer"/> of <paramref name="width"/> × <paramref name="height"/>.</summary>
     public void Rasterize(int glyph, float scale, byte[] buffer, int width, int height)
     {
-        (StbTrueType.stbtt_fontinfo info, int g, float units) = Resolve(glyph);
+        (StbTrueType.stbtt_fontinfo info, FontFile file, int g, float units) = Resolve(glyph);
         Array.Clear(buffer, 0, width * height);
+        if (!file.OutlineIsSound(g)) return;
         fixed (byte* p = buffer) StbTrueType.stbtt_MakeGlyphBitmap(info, p, width, height, width, scale * units, scale * units, g);
     }
 
@@ -132,7 +154,7 @@ internal sealed unsafe class FontFace : IDisposable
     {
         _info?.Dispose();
         _info = null;
-        foreach ((StbTrueType.stbtt_fontinfo info, _) in _fallbacks) info.Dispose();
+        foreach ((StbTrueType.stbtt_fontinfo info, _, _) in _fallbacks) info.Dispose();
         _fallbacks.Clear();
     }
 }

@@ -16,6 +16,7 @@ public static partial class Launch
             Progress = root.FindByType<Slider>("Content/Progress");
             Tips1 = root.FindByType<Text>("Content/Tips1");
             Tips2 = root.FindByType<Text>("Content/Tips2");
+            TipsPanel = root.FindByPath("Content/TipsPanel");
         }
 
         public KelvoAdaptor? KelvoAdaptor { get; }
@@ -25,6 +26,9 @@ public static partial class Launch
         public Text? Tips1 { get; }
         public Text? Tips2 { get; }
         public GameObject ViewRoot { get; }
+
+        /// <summary>The shade behind the bar and the tips, if the view has one: shown only while one of them is.</summary>
+        public GameObject? TipsPanel { get; }
     }
 
     /// <summary>Shows the bar when the value is 0 or more, and glides it there over 0.5 s with the default ease; the bar is the tween's id.</summary>
@@ -33,6 +37,7 @@ public static partial class Launch
         Slider? bar = _launchView?.Progress;
         if (bar is null) return;
         bar.gameObject.SetActivate(value >= 0f);
+        ShowTipsPanel();
         Tweens.Kill(bar);
         Tweens.To(() => bar.value, v => bar.value = v, value, 0.5f).SetId(bar);
     }
@@ -48,6 +53,15 @@ public static partial class Launch
         if (label is null) return;
         label.gameObject.SetActivate(!string.IsNullOrEmpty(text));
         label.text = text ?? string.Empty;
+        ShowTipsPanel();
+    }
+
+    /// <summary>The shade comes with the bar or a tip, so it never lies over the splash pictures on its own.</summary>
+    private static void ShowTipsPanel()
+    {
+        UILoadingView? view = _launchView;
+        if (view?.TipsPanel is not GameObject panel) return;
+        panel.SetActivate(view.Progress is { gameObject.activeSelf: true } || view.Tips1 is { gameObject.activeSelf: true } || view.Tips2 is { gameObject.activeSelf: true });
     }
 
     /// <summary>Frees the view: the atlas hook goes, the bar's tweens are killed, the view is destroyed and its assets released.</summary>

@@ -20,6 +20,8 @@ public static partial class Launch
 
     private static string SplashRoot() => Application.streamingAssetsPath + "/Package/Splash";
     private static SpriteAtlas? _launchAtlas;
+    private static bool _launchAtlasMissing;
+    private static World? _runFor;
     private static Prefab? _launchTemplate;
     private static GameObject? _launchInstance;
     private static UILoadingView? _launchView;
@@ -46,6 +48,7 @@ public static partial class Launch
     /// <summary>Runs the four steps one after another, each a frame after the previous reported, with <see cref="EndLaunch"/> as the final.</summary>
     public static void Start(Action? patchFinishCallBack)
     {
+        StartFor(World.Current);
         PatchFinishCallback = patchFinishCallBack;
         CapList<Action<Action<int>>?> tasks = CapacitiblePool<CapList<Action<Action<int>>?>>.Alloc(4);
         tasks.Add(DefaultFont.LoadDefaultFont);
@@ -55,21 +58,34 @@ public static partial class Launch
         AsyncHelper.Waterfall(tasks, EndLaunch);
     }
 
-    /// <summary>Step 2: the atlas hook, the launch atlas and view, then the splash pages.</summary>
+    /// <summary>
+    /// Step 2: the atlas hook, the launch atlas and view, then the splash pages. A missing atlas or view, or a view
+    /// that cannot be built, is logged with its address and costs what it would have shown: the launch goes on.
+    /// </summary>
     public static void InitLaunchView(Action<int> cb)
     {
         _atlasReqEvent = OnEngineRequestAtlas;
         SpriteAtlasManager.atlasRequested += _atlasReqEvent;
         _launchAtlas = LoaderMgr.LoadSync<SpriteAtlas>(_launchAtlasPath!);
+        _launchAtlasMissing = _launchAtlas is null;
+        if (_launchAtlasMissing) ULogger.Error(0, "launch atlas could not be loaded; the launch view is drawn without its pictures: {0}", _launchAtlasPath);
         _launchTemplate = LoaderMgr.LoadSync<Prefab>(_launchViewPath!);
         if (_launchTemplate is null)
         {
             // Without the view there is nothing to show, but the game must still start.
-            ULogger.Error(0, "launch view {0} could not be loaded; the launch goes on without it", _launchViewPath);
+            ULogger.Error(0, "launch view could not be loaded; the launch goes on without it: {0}", _launchViewPath);
             cb(0);
             return;
         }
-        _launchInstance = LoaderMgr.InstanceSync(_launchTemplate, HierarachyNode.UiRoot);
+        try
+        {
+            _launchInstance = LoaderMgr.InstanceSync(_launchTemplate, HierarachyNode.UiRoot);
+        }
+        catch (TemplateException e)
+        {
+            ULogger.Error(0, "launch view could not be built ({0}); the launch goes on without it: {1}", e.Message, _launchViewPath);
+            _launchInstance = null;
+        }
         if (_launchInstance is null)
         {
             cb(0);
@@ -87,8 +103,9 @@ public static partial class Launch
             callback(null);
             return;
         }
-        if (_launchAtlas is not null)
+        if (_launchAtlas is not null || _launchAtlasMissing)
         {
+            // A launch atlas that failed its load never comes: nothing is left waiting for it.
             callback(_launchAtlas);
             return;
         }
@@ -142,11 +159,34 @@ public static partial class Launch
     internal static void ResetForTests()
     {
         FreeLaunchView();
+        Restore();
+    }
+
+    /// <summary>
+    /// The launch runs once per run of the program: its state belongs to the world it ran in, so a new world (a
+    /// second run of the program in one process) starts from the first state again.
+    /// </summary>
+    private static void StartFor(World? world)
+    {
+        if (ReferenceEquals(_runFor, world)) return;
+        // A view of an earlier world went with that world; only the references are dropped.
+        _atlasReqEvent = null;
+        _launchInstance = null;
+        _launchView = null;
+        _launchTemplate = null;
+        _launchAtlas = null;
+        Restore();
+        _runFor = world;
+    }
+
+    private static void Restore()
+    {
         _splashRoot = SplashRoot();
         _splashFormat = _splashRoot + "/splash{0}.jpg";
         _launchViewPath = LaunchViewAddress;
         _launchAtlasPath = LaunchAtlasAddress;
         _splashKeepTime = 1f;
+        _launchAtlasMissing = false;
         _initialProgressBar = 0f;
         _progressTicker = 0;
         PatchFinishCallback = null;

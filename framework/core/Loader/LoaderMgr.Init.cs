@@ -59,7 +59,11 @@ public static partial class LoaderMgr
         }, typeof(TextAsset));
     }
 
-    /// <summary>One "name|address" line per shader; a malformed map is reported with its line and fails initialisation.</summary>
+    /// <summary>
+    /// One "name|address" line per shader. A malformed line (no "|", an empty name or address, a blank line) or a
+    /// repeated name is logged with its line number and the map's address and left out, the first of a name kept:
+    /// one bad line costs that shader, not the start of the program.
+    /// </summary>
     internal static int ParseShaderMap(string text)
     {
         EnsureCreated();
@@ -71,13 +75,12 @@ public static partial class LoaderMgr
             string[] parts = line.Split('|');
             if (parts.Length < 2 || parts[0].Length == 0 || parts[1].Length == 0)
             {
-                ULogger.Error(0, "着色器映射文件 [{0}] 第{1}行格式错误: \"{2}\"", ShaderMapPath, lineNo, line);
-                return (int)LocalCode.INVALID_ARG;
+                ULogger.Error(0, "着色器映射文件第{0}行格式错误,该行已跳过 (\"{1}\"): {2}", lineNo, line, ShaderMapPath);
+                continue;
             }
             if (!ShaderMap.TryAdd(parts[0], parts[1]))
             {
-                ULogger.Error(0, "着色器映射文件 [{0}] 第{1}行重复的着色器: {2}", ShaderMapPath, lineNo, parts[0]);
-                return (int)LocalCode.INVALID_ARG;
+                ULogger.Error(0, "着色器映射文件第{0}行重复的着色器 {1},该行已跳过: {2}", lineNo, parts[0], ShaderMapPath);
             }
         }
         return (int)LocalCode.SUCCESS;

@@ -48,18 +48,26 @@ public static partial class LoaderMgr
 
     /// <summary>
     /// The per-frame pass: channel by channel, priority by priority, each queue from its first request. After a frame
-    /// that went over the budget the pass starts nothing and touches no queue.
+    /// that went over the budget the pass starts nothing and touches no queue, unless requests have been held back
+    /// on <see cref="FrameBudget.MaxHeldFrames"/> frames in a row: then it runs as after a short frame, so a
+    /// machine slower than the budget still loads (see <see cref="FrameBudget"/>).
     /// </summary>
     public static void CheckWaitingQueues()
     {
         EnsureCreated();
-        float budget = DebugSetting.Instance?.frameTimeout ?? 0.015f;
+        // The previous frame's cost is one figure for the whole pass, so one test stands for the test before each queue.
+        float cost = TimerMgr.PreFrameCoast;
+        bool over = cost > FrameBudget.Timeout || float.IsNaN(cost);
+        if (over && !AnyWaiting())
+        {
+            _budget.Idle();
+            return;
+        }
+        if (!_budget.Admits(over)) return;
         for (int c = 0; c < ChannelCount; c++)
         {
             for (int p = 0; p < PriorityCount; p++)
             {
-                float cost = TimerMgr.PreFrameCoast;
-                if (cost > budget || float.IsNaN(cost)) break;
                 LinkedList<LoadRequestBase> queue = WaitingQueue[c, p];
                 if (queue.Count == 1) continue;
                 LinkedListNode<LoadRequestBase>? node = queue.First!.Next;
@@ -81,6 +89,21 @@ public static partial class LoaderMgr
             }
         }
     }
+
+    private static bool AnyWaiting()
+    {
+        for (int c = 0; c < ChannelCount; c++)
+        {
+            for (int p = 0; p < PriorityCount; p++)
+            {
+                if (WaitingQueue[c, p].Count > 1) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Frames in a row the waiting requests have been held back by the frame budget.</summary>
+    public static int BudgetHeldFrames { get { EnsureCreated(); return _budget.HeldFrames; } }
 
     private static void CheckWaitingQueues(KelvoAdaptor _) => CheckWaitingQueues();
 

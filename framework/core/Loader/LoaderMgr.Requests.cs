@@ -100,7 +100,7 @@ public static partial class LoaderMgr
             Free();
             if (obj is null)
             {
-                ULogger.Error(0, "LoaderMgr: {0} failed to load ({1}): {2}", address, LocalCode.FAILED, handle.Error);
+                ULogger.Error(0, "LoaderMgr: a load failed with {0} ({1}): {2}", LocalCode.FAILED, handle.Error, address);
                 // The caller gets no asset and will release nothing, so the reference the start took goes back.
                 GiveBackFailedLoad(address, handle);
                 cb?.Invoke((int)LocalCode.FAILED, null);
@@ -199,7 +199,7 @@ public static partial class LoaderMgr
                 string address = AssetNames[i];
                 if (o is null || !o.IsAlive || late)
                 {
-                    if (!late) ULogger.Error(0, "LoaderMgr: {0} of a batch failed to load: {1}", address, _handles[i].Error);
+                    if (!late) ULogger.Error(0, "LoaderMgr: a load of a batch failed ({0}): {1}", _handles[i].Error, address);
                     GiveBackFailedLoad(address, _handles[i]);
                     continue;
                 }
@@ -258,7 +258,7 @@ public static partial class LoaderMgr
         {
             Parallel[(int)Channel]--;
             Action<int>? cb = onLoadFinishCallback;
-            if (handle.Status != AsyncOperationStatus.Succeeded) ULogger.Error(0, "LoaderMgr: scene {0} failed to load ({1}): {2}", AssetNames[0], LocalCode.FAILED, handle.Error);
+            if (handle.Status != AsyncOperationStatus.Succeeded) ULogger.Error(0, "LoaderMgr: a scene load failed with {0} ({1}): {2}", LocalCode.FAILED, handle.Error, AssetNames[0]);
             Free();
             cb?.Invoke(handle.Status == AsyncOperationStatus.Succeeded ? (int)LocalCode.SUCCESS : (int)LocalCode.FAILED);
         }

@@ -75,6 +75,7 @@ public static partial class LoaderMgr
     private static int[] ParallelLimit = null!;
     private static Dictionary<string, string> ShaderMap = null!;
     private static bool _hooked;
+    private static FrameBudget _budget = new();
 
     static LoaderMgr()
     {
@@ -99,6 +100,7 @@ public static partial class LoaderMgr
             Parallel = new int[ChannelCount];
             ParallelLimit = new int[ChannelCount];
             ShaderMap = new Dictionary<string, string>(StringComparer.Ordinal);
+            _budget = new FrameBudget();
             _hooked = false;
         }
     }

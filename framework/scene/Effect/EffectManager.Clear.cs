@@ -39,7 +39,7 @@ public static partial class EffectManager
         CoroutineManager.Instance.StartCoroutine(FreeActiveEffects());
     }
 
-    private static bool OverBudget() => TimerMgr.PreFrameCoast >= (DebugSetting.Instance?.frameTimeout ?? 0.015f);
+    private static bool OverBudget() => TimerMgr.PreFrameCoast >= FrameBudget.Timeout;
 
     private static IEnumerator FreeActiveEffects()
     {

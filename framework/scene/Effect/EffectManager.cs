@@ -26,6 +26,7 @@ public static partial class EffectManager
     private static Queue<LoadEffectCache> _loadEffectCacheQueue = null!;
     private static CapList<Effect> _activateEffects = null!;
     private static int _loadFrameIndex;
+    private static FrameBudget _budget = new();
 
     /// <summary>Parked effects by address.</summary>
     public static IReadOnlyDictionary<string, CapList<Effect>> FreeCache { get { EnsureCreated(); return _freeCache; } }
@@ -48,6 +49,7 @@ public static partial class EffectManager
         _loadEffectCacheQueue = new Queue<LoadEffectCache>(24);
         _activateEffects = CapList<Effect>.Alloc(64);
         _loadFrameIndex = 0;
+        _budget = new FrameBudget();
     }
 
     /// <summary>
@@ -104,13 +106,19 @@ public static partial class EffectManager
         return true;
     }
 
-    /// <summary>The per-frame step: starts the load at the head of the queue when the previous frame stayed within budget.</summary>
+    /// <summary>
+    /// The per-frame step: starts the load at the head of the queue when the previous frame stayed within budget, or
+    /// when loads have been held back by the budget on <see cref="FrameBudget.MaxHeldFrames"/> frames in a row.
+    /// </summary>
     public static void Tick()
     {
         EnsureCreated();
-        if (_loadEffectCacheQueue.Count == 0) return;
-        float budget = DebugSetting.Instance?.frameTimeout ?? 0.015f;
-        if (TimerMgr.PreFrameCoast >= budget) return;
+        if (_loadEffectCacheQueue.Count == 0)
+        {
+            _budget.Idle();
+            return;
+        }
+        if (!_budget.Admits(TimerMgr.PreFrameCoast >= FrameBudget.Timeout)) return;
         _loadFrameIndex++;
         if (_loadFrameIndex < frameInterval) return;
         _loadFrameIndex = 0;

@@ -118,6 +118,26 @@ public class TemplateTests : HostTest
     }
 
     [Theory]
+    [InlineData("UI/missing.png", "UI/T.prefab(2): an asset could not be loaded as Sprite (", "the field stays empty: UI/missing.png")]
+    [InlineData("UI/A.spriteatlas#nope", "UI/T.prefab(2): the atlas has no sprite 'nope'", "the field stays empty: UI/A.spriteatlas")]
+    public void An_asset_the_template_names_that_cannot_be_loaded_leaves_its_field_empty_and_the_rest_is_built(string icon, string start, string end)
+    {
+        _files.Write("UI/A.png", TestFiles.Png(4, 4, 255, 0, 0));
+        _files.Write("UI/A.spriteatlas", """{ "name": "A", "texture": "UI/A.png", "sprites": [ { "name": "dot", "rect": [0, 0, 4, 4] } ] }""");
+        Prefab p = LoadTemplate("UI/T.prefab", $$"""
+            { "name": "T", "children": [ { "name": "Icon", "components": [ { "type": "Engine.Tests.Assets.Probe",
+              "Icon": "{{icon}}", "Label": "kept" } ] } ] }
+            """);
+        GameObject made = Instantiator.Instantiate(p, null);
+        Probe probe = made.transform.Find("Icon")!.gameObject.GetComponent<Probe>()!;
+        Assert.Null(probe.Icon);
+        Assert.Equal("kept", probe.Label);
+        string line = Assert.Single(Log.Errors, e => e.StartsWith("UI/T.prefab", StringComparison.Ordinal));
+        Assert.StartsWith(start, line);
+        Assert.EndsWith(end, line);
+    }
+
+    [Theory]
     [InlineData("\"\"", new byte[0])]
     [InlineData("\"AP8QIA==\"", new byte[] { 0, 255, 16, 32 })]
     [InlineData("[0, 255, 16, 32]", new byte[] { 0, 255, 16, 32 })]

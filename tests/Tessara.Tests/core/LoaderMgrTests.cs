@@ -209,15 +209,24 @@ public class LoaderMgrTests : FrameworkTest
         bool called = false;
         LoaderMgr.LoadExternalTextureAsync(png, t => { called = true; got = t; });
         AssertThat("not inside the call", !called);
-        Pass();
+        // The picture is read and decoded on a worker, which takes real time: frames are cheap.
+        Host.RunUntil(() => called, 100000, "the decoded picture comes back");
         Assert.Equal(4, got!.width);
         AssertThat("a runtime texture", got.IsRuntime);
 
         bool missingCalled = false;
         Texture2D? missing = new Texture2D(1, 1);
         LoaderMgr.LoadExternalTextureAsync(Path.Combine(_root.Root, "none.png"), t => { missingCalled = true; missing = t; });
-        Pass();
+        Host.RunUntil(() => missingCalled, 100000, "the missing picture is reported");
         AssertThat("a missing file calls back with nothing", missingCalled && missing is null);
+
+        string bad = Path.Combine(_root.Root, "Data", "bad.png");
+        File.WriteAllBytes(bad, new byte[] { 1, 2, 3, 4, 5 });
+        bool badCalled = false;
+        Texture2D? damaged = new Texture2D(1, 1);
+        LoaderMgr.LoadExternalTextureAsync(bad, t => { badCalled = true; damaged = t; });
+        Host.RunUntil(() => badCalled, 100000, "the damaged picture is reported");
+        AssertThat("a damaged picture calls back with nothing", damaged is null);
     }
 
     [Fact]
@@ -249,13 +258,16 @@ public class LoaderMgrInitTests : FrameworkTest
     }
 
     [Theory]
-    [InlineData("UI/Nembo/Default\n", (int)LocalCode.INVALID_ARG)]
-    [InlineData("A|a.shader\nA|b.shader\n", (int)LocalCode.INVALID_ARG)]
-    [InlineData("A|a.shader\r\nB|b.shader|ignored\n", 0)]
-    public void A_malformed_shader_map_fails_the_parse_with_an_error(string text, int expected)
+    [InlineData("UI/Nembo/Default\nB|b.shader\n", "B=b.shader", "着色器映射文件第1行格式错误,该行已跳过 (\"UI/Nembo/Default\"): Shader/MapVariants/ShaderMap.bytes")]
+    [InlineData("A|a.shader\n\nB|b.shader\n", "A=a.shader B=b.shader", "着色器映射文件第2行格式错误,该行已跳过 (\"\"): Shader/MapVariants/ShaderMap.bytes")]
+    [InlineData("A|a.shader\nA|b.shader\n", "A=a.shader", "着色器映射文件第2行重复的着色器 A,该行已跳过: Shader/MapVariants/ShaderMap.bytes")]
+    [InlineData("A|a.shader\r\nB|b.shader|ignored\n", "A=a.shader B=b.shader", null)]
+    public void A_bad_shader_map_line_is_named_and_left_out_and_the_others_load(string text, string map, string? error)
     {
-        Assert.Equal(expected, LoaderMgr.ParseShaderMap(text));
-        if (expected != 0) Assert.NotEmpty(Log.Errors);
+        Assert.Equal(0, LoaderMgr.ParseShaderMap(text));
+        Assert.Equal(map, string.Join(" ", LoaderMgr.Shaders.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => $"{kv.Key}={kv.Value}")));
+        if (error is null) Assert.Empty(Log.Errors);
+        else Assert.Equal(error, Assert.Single(Log.Errors));
     }
 
     [Fact]

@@ -46,6 +46,22 @@ public class EffectManagerTests : EffectTest
     }
 
     [Fact]
+    public void On_a_machine_whose_every_frame_is_over_budget_queued_loads_still_start_one_every_third_frame()
+    {
+        Host.Clock.FixedStep = 1.0 / 20.0;
+        Passes(2);
+        for (int i = 0; i < 3; i++) EffectManager.CreateEffect(Loop, EffectLayer, LoaderMgr.Priority.EFFECT, false, true, true, null);
+        var left = new List<int>();
+        for (int frame = 0; frame < 9; frame++)
+        {
+            Pass();
+            left.Add(EffectManager.LoadEffectCacheQueue.Count);
+        }
+        // Held back on two frames in a row, then one load starts.
+        Assert.Equal(new[] { 3, 3, 2, 2, 2, 1, 1, 1, 0 }, left);
+    }
+
+    [Fact]
     public void A_freed_cached_effect_is_parked_and_handed_out_again_at_once_playing_on_the_asked_layer()
     {
         Effect first = Create(Loop, cache: true, autoFree: false);

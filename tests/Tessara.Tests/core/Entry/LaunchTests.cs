@@ -90,6 +90,21 @@ public class LaunchTests : FrameworkTest
     }
 
     [Fact]
+    public void The_shade_behind_the_tips_comes_only_with_the_bar_and_the_tips_never_over_the_splash_pictures_alone()
+    {
+        StartTheFramework(target: 60f);
+        Host.RunUntil(() => GameObject.Find("gameLogo") is not null && Launch.View!.ViewRoot.activeSelf, 120, "page one shows");
+        GameObject panel = Launch.View!.TipsPanel!;
+        AssertThat("no shade on page one", !panel.activeSelf);
+        Host.RunUntil(() => Launch.View!.Background!.gameObject.activeSelf, 120, "the first numbered page shows");
+        AssertThat("no shade over the splash page", !panel.activeSelf);
+        Host.RunUntil(() => Launch.View!.Progress!.gameObject.activeSelf, 300, "the bar shows");
+        AssertThat("the shade comes with the bar", panel.activeSelf);
+        var image = panel.GetComponent<Image>()!;
+        AssertThat("its top edge fades into the picture", image.sprite is { name: "panel_fade" } && image.color.a < 1f);
+    }
+
+    [Fact]
     public void The_atlas_hook_answers_only_for_the_launch_atlas()
     {
         StartTheFramework();
