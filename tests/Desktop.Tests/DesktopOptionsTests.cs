@@ -7,7 +7,7 @@ public class DesktopOptionsTests
     [Fact]
     public void Every_flag_is_read()
     {
-        DesktopOptions o = DesktopOptions.Parse(new[] { "--headless", "--frames", "600", "--data-dir", "/tmp/d", "--seed", "-7", "--dump", "h.txt", "--scene", "Zoo", "--animals", "0", "--capture", "c.png", "--measure", "300", "--effects", "21", "--log-level", "debug", "--uikit", "2" });
+        DesktopOptions o = DesktopOptions.Parse(new[] { "--headless", "--frames", "600", "--data-dir", "/tmp/d", "--seed", "-7", "--dump", "h.txt", "--scene", "Zoo", "--animals", "0", "--capture", "c.png", "--measure", "300", "--effects", "21", "--log-level", "debug", "--uikit", "2", "--msaa" });
         Assert.True(o.Headless);
         Assert.Equal(600, o.Frames);
         Assert.Equal("/tmp/d", o.DataDir);
