@@ -64,8 +64,10 @@ public sealed partial class World
     public bool IsPaused { get; private set; }
     public bool IsFocused { get; private set; } = true;
 
-    /// <summary>Set by Application.Quit: the host finishes the frame and shuts the world down.</summary>
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
+
+    /// <summary>Set by Application.Quit (or the host, on a signal or a closed window): the host finishes the frame and shuts the world down.</summary>
+    public bool QuitRequested => _quitRequested;
 
     public bool IsShutDown { get; private set; }
 
@@ -83,7 +85,8 @@ public sealed partial class World
     /// <summary>Raised once when the world starts shutting down, before objects are destroyed.</summary>
     public event Action? Quitting;
 
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Asks the host to end the run in order after the current frame; any thread may ask.</summary>
+    public void RequestQuit() => _quitRequested = true;
 
     /// <summary>The host reports that the application went into the background (true) or came back (false).</summary>
     public void SetPaused(bool paused)
