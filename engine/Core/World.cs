@@ -75,6 +75,9 @@ public sealed partial class World
     public Scene ActiveScene { get; private set; }
     public IReadOnlyList<Scene> LoadedScenes => _scenes;
 
+    /// <summary>The loaded scenes as the list itself, so a loop over them runs without boxing an enumerator (per-frame lookups).</summary>
+    internal List<Scene> ScenesInOrder => _scenes;
+
     internal event Action<Scene>? SceneLoaded;
     internal event Action<Scene>? SceneUnloaded;
     internal event Action<Scene, Scene>? ActiveSceneChanged;
