@@ -35,12 +35,18 @@ public sealed class DesktopOptions
     /// <summary>The page (0 to 2) the UI toolkit's development view opens on, or null without --uikit.</summary>
     public int? UIKitPage { get; private set; }
 
+    /// <summary>The size the window is resized to after <see cref="ResizeFrame"/> frames (to look at a resized window), or null.</summary>
+    public (int Width, int Height)? ResizeTo { get; private set; }
+
+    /// <summary>The frame after which --resize takes effect.</summary>
+    public const int ResizeFrame = 30;
+
     /// <summary>The development view the flags ask for, or null without --scene.</summary>
     public Game.DevViewOptions? DevView() => SceneName is null ? null : new Game.DevViewOptions(SceneName, Animals, MeasureFrames is not null, Effects,
         CaptureFile is null ? null : new Game.DevCapture.Request(CaptureFile, CaptureWriter.Write));
 
     public const string Usage =
-        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE]\n" +
+        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE] [--resize WxH]\n" +
         "  --headless         run without a window, one fixed 1/60 s step a frame\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG before quitting (window mode)\n" +
@@ -54,7 +60,8 @@ public sealed class DesktopOptions
         "                     measured over FRAMES frames once it is in; the frame's split is logged and the program quits\n" +
         "  --effects N        with --measure: how many looping effects stand among the animals (default 0)\n" +
         "  --log-level LEVEL  log from the start at LEVEL: NONE, ERROR (the default), WARN, LOG or DEBUG\n" +
-        "  --uikit PAGE       after start-up, show the UI toolkit's development view on top, open on PAGE (0 list, 1 form, 2 pictures)";
+        "  --uikit PAGE       after start-up, show the UI toolkit's development view on top, open on PAGE (0 list, 1 form, 2 pictures)\n" +
+        "  --resize WxH       (window) resize the window to W x H pixels after 30 frames, as a person dragging its corner would";
 
     /// <summary>Reads the flags; throws <see cref="ArgumentException"/> with a message that names the bad flag.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -122,6 +129,14 @@ public sealed class DesktopOptions
                         ? p
                         : throw new ArgumentException($"--uikit needs a page from 0 to 2, not '{page}'");
                     break;
+                case "--resize":
+                    string size = Value(args, ref i);
+                    string[] wh = size.Split('x');
+                    o.ResizeTo = wh.Length == 2 && int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out int rw) && int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out int rh)
+                        && rw is >= 100 and <= 8192 && rh is >= 100 and <= 8192
+                        ? (rw, rh)
+                        : throw new ArgumentException($"--resize needs a size such as 900x500 (100 to 8192 pixels a side), not '{size}'");
+                    break;
                 case "-h":
                 case "--help":
                     o.ShowHelp = true;
@@ -133,6 +148,10 @@ public sealed class DesktopOptions
         if (o.Headless && o.ScreenshotFile is not null)
         {
             throw new ArgumentException("--screenshot needs the window: it cannot be combined with --headless");
+        }
+        if (o.Headless && o.ResizeTo is not null)
+        {
+            throw new ArgumentException("--resize needs the window: it cannot be combined with --headless");
         }
         if (o.MeasureFrames is not null && o.SceneName is null)
         {

@@ -110,8 +110,9 @@ public static class ProgramRunner
         Startup.Begin(host.World, options);
         host.Run(options.Frames);
         EndRun(options, host.World, signals, null);
+        int exitCode = host.World.ExitCode;
         host.Dispose();
-        return 0;
+        return exitCode;
     }
 
     /// <summary>

@@ -52,6 +52,10 @@ public static class WindowHost
         var world = new World(new WallClock(), new KeyValueStore(storeFile));
         world.MakeCurrent();
         signals.Attach(world);
+        // The UI keeps the logical size the window starts with: a resized window shows it scaled to fit, centred.
+        world.Screen.Width = Raylib.GetScreenWidth();
+        world.Screen.Height = Raylib.GetScreenHeight();
+        world.Screen.KeepUiSize();
         world.Clipboard = new RaylibClipboard();
         // Without a device the engine's silent backend stays: sounds keep time, so their ends and callbacks still come.
         RaylibAudioBackend? sound = audio ? new RaylibAudioBackend() : null;
@@ -104,6 +108,7 @@ public static class WindowHost
                 }
 
                 frames++;
+                if (frames == DesktopOptions.ResizeFrame && options.ResizeTo is (int rw, int rh)) Raylib.SetWindowSize(rw, rh);
                 bool last = (options.Frames is int n && frames >= n) || measuredAll;
                 Raylib.BeginDrawing();
                 renderer.Draw(world);
@@ -130,7 +135,8 @@ public static class WindowHost
             if (audio) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
         }
-        return code;
+        // A quit the game asked for with a code (a forced quit of the publisher's compliance rules) ends with it.
+        return world.ExitCode != 0 ? world.ExitCode : code;
     }
 
     /// <summary>

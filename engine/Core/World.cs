@@ -91,6 +91,16 @@ public sealed partial class World
     /// <summary>Asks the host to end the run in order after the current frame; any thread may ask.</summary>
     public void RequestQuit() => _quitRequested = true;
 
+    /// <summary>Asks the host to end after the current frame, with <paramref name="exitCode"/> as the program's exit code.</summary>
+    public void RequestQuit(int exitCode)
+    {
+        ExitCode = exitCode;
+        _quitRequested = true;
+    }
+
+    /// <summary>The exit code the program ends with: 0 unless a quit asked for another.</summary>
+    public int ExitCode { get; private set; }
+
     /// <summary>The host reports that the application went into the background (true) or came back (false).</summary>
     public void SetPaused(bool paused)
     {
