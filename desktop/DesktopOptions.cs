@@ -32,6 +32,16 @@ public sealed class DesktopOptions
     /// <summary>With --measure: how many looping effects stand among the animals.</summary>
     public int Effects { get; private set; }
 
+    /// <summary>The arena of the development match, or null without --match.</summary>
+    public string? MatchScene { get; private set; }
+
+    /// <summary>With --match: the look (appearance id) of the player's animal.</summary>
+    public uint MatchLook { get; private set; } = 1;
+
+    /// <summary>The development match the flags ask for, or null without --match.</summary>
+    public Game.DevMatchOptions? DevMatch() => MatchScene is null ? null : new Game.DevMatchOptions(MatchScene, MatchLook,
+        CaptureFile is null ? null : new Game.DevCapture.Request(CaptureFile, CaptureWriter.Write));
+
     /// <summary>The page (0 to 2) the UI toolkit's development view opens on, or null without --uikit.</summary>
     public int? UIKitPage { get; private set; }
 
@@ -40,7 +50,7 @@ public sealed class DesktopOptions
         CaptureFile is null ? null : new Game.DevCapture.Request(CaptureFile, CaptureWriter.Write));
 
     public const string Usage =
-        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE]\n" +
+        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE] [--match ARENA] [--match-look ID]\n" +
         "  --headless         run without a window, one fixed 1/60 s step a frame\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG before quitting (window mode)\n" +
@@ -54,7 +64,10 @@ public sealed class DesktopOptions
         "                     measured over FRAMES frames once it is in; the frame's split is logged and the program quits\n" +
         "  --effects N        with --measure: how many looping effects stand among the animals (default 0)\n" +
         "  --log-level LEVEL  log from the start at LEVEL: NONE, ERROR (the default), WARN, LOG or DEBUG\n" +
-        "  --uikit PAGE       after start-up, show the UI toolkit's development view on top, open on PAGE (0 list, 1 form, 2 pictures)";
+        "  --uikit PAGE       after start-up, show the UI toolkit's development view on top, open on PAGE (0 list, 1 form, 2 pictures)\n" +
+        "  --match ARENA      after the login, the development match in the arena scene ARENA (Arena1, Arena2, Arena3): the\n" +
+        "                     player's animal (arrows or WASD; G, H grow and shrink it) and the arena's animals roam, grow and wade\n" +
+        "  --match-look ID    with --match: the look (tAppearence id) of the player's animal (default 1, the leopard)";
 
     /// <summary>Reads the flags; throws <see cref="ArgumentException"/> with a message that names the bad flag.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -122,6 +135,12 @@ public sealed class DesktopOptions
                         ? p
                         : throw new ArgumentException($"--uikit needs a page from 0 to 2, not '{page}'");
                     break;
+                case "--match":
+                    o.MatchScene = Value(args, ref i);
+                    break;
+                case "--match-look":
+                    o.MatchLook = (uint)PositiveInt(a, Value(args, ref i));
+                    break;
                 case "-h":
                 case "--help":
                     o.ShowHelp = true;
@@ -133,6 +152,10 @@ public sealed class DesktopOptions
         if (o.Headless && o.ScreenshotFile is not null)
         {
             throw new ArgumentException("--screenshot needs the window: it cannot be combined with --headless");
+        }
+        if (o.MatchScene is not null && o.SceneName is not null)
+        {
+            throw new ArgumentException("--match and --scene are two views of their own: give one of them");
         }
         if (o.MeasureFrames is not null && o.SceneName is null)
         {

@@ -28,7 +28,8 @@ public abstract class GameTest : HostTest
     /// <summary>The texts of every log entry since the host started, in order.</summary>
     protected IReadOnlyList<string> Lines => Log.Entries.Select(e => e.Text).ToArray();
 
-    private static void ResetStatics()
+    /// <summary>The game's and the framework's static services back at their start state.</summary>
+    internal static void ResetStatics()
     {
         ULogger.ResetForTests();
         DebugSetting.ResetForTests();
