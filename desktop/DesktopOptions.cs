@@ -45,12 +45,18 @@ public sealed class DesktopOptions
     /// <summary>The page (0 to 2) the UI toolkit's development view opens on, or null without --uikit.</summary>
     public int? UIKitPage { get; private set; }
 
+    /// <summary>The size the window is resized to after <see cref="ResizeFrame"/> frames (to look at a resized window), or null.</summary>
+    public (int Width, int Height)? ResizeTo { get; private set; }
+
+    /// <summary>The frame after which --resize takes effect.</summary>
+    public const int ResizeFrame = 30;
+
     /// <summary>The development view the flags ask for, or null without --scene.</summary>
     public Game.DevViewOptions? DevView() => SceneName is null ? null : new Game.DevViewOptions(SceneName, Animals, MeasureFrames is not null, Effects,
         CaptureFile is null ? null : new Game.DevCapture.Request(CaptureFile, CaptureWriter.Write));
 
     public const string Usage =
-        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE] [--match ARENA] [--match-look ID]\n" +
+        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE] [--resize WxH] [--match ARENA] [--match-look ID]\n" +
         "  --headless         run without a window, one fixed 1/60 s step a frame\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG before quitting (window mode)\n" +
@@ -65,6 +71,7 @@ public sealed class DesktopOptions
         "  --effects N        with --measure: how many looping effects stand among the animals (default 0)\n" +
         "  --log-level LEVEL  log from the start at LEVEL: NONE, ERROR (the default), WARN, LOG or DEBUG\n" +
         "  --uikit PAGE       after start-up, show the UI toolkit's development view on top, open on PAGE (0 list, 1 form, 2 pictures)\n" +
+        "  --resize WxH       (window) resize the window to W x H pixels after 30 frames, as a person dragging its corner would\n" +
         "  --match ARENA      after the login, the development match in the arena scene ARENA (Arena1, Arena2, Arena3): the\n" +
         "                     player's animal (arrows or WASD; G, H grow and shrink it) and the arena's animals roam, grow and wade\n" +
         "  --match-look ID    with --match: the look (tAppearence id) of the player's animal (default 1, the leopard)";
@@ -141,6 +148,14 @@ public sealed class DesktopOptions
                 case "--match-look":
                     o.MatchLook = (uint)PositiveInt(a, Value(args, ref i));
                     break;
+                case "--resize":
+                    string size = Value(args, ref i);
+                    string[] wh = size.Split('x');
+                    o.ResizeTo = wh.Length == 2 && int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out int rw) && int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out int rh)
+                        && rw is >= 100 and <= 8192 && rh is >= 100 and <= 8192
+                        ? (rw, rh)
+                        : throw new ArgumentException($"--resize needs a size such as 900x500 (100 to 8192 pixels a side), not '{size}'");
+                    break;
                 case "-h":
                 case "--help":
                     o.ShowHelp = true;
@@ -156,6 +171,10 @@ public sealed class DesktopOptions
         if (o.MatchScene is not null && o.SceneName is not null)
         {
             throw new ArgumentException("--match and --scene are two views of their own: give one of them");
+        }
+        if (o.Headless && o.ResizeTo is not null)
+        {
+            throw new ArgumentException("--resize needs the window: it cannot be combined with --headless");
         }
         if (o.MeasureFrames is not null && o.SceneName is null)
         {

@@ -36,14 +36,35 @@ public static class ProgramRunner
             return 0;
         }
 
-        string dataDir = Path.GetFullPath(options.DataDir ?? DataFolders.Default());
-        Directory.CreateDirectory(dataDir);
+        // What the run was asked to write must be writable: a check without its output is better stopped at once.
+        foreach ((string flag, string? file) in new[] { ("--screenshot", options.ScreenshotFile), ("--capture", options.CaptureFile), ("--dump", options.DumpFile) })
+        {
+            if (file is not null && !OutputPaths.TryPrepareFile(file, out string problem))
+            {
+                stderr.WriteLine($"zoo-dash: {flag} '{file}' cannot be written ({problem}).");
+                return 1;
+            }
+        }
+        if (!options.Headless && !WindowHost.HasDisplay(out string noDisplay))
+        {
+            stderr.WriteLine($"zoo-dash: {noDisplay}");
+            return 1;
+        }
+
+        string dataDir = options.DataDir ?? DataFolders.Default();
+        bool dataFolderUsable = OutputPaths.TryPrepareFolder(dataDir, out string folderProblem);
+        dataDir = Path.GetFullPath(dataDir);
+        if (!dataFolderUsable)
+        {
+            stderr.WriteLine($"zoo-dash: the data folder '{dataDir}' cannot be used ({folderProblem}); the game runs without a log file and without saving.");
+        }
         Application.persistentDataPath = dataDir;
 
         var stderrSink = new TextWriterLogSink(stderr);
-        using var fileSink = new FileLogSink(Path.Combine(dataDir, "log.txt"));
+        FileLogSink? fileSink = dataFolderUsable ? OpenLog(Path.Combine(dataDir, "log.txt"), stderr) : null;
         EngineLog.AddSink(stderrSink);
-        EngineLog.AddSink(fileSink);
+        if (fileSink is not null) EngineLog.AddSink(fileSink);
+        using QuitSignals signals = QuitSignals.Listen();
         try
         {
             if (options.Seed is int seed)
@@ -51,17 +72,33 @@ public static class ProgramRunner
                 SRandom.SetRandomSeed(unchecked((uint)seed));
                 EngineRandom.InitState(seed);
             }
-            string storeFile = Path.Combine(dataDir, "store.json");
-            return options.Headless ? RunHeadless(options, storeFile) : WindowHost.Run(options, storeFile);
+            string? storeFile = dataFolderUsable ? Path.Combine(dataDir, "store.json") : null;
+            return options.Headless ? RunHeadless(options, storeFile, signals) : WindowHost.Run(options, storeFile, signals);
         }
         finally
         {
-            EngineLog.RemoveSink(fileSink);
+            if (fileSink is not null) EngineLog.RemoveSink(fileSink);
             EngineLog.RemoveSink(stderrSink);
+            fileSink?.Dispose();
         }
     }
 
-    private static int RunHeadless(DesktopOptions options, string storeFile)
+    /// <summary>The log file, or none (after one line saying why) when it cannot be written.</summary>
+    private static FileLogSink? OpenLog(string path, TextWriter stderr)
+    {
+        try
+        {
+            return new FileLogSink(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            string reason = Directory.Exists(path) ? "it is a folder" : e is UnauthorizedAccessException ? "permission denied" : e.Message;
+            stderr.WriteLine($"zoo-dash: the log file '{path}' cannot be written ({reason}); the game runs without a log file.");
+            return null;
+        }
+    }
+
+    private static int RunHeadless(DesktopOptions options, string? storeFile, QuitSignals signals)
     {
         var host = new HeadlessHost(new HeadlessHostOptions
         {
@@ -69,11 +106,26 @@ public static class ProgramRunner
             RethrowExceptions = false,
             StoreFile = storeFile,
         });
+        signals.Attach(host.World);
         Startup.Begin(host.World, options);
         host.Run(options.Frames);
-        WriteDump(options, host.World);
+        EndRun(options, host.World, signals, null);
+        int exitCode = host.World.ExitCode;
         host.Dispose();
-        return 0;
+        return exitCode;
+    }
+
+    /// <summary>
+    /// The one end of every run, whether the frames ran out, the game quit, the window was closed or a signal came:
+    /// the frame report and the dump are written, then the world shuts down in order (every object disabled and
+    /// destroyed, so whatever saves on disable or destroy runs, then the store is flushed).
+    /// </summary>
+    public static void EndRun(DesktopOptions options, World world, QuitSignals signals, FrameTimes? times)
+    {
+        if (signals.Received is string signal) EngineLog.Info($"zoo-dash: {signal}: quitting in order, as when the window is closed.");
+        times?.Report();
+        WriteDump(options, world);
+        world.Shutdown();
     }
 
     /// <summary>Writes the hierarchy dump when asked, before the world takes its objects down.</summary>

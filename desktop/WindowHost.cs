@@ -13,11 +13,36 @@ public static class WindowHost
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    public static int Run(DesktopOptions options, string storeFile)
+    /// <summary>
+    /// Whether there is a display to open the window on; false with a line that says what to do. The windowing
+    /// library ends the process when it cannot open its display, so on X11 the display is tried here first.
+    /// </summary>
+    public static bool HasDisplay(out string problem, Func<string, string?>? env = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        problem = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        string? display = env("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            problem = "there is no display to open the window on (DISPLAY is not set): run it in a desktop session, under xvfb-run, or with --headless.";
+            return false;
+        }
+        if (X11Display.CanOpen(display, out string why)) return true;
+        problem = $"the display '{display}' cannot be opened ({why}): run it in a desktop session, under xvfb-run, or with --headless.";
+        return false;
+    }
+
+    public static int Run(DesktopOptions options, string? storeFile, QuitSignals signals)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(options.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Game.GameInfo.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            EngineLog.Error("zoo-dash: the window could not be opened: run it in a desktop session, under xvfb-run, or with --headless.");
+            return 1;
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         Raylib.InitAudioDevice();
@@ -26,6 +51,11 @@ public static class WindowHost
 
         var world = new World(new WallClock(), new KeyValueStore(storeFile));
         world.MakeCurrent();
+        signals.Attach(world);
+        // The UI keeps the logical size the window starts with: a resized window shows it scaled to fit, centred.
+        world.Screen.Width = Raylib.GetScreenWidth();
+        world.Screen.Height = Raylib.GetScreenHeight();
+        world.Screen.KeepUiSize();
         world.Clipboard = new RaylibClipboard();
         // Without a device the engine's silent backend stays: sounds keep time, so their ends and callbacks still come.
         RaylibAudioBackend? sound = audio ? new RaylibAudioBackend() : null;
@@ -40,13 +70,20 @@ public static class WindowHost
         var times = new FrameTimes();
         FrameSplits? splits = options.MeasureFrames is int measured ? new FrameSplits(measured) : null;
         bool minimised = false;
+        int code = 0;
         int frames = 0;
         int pacedRate = 60;
         bool measuredAll = false;
         try
         {
-            while (!Raylib.WindowShouldClose() && !world.QuitRequested)
+            while (!world.QuitRequested)
             {
+                // Closing the window is one more way to ask for the orderly quit, like the game's own quit and a signal.
+                if (Raylib.WindowShouldClose())
+                {
+                    world.RequestQuit();
+                    break;
+                }
                 times.BeginWork();
                 bool nowMinimised = Raylib.IsWindowMinimized();
                 if (nowMinimised != minimised)
@@ -71,10 +108,11 @@ public static class WindowHost
                 }
 
                 frames++;
+                if (frames == DesktopOptions.ResizeFrame && options.ResizeTo is (int rw, int rh)) Raylib.SetWindowSize(rw, rh);
                 bool last = (options.Frames is int n && frames >= n) || measuredAll;
                 Raylib.BeginDrawing();
                 renderer.Draw(world);
-                if (last && options.ScreenshotFile is not null) SaveScreenshot(options.ScreenshotFile);
+                if (last && options.ScreenshotFile is not null && !SaveScreenshot(options.ScreenshotFile)) code = 1;
                 times.EndWork();
                 Raylib.EndDrawing();
                 times.EndFrame();
@@ -91,29 +129,41 @@ public static class WindowHost
         }
         finally
         {
-            times.Report();
-            ProgramRunner.WriteDump(options, world);
-            world.Shutdown();
+            ProgramRunner.EndRun(options, world, signals, times);
             sound?.Dispose();
             renderer.Dispose();
             if (audio) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
         }
-        return 0;
+        // A quit the game asked for with a code (a forced quit of the publisher's compliance rules) ends with it.
+        return world.ExitCode != 0 ? world.ExitCode : code;
     }
 
-    /// <summary>Reads the frame drawn so far and writes it as PNG; the folder is kept (Raylib's own screenshot drops it).</summary>
-    private static void SaveScreenshot(string file)
+    /// <summary>
+    /// Reads the frame drawn so far and writes it as PNG; the folder is kept (Raylib's own screenshot drops it). False,
+    /// after one line naming the file, when it cannot be written.
+    /// </summary>
+    private static bool SaveScreenshot(string file)
     {
         string path = Path.GetFullPath(file);
-        string? dir = Path.GetDirectoryName(path);
-        if (dir is not null) Directory.CreateDirectory(dir);
+        try
+        {
+            string? dir = Path.GetDirectoryName(path);
+            if (dir is not null) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"The screenshot could not be written ({e.Message}): {path}");
+            return false;
+        }
         // Raylib batches draw calls until the end of the frame: flush them so the picture holds everything drawn.
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Image image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, path)) EngineLog.Error($"The screenshot could not be written to '{path}'.");
+            if (Raylib.ExportImage(image, path)) return true;
+            EngineLog.Error($"The screenshot could not be written: {path}");
+            return false;
         }
         finally
         {

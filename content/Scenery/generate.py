@@ -8,11 +8,27 @@ The files land under content/WorkDir (scenes, bake settings, templates, material
 (ArenaLayouts.json). They are committed: the game's build reads them, not this script.
 """
 
+import json
 import sys
 
 from scenery import arenas, items, pens, showcase, zoo
 from scenery.core import Output, scene_text, template_text
 from scenery.prims import material_files
+
+
+def route_text(route):
+    """A path source in the folder's layout: one member a line, one waypoint a line."""
+    lines = ["{"]
+    items = [(k, v) for k, v in route.items() if k != "waypoints"]
+    for k, v in items:
+        lines.append(f'  "{k}": {json.dumps(v, ensure_ascii=False)},')
+    lines.append('  "waypoints": [')
+    wps = route["waypoints"]
+    for i, w in enumerate(wps):
+        lines.append("    " + json.dumps(w, ensure_ascii=False, separators=(", ", ": ")) + ("," if i < len(wps) - 1 else ""))
+    lines.append("  ]")
+    lines.append("}")
+    return "\n".join(lines) + "\n"
 
 
 def main(argv):
@@ -43,6 +59,8 @@ def main(argv):
     for _kind, name, pen in pens.all_pens():
         out.put(f"WorkDir/Scenes/Zoo/Pens/Pen_{name}.prefab", template_text(pen))
     out.put("WorkDir/Scenes/Dev/ZooPreview.scene", scene_text(*zoo.preview()))
+    for name, route in zoo.tour_routes():
+        out.put(f"WorkDir/Data/TweenPaths/{name}", route_text(route))
 
     out.put_json("Scenery/ArenaLayouts.json", {
         "comment": "Birth points and item spots of each arena, with the tTransform ids to use, and the scene-item templates "

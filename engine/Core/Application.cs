@@ -49,6 +49,9 @@ public static class Application
     /// <summary>Asks the host to end the program after the current frame, in order.</summary>
     public static void Quit() => World.Current?.RequestQuit();
 
+    /// <summary>Asks the host to end the program after the current frame, in order, with <paramref name="exitCode"/>.</summary>
+    public static void Quit(int exitCode) => World.Current?.RequestQuit(exitCode);
+
     public static event Action? quitting
     {
         add => World.Require().Quitting += value;

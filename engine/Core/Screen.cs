@@ -12,6 +12,25 @@ public sealed class ScreenState
 
     /// <summary>The part of the surface not covered by notches or rounded corners; the whole surface on a desktop.</summary>
     public Rect? SafeArea { get; set; }
+
+    /// <summary>
+    /// The UI's logical size in pixels once the host keeps it (<see cref="KeepUiSize"/>); until then the UI follows
+    /// the surface. A kept size holds the UI's layout and proportions whatever the surface becomes: the canvases are
+    /// laid out for it and drawn scaled by <see cref="UiFit"/>, centred, while the 3D view fills the surface.
+    /// </summary>
+    public (int Width, int Height)? UiSize { get; private set; }
+
+    /// <summary>Keeps the surface's current size as the UI's logical size (the desktop host does so at start-up).</summary>
+    public void KeepUiSize() => UiSize = (Math.Max(1, Width), Math.Max(1, Height));
+
+    /// <summary>The UI's logical width in pixels: the kept size, else the surface's.</summary>
+    public int UiWidth => UiSize?.Width ?? Math.Max(1, Width);
+
+    /// <summary>The UI's logical height in pixels: the kept size, else the surface's.</summary>
+    public int UiHeight => UiSize?.Height ?? Math.Max(1, Height);
+
+    /// <summary>The one scale that fits the UI's logical size into the surface (1 while the UI follows the surface).</summary>
+    public float UiFit => UiSize is null ? 1f : MathF.Min(Math.Max(1, Width) / (float)UiWidth, Math.Max(1, Height) / (float)UiHeight);
 }
 
 /// <summary>Never-sleep and other screen settings the game asks for.</summary>

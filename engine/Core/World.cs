@@ -64,14 +64,19 @@ public sealed partial class World
     public bool IsPaused { get; private set; }
     public bool IsFocused { get; private set; } = true;
 
-    /// <summary>Set by Application.Quit: the host finishes the frame and shuts the world down.</summary>
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
+
+    /// <summary>Set by Application.Quit (or the host, on a signal or a closed window): the host finishes the frame and shuts the world down.</summary>
+    public bool QuitRequested => _quitRequested;
 
     public bool IsShutDown { get; private set; }
 
     public Scene StartupScene { get; }
     public Scene ActiveScene { get; private set; }
     public IReadOnlyList<Scene> LoadedScenes => _scenes;
+
+    /// <summary>The loaded scenes as the list itself, so a loop over them runs without boxing an enumerator (per-frame lookups).</summary>
+    internal List<Scene> ScenesInOrder => _scenes;
 
     internal event Action<Scene>? SceneLoaded;
     internal event Action<Scene>? SceneUnloaded;
@@ -83,7 +88,18 @@ public sealed partial class World
     /// <summary>Raised once when the world starts shutting down, before objects are destroyed.</summary>
     public event Action? Quitting;
 
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Asks the host to end the run in order after the current frame; any thread may ask.</summary>
+    public void RequestQuit() => _quitRequested = true;
+
+    /// <summary>Asks the host to end after the current frame, with <paramref name="exitCode"/> as the program's exit code.</summary>
+    public void RequestQuit(int exitCode)
+    {
+        ExitCode = exitCode;
+        _quitRequested = true;
+    }
+
+    /// <summary>The exit code the program ends with: 0 unless a quit asked for another.</summary>
+    public int ExitCode { get; private set; }
 
     /// <summary>The host reports that the application went into the background (true) or came back (false).</summary>
     public void SetPaused(bool paused)

@@ -81,9 +81,18 @@ public sealed partial class NavMeshQuery
         {
             Vector3 l = _portalLeft[q];
             Vector3 r = _portalRight[q];
+            if (q < m && EdgeOn(apex, l, r, out Vector3 near) && Sees(apex, left, right, near))
+            {
+                // The apex sees the portal edge-on: the only way through is along the line, by its nearer end, which
+                // becomes a corner on the straight line (it adds no length).
+                if (!Append(points, flags, refs, capacity, near, NavStraightPathFlags.None, path[first + Math.Min(q, m - 1)], force: false)) return false;
+                apex = left = right = near;
+                apexIndex = leftIndex = rightIndex = q;
+                continue;
+            }
             if (NavGeometry.Cross2D(apex, right, r) >= 0f)
             {
-                if (Same2D(apex, right) || NavGeometry.Cross2D(apex, left, r) < 0f)
+                if (Same2D(apex, right) || NavGeometry.Cross2D(apex, left, r) < 0f || Opposite(apex, left, r))
                 {
                     right = r;
                     rightIndex = q;
@@ -100,7 +109,7 @@ public sealed partial class NavMeshQuery
             }
             if (NavGeometry.Cross2D(apex, left, l) <= 0f)
             {
-                if (Same2D(apex, left) || NavGeometry.Cross2D(apex, right, l) > 0f)
+                if (Same2D(apex, left) || NavGeometry.Cross2D(apex, right, l) > 0f || Opposite(apex, right, l))
                 {
                     left = l;
                     leftIndex = q;
@@ -156,6 +165,37 @@ public sealed partial class NavMeshQuery
         }
         return Append(points, flags, refs, capacity, pos, NavStraightPathFlags.OffMeshConnection, linkRef, force: true);
     }
+
+    /// <summary>
+    /// Whether <paramref name="b"/> lies on the line through <paramref name="apex"/> and <paramref name="a"/> but on
+    /// the other side of the apex. An apex on a portal opens the funnel to a half-plane whose two sides point apart
+    /// along that line; such a side has not swung over the other, although the cross product cannot tell them apart.
+    /// </summary>
+    private static bool Opposite(Vector3 apex, Vector3 a, Vector3 b)
+    {
+        float ax = a.x - apex.x, az = a.z - apex.z, bx = b.x - apex.x, bz = b.z - apex.z;
+        float cross = ax * bz - az * bx, dot = ax * bx + az * bz;
+        return dot < 0f && MathF.Abs(cross) <= 1e-5f * MathF.Sqrt((ax * ax + az * az) * (bx * bx + bz * bz));
+    }
+
+    /// <summary>
+    /// Whether both ends of a portal lie on one ray from <paramref name="apex"/> (the apex sees it edge-on, from outside
+    /// it); <paramref name="near"/> is the end nearer the apex.
+    /// </summary>
+    private static bool EdgeOn(Vector3 apex, Vector3 l, Vector3 r, out Vector3 near)
+    {
+        near = l;
+        float lx = l.x - apex.x, lz = l.z - apex.z, rx = r.x - apex.x, rz = r.z - apex.z;
+        float ll = lx * lx + lz * lz, rr = rx * rx + rz * rz;
+        if (ll < 1e-12f || rr < 1e-12f || lx * rx + lz * rz <= 0f) return false;
+        if (MathF.Abs(lx * rz - lz * rx) > 1e-5f * MathF.Sqrt(ll * rr)) return false;
+        near = ll <= rr ? l : r;
+        return true;
+    }
+
+    /// <summary>Whether a point lies within the funnel from <paramref name="apex"/> between <paramref name="right"/> and <paramref name="left"/> (sides on the apex bound nothing).</summary>
+    private static bool Sees(Vector3 apex, Vector3 left, Vector3 right, Vector3 point) =>
+        (Same2D(apex, right) || NavGeometry.Cross2D(apex, right, point) >= 0f) && (Same2D(apex, left) || NavGeometry.Cross2D(apex, left, point) <= 0f);
 
     private static bool Same2D(Vector3 a, Vector3 b)
     {

@@ -28,6 +28,19 @@ public sealed partial class NavMeshQuery
     private readonly Vector3[] _nodePos;
     private readonly byte[] _nodeState;
     private readonly byte[] _nodeEntry;
+    // Each node also carries the funnel of the walk that reached it: the last corner (apex) with the length walked to
+    // it, the two points bounding what the apex sees through the portals since, and the length to the node's point.
+    private readonly Vector3[] _nodeApex;
+    private readonly float[] _nodeApexLength;
+    private readonly Vector3[] _nodeLeft;
+    private readonly Vector3[] _nodeRight;
+    private readonly float[] _nodeLength;
+    private readonly byte[] _nodeReopened;
+    private readonly int[] _nodeLeftFrom;
+    private readonly int[] _nodeRightFrom;
+    private readonly Vector3[] _nodePortalLeft;
+    private readonly Vector3[] _nodePortalRight;
+    private readonly int[] _chain;
     private readonly int[] _heap;
     private readonly int[] _heapPos;
     private readonly int[] _polyNode;
@@ -47,6 +60,17 @@ public sealed partial class NavMeshQuery
         _nodePos = new Vector3[maxNodes];
         _nodeState = new byte[maxNodes];
         _nodeEntry = new byte[maxNodes];
+        _nodeApex = new Vector3[maxNodes];
+        _nodeApexLength = new float[maxNodes];
+        _nodeLeft = new Vector3[maxNodes];
+        _nodeRight = new Vector3[maxNodes];
+        _nodeLength = new float[maxNodes];
+        _nodeReopened = new byte[maxNodes];
+        _nodeLeftFrom = new int[maxNodes];
+        _nodeRightFrom = new int[maxNodes];
+        _nodePortalLeft = new Vector3[maxNodes];
+        _nodePortalRight = new Vector3[maxNodes];
+        _chain = new int[maxNodes];
         _heap = new int[maxNodes];
         _heapPos = new int[maxNodes];
         _polyNode = new int[mesh.TotalPolyCount];
@@ -103,6 +127,7 @@ public sealed partial class NavMeshQuery
         _nodeParent[n] = -1;
         _nodeState[n] = 0;
         _nodeEntry[n] = 0;
+        _nodeReopened[n] = 0;
         return n;
     }
 

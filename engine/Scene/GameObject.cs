@@ -290,7 +290,7 @@ public sealed partial class GameObject : EngineObject
             string path = nameOrPath.TrimStart('/');
             int slash = path.IndexOf('/');
             string rootName = slash < 0 ? path : path[..slash];
-            foreach (Scene s in world.LoadedScenes)
+            foreach (Scene s in world.ScenesInOrder)
             {
                 foreach (GameObject r in s.Roots)
                 {
@@ -301,7 +301,7 @@ public sealed partial class GameObject : EngineObject
             }
             return null;
         }
-        foreach (Scene s in world.LoadedScenes)
+        foreach (Scene s in world.ScenesInOrder)
         {
             foreach (GameObject r in s.Roots)
             {
@@ -329,7 +329,7 @@ public sealed partial class GameObject : EngineObject
     public static GameObject? FindWithTag(string tag)
     {
         World world = World.Require();
-        foreach (Scene s in world.LoadedScenes)
+        foreach (Scene s in world.ScenesInOrder)
         {
             foreach (GameObject r in s.Roots)
             {

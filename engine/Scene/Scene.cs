@@ -60,7 +60,7 @@ public static class SceneManager
 
     public static Scene? GetSceneByName(string name)
     {
-        foreach (Scene s in World.Require().LoadedScenes)
+        foreach (Scene s in World.Require().ScenesInOrder)
         {
             if (s.name == name) return s;
         }

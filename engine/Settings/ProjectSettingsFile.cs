@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// Reads the project's layer and tag names from "ProjectSettings/TagsAndLayers.json" in the asset catalogue:
-/// <c>{"layers": [{"number": 8, "name": "Terrain"}, ...], "tags": ["MainCamera", ...]}</c>.
+/// <c>{"layers": [{"number": 8, "name": "Terrain"}, ...], "tags": ["MainCamera", ...], "sortingLayers": ["Default", "Top", ...]}</c>
+/// ("Default" may be left out of the sorting layers: it is always the first).
 /// </summary>
 public static class ProjectSettingsFile
 {
@@ -70,6 +71,19 @@ public static class ProjectSettingsFile
                 tags.Add(t.GetString()!);
             }
         }
-        return TagsAndLayers.Create(layers, tags);
+        var sorting = new List<string>();
+        if (root.TryGetProperty("sortingLayers", out JsonElement ss))
+        {
+            if (ss.ValueKind != JsonValueKind.Array) throw new FormatException("\"sortingLayers\" must be an array");
+            foreach (JsonElement l in ss.EnumerateArray())
+            {
+                if (l.ValueKind != JsonValueKind.String) throw new FormatException("each sorting layer must be a text");
+                string name = l.GetString()!;
+                // The first entry may name the built-in first layer; it is not repeated.
+                if (sorting.Count == 0 && name == TagsAndLayers.DefaultSortingLayer) continue;
+                sorting.Add(name);
+            }
+        }
+        return TagsAndLayers.Create(layers, tags, sorting);
     }
 }

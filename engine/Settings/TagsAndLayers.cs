@@ -2,7 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// The project's layer and tag names: 32 numbered layers, of which 0 "Default", 1 "TransparentFX", 2 "Ignore Raycast",
-/// 4 "Water" and 5 "UI" are built in, and the tags objects may carry besides "Untagged". Immutable; a world holds one
+/// 4 "Water" and 5 "UI" are built in, and the tags objects may carry besides "Untagged"; and the ordered sorting
+/// layers canvases draw by, of which the first is always "Default". Immutable; a world holds one
 /// (<see cref="World.TagsAndLayers"/>), loaded by the host at start from the project-settings file in the catalogue.
 /// </summary>
 public sealed class TagsAndLayers
@@ -23,8 +24,12 @@ public sealed class TagsAndLayers
     private readonly Dictionary<string, int> _layerByName;
     private readonly HashSet<string> _tags;
 
-    private TagsAndLayers(string[] layerNames, IEnumerable<string> tags)
+    /// <summary>The name of the first sorting layer, which every project has.</summary>
+    public const string DefaultSortingLayer = "Default";
+
+    private TagsAndLayers(string[] layerNames, IEnumerable<string> tags, string[] sortingLayers)
     {
+        SortingLayers = sortingLayers;
         _layerNames = layerNames;
         _layerByName = new Dictionary<string, int>(StringComparer.Ordinal);
         for (int i = 0; i < LayerCount; i++)
@@ -38,15 +43,19 @@ public sealed class TagsAndLayers
     /// <summary>Only the built-in layers and the tag "Untagged".</summary>
     public static TagsAndLayers BuiltIn { get; } = Create(Array.Empty<(int, string)>(), Array.Empty<string>());
 
+    /// <summary>The sorting layers from back to front; a layer's index is its id, so canvases of a later one draw over earlier ones.</summary>
+    public IReadOnlyList<string> SortingLayers { get; }
+
     /// <summary>Whether the layer number belongs to a built-in layer, which the project cannot rename.</summary>
     public static bool IsBuiltInLayer(int number) => Array.Exists(BuiltInLayers, l => l.Number == number);
 
     /// <summary>
-    /// The built-in layers plus the project's own layers and tags.
+    /// The built-in layers plus the project's own layers and tags, and the sorting layers after "Default".
     /// </summary>
     /// <exception cref="ArgumentException">A layer number outside 0 to 31 or of a built-in layer, a number or name
-    /// given twice, an empty name, or an empty or repeated tag.</exception>
-    public static TagsAndLayers Create(IEnumerable<(int Number, string Name)> projectLayers, IEnumerable<string> projectTags)
+    /// given twice, an empty name, an empty or repeated tag, or an empty or repeated sorting layer.</exception>
+    public static TagsAndLayers Create(IEnumerable<(int Number, string Name)> projectLayers, IEnumerable<string> projectTags,
+        IEnumerable<string>? sortingLayers = null)
     {
         var names = new string[LayerCount];
         Array.Fill(names, string.Empty);
@@ -68,7 +77,14 @@ public sealed class TagsAndLayers
             if (tag == GameObject.Untagged) continue;
             if (!tags.Add(tag)) throw new ArgumentException($"tag \"{tag}\" is given twice");
         }
-        return new TagsAndLayers(names, tags);
+        var sorting = new List<string> { DefaultSortingLayer };
+        foreach (string layer in sortingLayers ?? Array.Empty<string>())
+        {
+            if (string.IsNullOrWhiteSpace(layer)) throw new ArgumentException("a sorting layer has an empty name");
+            if (sorting.Contains(layer)) throw new ArgumentException($"sorting layer \"{layer}\" is given twice (\"{DefaultSortingLayer}\" always comes first)");
+            sorting.Add(layer);
+        }
+        return new TagsAndLayers(names, tags, sorting.ToArray());
     }
 
     /// <summary>Every defined tag, "Untagged" included, in ordinal order.</summary>

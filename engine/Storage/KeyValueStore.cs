@@ -35,6 +35,9 @@ public sealed class KeyValueStore
     /// <summary>Where an unreadable store file was moved at start-up, if that happened.</summary>
     public string? SetAsidePath { get; private set; }
 
+    /// <summary>Why this run saves nothing (the store file could not be read), or null when it saves.</summary>
+    public string? NotSaving { get; private set; }
+
     public int Count { get { lock (_lock) return _entries.Count; } }
 
     /// <summary>Whether a value changed since the last flush (or since the file was read).</summary>
@@ -95,7 +98,7 @@ public sealed class KeyValueStore
     /// <summary>Flushes the store to its file when anything changed since the last flush.</summary>
     public void Save()
     {
-        if (FilePath is null) return;
+        if (FilePath is null || NotSaving is not null) return;
         byte[] bytes;
         lock (_lock)
         {
@@ -168,10 +171,21 @@ public sealed class KeyValueStore
 
     private void Load(string path)
     {
-        if (!File.Exists(path)) return;
+        if (!File.Exists(path) && !Directory.Exists(path)) return;
+        byte[] bytes;
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            NotSaving = Directory.Exists(path) ? "it is a folder" : e is UnauthorizedAccessException ? "permission denied" : e.Message;
+            EngineLog.Error($"The save cannot be read ({NotSaving}); it is left as it is and this run saves nothing: {path}");
+            return;
+        }
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(bytes);
             JsonElement entries = doc.RootElement.GetProperty("entries");
             var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
             foreach (JsonProperty p in entries.EnumerateObject())
@@ -188,11 +202,21 @@ public sealed class KeyValueStore
             }
             foreach (KeyValuePair<string, Entry> kv in loaded) _entries[kv.Key] = kv.Value;
         }
-        catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException)
         {
-            SetAsidePath = SetAside(path);
-            EngineLog.Error($"The key-value store '{path}' could not be read ({e.Message}); it was kept as '{SetAsidePath}' and the game starts with an empty store.");
             _entries.Clear();
+            try
+            {
+                SetAsidePath = SetAside(path);
+            }
+            catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
+            {
+                // Kept where it is, then: saving over it would lose it.
+                NotSaving = $"it could not be set aside: {moveFailure.Message}";
+                EngineLog.Error($"The save cannot be understood ({e.Message}) and {NotSaving}; this run saves nothing: {path}");
+                return;
+            }
+            EngineLog.Error($"The key-value store '{path}' could not be read ({e.Message}); it was kept as '{SetAsidePath}' and the game starts with an empty store.");
         }
     }
 

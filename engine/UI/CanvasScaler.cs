@@ -61,7 +61,7 @@ public sealed class CanvasScaler : Behaviour
     public float referencePixelsPerUnit { get; set; } = 100f;
 
     /// <summary>
-    /// Screen pixels per canvas unit for the current screen. Setting it fixes the scale used in
+    /// Screen pixels per canvas unit for the current screen (the UI's logical size fitted into it). Setting it fixes the scale used in
     /// <see cref="ScaleMode.ConstantPixelSize"/>.
     /// </summary>
     public float scaleFactor
@@ -69,7 +69,7 @@ public sealed class CanvasScaler : Behaviour
         get
         {
             ScreenState s = World.Require().Screen;
-            return ScaleFor(s.Width, s.Height);
+            return ScaleFor(s.UiWidth, s.UiHeight) * s.UiFit;
         }
         set { _constantScale = value; Refresh(); }
     }

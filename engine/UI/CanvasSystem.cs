@@ -77,19 +77,23 @@ public sealed partial class CanvasSystem
         _deadRebuilders.Clear();
     }
 
-    /// <summary>Places a screen-space root canvas for the current screen: size = screen / scale, centred, scaled.</summary>
+    /// <summary>
+    /// Places a screen-space root canvas: laid out for the UI's logical size (the screen's, or the size the host kept
+    /// at start-up), scaled uniformly by the scaler's factor for that size times the fit into the screen, centred.
+    /// So a resized window keeps the UI's layout and proportions, and pointer positions and canvas coordinates
+    /// convert with the one scale as ever.
+    /// </summary>
     internal void DriveRoot(Canvas canvas)
     {
         if (!canvas.isActiveAndEnabled || canvas.renderMode == RenderMode.WorldSpace || !canvas.isRootCanvas) return;
         if (canvas.transform is not RectTransform rt) return;
         ScreenState screen = _world.Screen;
-        int w = Math.Max(1, screen.Width);
-        int h = Math.Max(1, screen.Height);
         CanvasScaler? scaler = canvas.GetComponent<CanvasScaler>();
-        float scale = scaler is { isActiveAndEnabled: true } ? scaler.ScaleFor(w, h) : 1f;
-        if (!(scale > 0f) || float.IsInfinity(scale)) scale = 1f;
+        float logical = scaler is { isActiveAndEnabled: true } ? scaler.ScaleFor(screen.UiWidth, screen.UiHeight) : 1f;
+        if (!(logical > 0f) || float.IsInfinity(logical)) logical = 1f;
+        float scale = logical * screen.UiFit;
         canvas.SetRootScale(scale);
-        rt.DriveAsCanvasRoot(new Vector2(w / scale, h / scale), new Vector2(w * 0.5f, h * 0.5f), scale);
+        rt.DriveAsCanvasRoot(new Vector2(screen.UiWidth / logical, screen.UiHeight / logical), new Vector2(Math.Max(1, screen.Width) * 0.5f, Math.Max(1, screen.Height) * 0.5f), scale);
     }
 
     private void DriveRoots()

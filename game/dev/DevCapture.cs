@@ -27,6 +27,12 @@ public sealed class DevCapture : Behaviour
     {
         if (--_framesLeft > 0) return;
         enabled = false;
+        if (Camera.RenderBackend is null)
+        {
+            // Headless: a render into a texture would leave it as it was, and a blank picture is no capture.
+            EngineLog.Error($"--capture: nothing was captured, as a run without the window draws no pictures: {_request.File}");
+            return;
+        }
         Camera? main = Camera.main;
         if (main is null)
         {

@@ -52,6 +52,7 @@ public class ShippedSoundsTests
         ("Battle/go", 0.2, 0.8),
         ("Battle/win", 1.0, 3.0),
         ("Battle/lose", 0.8, 2.5),
+        ("Scene/pen_upgrade", 0.8, 2.0),
     };
 
     private static readonly Dictionary<string, (float[] Samples, WavInfo Info)> Made = new();
@@ -105,6 +106,7 @@ public class ShippedSoundsTests
     [Theory]
     [InlineData("Bgm/lobby", 120, 32)]
     [InlineData("Bgm/battle", 150, 32)]
+    [InlineData("Scene/zoo_ambience", 120, 24)]
     public void A_music_loop_is_whole_bars_at_an_even_level_and_joins_its_end_to_its_start(string name, int bpm, int beats)
     {
         (float[] s, WavInfo info) = Make(name);
@@ -176,6 +178,7 @@ public class ShippedSoundsTests
         long bytes = Directory.EnumerateFiles(Path.Combine(SourceTree.WorkDir, "Sound"), "*.wav.recipe.json", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(SourceTree.WorkDir, f).Replace('\\', '/'))
             .Sum(rel => (long)SoundStep.Make(File.ReadAllText(Path.Combine(SourceTree.WorkDir, rel)), rel).Length);
-        Assert.InRange(bytes, 1_000_000, 3_000_000);
+        // Room for the zoo's twelve-second ambience loop besides the short effects and the two music loops.
+        Assert.InRange(bytes, 1_000_000, 3_600_000);
     }
 }

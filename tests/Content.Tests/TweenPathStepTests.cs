@@ -12,7 +12,7 @@ public class TweenPathStepTests
     private static string ShippedSource(string file) => Encoding.UTF8.GetString(SourceTree.ReadSource(TweenPathStep.Folder + file));
 
     [Fact]
-    public void The_shipped_routes_build_into_a_file_the_runtime_reads_with_every_waypoint_on_the_ground_near_the_origin()
+    public void The_shipped_routes_build_into_a_file_the_runtime_reads_with_every_waypoint_on_the_zoo_s_ground()
     {
         using var box = new BuildSandbox(withFont: false);
         foreach (string file in new[] { "SquareLoop.json", "FigureEight.json", "TourGroup.json" }) box.Write(TweenPathStep.Folder + file, ShippedSource(file));
@@ -22,7 +22,8 @@ public class TweenPathStepTests
         foreach (TweenPathData d in table.Values)
         {
             Assert.Equal(d.wps.Length, d.eventIds!.Length);
-            Assert.All(d.wps, p => Assert.True(p.y == 0f && MathF.Abs(p.x) <= 25f && MathF.Abs(p.z) <= 25f, $"path {d.id}: {p} is on the ground within 25 m"));
+            // The zoo: 25 m either side of its main path, from the road before the gate (z -47) to a few tiles in.
+            Assert.All(d.wps, p => Assert.True(p.y == 0f && MathF.Abs(p.x) <= 25f && p.z >= -47f && p.z <= 60f, $"path {d.id}: {p} is on the zoo's ground"));
         }
         TweenPathData square = table[1001];
         Assert.Equal((PathType.Linear, true, -1, true), (square.pathType, square.isClosedPath, square.loops, square.isSpeedBased));

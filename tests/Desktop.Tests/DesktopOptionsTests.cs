@@ -7,7 +7,7 @@ public class DesktopOptionsTests
     [Fact]
     public void Every_flag_is_read()
     {
-        DesktopOptions o = DesktopOptions.Parse(new[] { "--headless", "--frames", "600", "--data-dir", "/tmp/d", "--seed", "-7", "--dump", "h.txt", "--scene", "Zoo", "--animals", "0", "--capture", "c.png", "--measure", "300", "--effects", "21", "--log-level", "debug", "--uikit", "2" });
+        DesktopOptions o = DesktopOptions.Parse(new[] { "--headless", "--frames", "600", "--data-dir", "/tmp/d", "--seed", "-7", "--dump", "h.txt", "--scene", "Zoo", "--animals", "0", "--capture", "c.png", "--measure", "300", "--effects", "21", "--log-level", "debug", "--uikit", "2", "--msaa" });
         Assert.True(o.Headless);
         Assert.Equal(600, o.Frames);
         Assert.Equal("/tmp/d", o.DataDir);
@@ -24,6 +24,8 @@ public class DesktopOptionsTests
         Assert.Equal(2, o.UIKitPage);
         Assert.Null(DesktopOptions.Parse(new[] { "--headless" }).UIKitPage);
         Assert.Equal(Game.DevWalkers.DefaultCount, DesktopOptions.Parse(new[] { "--scene", "Zoo" }).Animals);
+        Assert.Equal((900, 500), DesktopOptions.Parse(new[] { "--resize", "900x500" }).ResizeTo);
+        Assert.Null(o.ResizeTo);
     }
 
     [Theory]
@@ -44,6 +46,10 @@ public class DesktopOptionsTests
     [InlineData("positive whole number", "--scene", "Arena1", "--measure", "0")]
     [InlineData("from 0 to 500", "--effects", "-2")]
     [InlineData("a page from 0 to 2", "--uikit", "3")]
+    [InlineData("a size such as 900x500", "--resize", "900")]
+    [InlineData("a size such as 900x500", "--resize", "90x5000")]
+    [InlineData("a size such as 900x500", "--resize", "-900x500")]
+    [InlineData("cannot be combined", "--headless", "--resize", "900x500")]
     public void Bad_flags_are_refused_with_a_message_that_names_the_problem(string expected, params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));

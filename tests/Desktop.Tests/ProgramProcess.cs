@@ -9,7 +9,12 @@ public sealed class ProgramProcess : IDisposable
     private readonly StringBuilder _stderr = new();
     private readonly Process _process;
 
-    public ProgramProcess(params string[] args)
+    public ProgramProcess(params string[] args) : this(args, null)
+    {
+    }
+
+    /// <summary>Starts the program; <paramref name="environment"/> sets variables for it, a null value removes one.</summary>
+    public ProgramProcess(string[] args, IReadOnlyDictionary<string, string?>? environment)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var start = new ProcessStartInfo(dotnet)
@@ -20,6 +25,11 @@ public sealed class ProgramProcess : IDisposable
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "zoo-dash.dll"));
         foreach (string a in args) start.ArgumentList.Add(a);
+        foreach ((string key, string? value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) start.Environment.Remove(key);
+            else start.Environment[key] = value;
+        }
         _process = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
         _process.ErrorDataReceived += (_, e) =>
         {
@@ -49,6 +59,14 @@ public sealed class ProgramProcess : IDisposable
         }
         _process.WaitForExit();
         return _process.ExitCode;
+    }
+
+    /// <summary>Waits until the program has written <paramref name="text"/> to its log; fails after <paramref name="seconds"/>.</summary>
+    public void WaitForLog(string text, int seconds = 60)
+    {
+        using var pause = new ManualResetEventSlim(false);
+        for (int waited = 0; waited < seconds * 1000 && !Log.Contains(text, StringComparison.Ordinal) && !_process.HasExited; waited += 50) pause.Wait(50);
+        if (!Log.Contains(text, StringComparison.Ordinal)) throw new TimeoutException($"the program never wrote '{text}':\n{Log}");
     }
 
     /// <summary>Runs the program to its end and gives its exit code and log.</summary>

@@ -20,15 +20,28 @@ public class SteadyFrameAllocationTests : IDisposable
     [InlineData("Arena1", 20, 21)]
     public void A_steady_frame_with_animals_effects_and_music_allocates_nothing(string scene, int animals, int effects)
     {
-        DesktopOptions options = DesktopOptions.Parse(new[]
-        {
-            "--headless", "--scene", scene, "--animals", animals.ToString(), "--effects", effects.ToString(), "--measure", "600",
-            "--data-dir", _dir, "--seed", "7",
-        });
         using var host = new HeadlessHost(new HeadlessHostOptions { CaptureLog = true, StoreFile = Path.Combine(_dir, "store.json") });
-        Startup.Begin(host.World, options);
+        Application.persistentDataPath = _dir;
+        // The framework's launch, then the sound and camera services and the view, as the view's starter brings them
+        // up once the game has started; the game's own states stay out, so earlier boots in this process do not matter.
+        _ = Tessara.GlobalAdaptor.Instance.KelvoAdaptor;
+        Tessara.Entry.Start(() =>
+        {
+            Tessara.Launch.InitialProgressBar = 100f;
+            Tessara.AudioManager.Init();
+            Tessara.CameraMgr.Setup();
+            Game.DevScene.Measure(scene, animals, effects);
+        });
         // The scene's data are read on a worker in real time: frames are cheap, so many may pass first.
-        host.RunUntil(() => Game.DevMeasure.Current is { Ready: true }, 40000, $"the {scene} view is in");
+        try
+        {
+            host.RunUntil(() => Game.DevMeasure.Current is { Ready: true }, 40000, $"the {scene} view is in");
+        }
+        catch (TimeoutException)
+        {
+            Console.WriteLine("LOG " + string.Join(" | ", host.Log!.Entries.Select(e => e.Text)));
+            throw;
+        }
         // Steady means after the music has come round once: its first change of track still meets an empty pool.
         ulong track = MusicId();
         host.RunUntil(() => MusicId() != track && MusicId() != 0, 2400, "the music comes round");

@@ -44,6 +44,8 @@ public abstract class GameTest : HostTest
         DBLiteMgr.ResetForTests();
         AnalyticsService.ResetForTests();
         SystemInfo.ResetDeviceId();
+        Controller.UIMgr.ResetForTests();
+        Controller.AtlasMgr.ResetForTests();
     }
 
     public override void Dispose()

@@ -257,6 +257,6 @@ def ground_patches(arena, group, colors, count, rmin, rmax, lift=0.004, seg=18):
             continue
         r = rng.uniform(rmin, rmax)
         col = colors[i % len(colors)]
-        g.add(patch(f"Patch{i}", r, col, [x, 0, z], lift=lift + 0.003 * (i % 3), rot=[0, rng.uniform(0, 360), 0],
+        g.add(patch(f"Patch{i}", r, col, [x, 0, z], lift=lift + 0.0015 * i, rot=[0, rng.uniform(0, 360), 0],
                     scale=[rng.uniform(1.0, 1.5), 1, 1], segments=seg, faceted=False, colorJitter=0.03, seed=rng.randint(1, 9999)))
     return g

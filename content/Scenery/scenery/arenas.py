@@ -109,10 +109,10 @@ def savanna():
     a.scatter("Logs", 2, lambda rng, n, x, z: P.log(rng, n, x, z, length=rng.uniform(2.6, 3.4), angle=rng.choice([0, 90]), color="#8A6A48"),
               clearance=2.5)
     ground_patches(a, "GroundPatches", ["#B59C5E", "#C4AB6C", "#AE9464", "#B3A462"], 18, 2.0, 4.5)
-    a.scatter_decor("TallGrass", 56, lambda rng, n, x, z: P.grass_tuft(rng, n, x, z, h=rng.uniform(0.8, 1.2),
+    a.scatter_decor("TallGrass", 130, lambda rng, n, x, z: P.grass_tuft(rng, n, x, z, h=rng.uniform(0.8, 1.2),
                                                                         color=rng.choice(["#B59443", "#C4A452", "#A7873F"])))
-    a.scatter_decor("Pebbles", 18, lambda rng, n, x, z: P.rock(rng, n, x, z, r=rng.uniform(0.18, 0.32), color="#A58C6E", collide=False))
-    a.scatter_decor("Flowers", 6, lambda rng, n, x, z: P.flower_bed(rng, n, x, z, ["#F2E15B", "#F4F1E6", "#E07A3A"], r=0.6, count=5))
+    a.scatter_decor("Pebbles", 40, lambda rng, n, x, z: P.rock(rng, n, x, z, r=rng.uniform(0.18, 0.32), color="#A58C6E", collide=False))
+    a.scatter_decor("Flowers", 16, lambda rng, n, x, z: P.flower_bed(rng, n, x, z, ["#F2E15B", "#F4F1E6", "#E07A3A"], r=0.6, count=5))
 
     # Beyond the fence: a golden plain, acacias, flat-topped hills and a snow-capped mountain in the north.
     a.field("#AE9656")
@@ -175,8 +175,13 @@ def snow():
         g.add(patch(f"Ice{i}", a.rng.uniform(1.2, 2.0), "#A8C9E0", [x, 0, z], lift=0.008, scale=[1.5, 1, 1], material="SceneryGloss",
                     rot=[0, a.rng.uniform(0, 360), 0], segments=16, faceted=False))
     a.scatter("Bushes", 6, lambda rng, n, x, z: P.bush(rng, n, x, z, r=rng.uniform(0.6, 0.9), color="#3E6E55", snow=True), clearance=2.4)
-    a.scatter_decor("Pebbles", 16, lambda rng, n, x, z: P.rock(rng, n, x, z, r=rng.uniform(0.2, 0.35), color="#9AA0A6", collide=False, snow=False))
-    a.scatter_decor("Saplings", 10, lambda rng, n, x, z: P.tree_pine(rng, n, x, z, height=rng.uniform(1.2, 1.8), snow=True, collide=False))
+    a.scatter_decor("Pebbles", 40, lambda rng, n, x, z: P.rock(rng, n, x, z, r=rng.uniform(0.2, 0.35), color="#7E858D", collide=False, snow=False))
+    a.scatter_decor("SnowMounds", 30, lambda rng, n, x, z: (Node(n, pos=[x, 0, z]).add(sphere("Snow", rng.uniform(0.4, 0.8), "#D5DFE8", scale=[1.5, 0.35, 1.1],
+                                                                   rot=[0, rng.uniform(0, 360), 0], segments=7, rings=4, faceted=True)), 0))
+    a.scatter_decor("IceShards", 18, lambda rng, n, x, z: (Node(n, pos=[x, 0, z], rot=[0, rng.uniform(0, 360), 0]).add(
+        cone("Shard", 0.12, rng.uniform(0.35, 0.6), "#9FD4EE", rot=[rng.uniform(-15, 15), 0, rng.uniform(-15, 15)], segments=4, faceted=True,
+             material="SceneryGloss")), 0))
+    a.scatter_decor("Saplings", 16, lambda rng, n, x, z: P.tree_pine(rng, n, x, z, height=rng.uniform(1.2, 1.8), snow=True, collide=False))
 
     # Beyond the cliffs: a snowfield, pine forest and a ring of white peaks.
     a.field("#C2CEDA")
@@ -252,9 +257,9 @@ def jungle():
     a.scatter("Logs", 2, lambda rng, n, x, z: P.log(rng, n, x, z, length=rng.uniform(2.6, 3.4), angle=rng.choice([0, 90]), color="#6E5236",
                                                      moss="#5E9A3E"), clearance=2.5)
     ground_patches(a, "GroundPatches", ["#417A33", "#4C8A3A", "#48833A"], 16, 2.0, 4.5)
-    a.scatter_decor("Mushrooms", 8, lambda rng, n, x, z: P.mushrooms(rng, n, x, z, cap=rng.choice(["#D8433B", "#E98A2E"])))
-    a.scatter_decor("Ferns", 36, lambda rng, n, x, z: P.fern(rng, n, x, z, size=rng.uniform(0.8, 1.2), color=rng.choice(["#4C9A3C", "#3F8C36"])))
-    a.scatter_decor("Flowers", 14, lambda rng, n, x, z: P.flower_bed(rng, n, x, z, ["#E8433F", "#F6C945", "#E85AA5", "#F58B32"], r=0.5, count=5))
+    a.scatter_decor("Mushrooms", 16, lambda rng, n, x, z: P.mushrooms(rng, n, x, z, cap=rng.choice(["#D8433B", "#E98A2E"])))
+    a.scatter_decor("Ferns", 80, lambda rng, n, x, z: P.fern(rng, n, x, z, size=rng.uniform(0.8, 1.2), color=rng.choice(["#4C9A3C", "#3F8C36"])))
+    a.scatter_decor("Flowers", 30, lambda rng, n, x, z: P.flower_bed(rng, n, x, z, ["#E8433F", "#F6C945", "#E85AA5", "#F58B32"], r=0.5, count=5))
 
     # Beyond the walls: jungle canopy all round and a stepped temple in the north.
     a.field("#3A7634")

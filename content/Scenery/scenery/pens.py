@@ -578,6 +578,40 @@ def _kind_parts(name, accent, rng):
     return sig, adds, pools
 
 
+# What grows on a kind's plot: dry grass, green bushes, reeds by mud, or pebbles on sand.
+GROUND = {
+    "Leopard": "dry", "Lion": "dry", "Giraffe": "dry", "Zebra": "dry",
+    "Eagle": "green", "Wolf": "green", "Bear": "green", "Cow": "green",
+    "Crocodile": "mud", "Hippo": "mud", "Pig": "mud",
+    "Snake": "sand", "Dinosaur": "sand",
+}
+
+
+def ground_life(rng, name, plot):
+    """The worn track the animals walk and a few small things on the plot, so even a new pen looks lived in."""
+    out = []
+    if name not in ("Crocodile", "Hippo"):
+        track = Node("Track")
+        track.add(torus("Ring", 2.6, 0.4, P.shade(plot, 0.9), pos=[0, 0.04, 0], scale=[1.15, 0.035, 0.85], segments=28, rings=4))
+        out.append(track)
+    kind = GROUND[name]
+    corners = [(-4.0, -4.8), (4.2, 2.0), (-1.6, 5.2), (4.0, 4.9), (-4.1, 1.6)]
+    if kind == "dry":
+        out.append(tufts(rng, corners[:4], color=P.shade(plot, 0.82), h=0.7))
+        out.append(at(deco(P.rock(rng, "Stone", 0, 0, r=0.4, color="#A58C6E")), -4.0, 1.6))
+    elif kind == "green":
+        out.append(bushes(rng, [(-4.0, -4.7, 0.45), (4.1, 2.1, 0.5), (-4.1, 1.5, 0.4)], color="#4F8F3A"))
+        out.append(at(deco(P.rock(rng, "Stone", 0, 0, r=0.4, color="#8E8A84")), 4.0, 4.9))
+    elif kind == "mud":
+        out.append(deco(P.reeds(rng, "Reeds", -4.1, -4.7, n_blades=4)))
+        out.append(at(deco(P.rock(rng, "Stone", 0, 0, r=0.4, color="#8E8A84")), 4.1, 2.2))
+        out.append(tufts(rng, [(4.0, 4.9), (-4.1, 1.6)], color="#7E9A3E", h=0.6))
+    else:
+        out.append(Node("Pebbles").add(*[at(deco(P.rock(rng, f"Pebble{i}", 0, 0, r=rng.uniform(0.22, 0.38), color="#B9A27A")), x, z)
+                                         for i, (x, z) in enumerate(corners)]))
+    return out
+
+
 def pen(kind, name, plot, accent):
     """The pen template of one kind (named after the kind; the zoo renames the instance "ZooPlane - <Kind>")."""
     rng = random.Random(kind * 101)
@@ -600,7 +634,7 @@ def pen(kind, name, plot, accent):
             g.add(box("Ground", [W, 0.04, D], plot, center=[0, 0.02, 0], colorJitter=0.05, seed=kind))
             g.add(box("Edge", [W + 0.3, 0.03, D + 0.3], P.shade(plot, 0.8), center=[0, 0.015, 0]))
             add.add(g, sign(accent), trough(3.2, -4.6) if name not in ("Cow",) else None, *sig)
-            add.add(tufts(rng, [(-4.0, -4.8), (4.2, 2.0), (-1.6, 5.2)], color=P.shade(plot, 0.8), h=0.6))
+            add.add(*ground_life(rng, name, plot))
         else:
             add.add(*adds[lv - 1])
             if lv == 1:

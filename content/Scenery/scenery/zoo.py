@@ -513,3 +513,41 @@ def preview(levels=None):
     back.pos = [0, 0, -TILE / 2 + n_tiles * TILE]
     root.add(tiles)
     return roots, "Development view of the zoo as the home screen lays it out with all thirteen pens (levels 0 to 4 in turn). Run: --scene ZooPreview."
+
+
+# ---------------------------------------------------------------- tour groups' routes
+
+def _route(pid, note, points, speed, events):
+    wps = []
+    for i, p in enumerate(points):
+        w = {"at": [round(p[0], 2), 0, round(p[1], 2)]}
+        if i in events:
+            w["event"] = events[i]
+        wps.append(w)
+    return {"id": pid, "note": note, "pathType": "CatmullRom", "isClosedPath": False, "loops": 1, "isSpeedBased": True,
+            "duration": speed, "orientType": "ToPath", "lookAhead": 0.02, "waypoints": wps}
+
+
+def tour_routes():
+    """The tour groups' walks, on the zoo's paths: in from the road through the gate, round the fountain, up the main
+    path to the first tile (which every zoo has), a rest by a pen or the benches, and out the way they came. 101
+    rests 7 s, 102 rests 10 s."""
+    cz = (CROSS_Z[0] + CROSS_Z[1]) / 2
+    gate_in = [(0.9, -44), (0.9, -31), (1.0, -24.5)]
+    gate_out = [(-1.0, -24.5), (-0.9, -31), (-0.9, -44)]
+    west = _route(2001, "A tour group's walk: in through the gate, left round the fountain, up to the first tile's west pen, "
+                        "resting at its gate and at the benches behind it, and back out past the fountain's right.",
+                  gate_in + [(-3.4, -19.5), (-3.4, -13.6), (-0.8, -10.2), (-1.6, cz), (-PEN_X, cz), (-1.6, cz - 0.4),
+                             (-0.8, 2.0), (-1.2, 8.6), (0.8, 5.0), (0.8, -10.2), (3.4, -13.6), (3.4, -19.5)] + gate_out,
+                  1.4, {6: 101, 9: 102})
+    east = _route(2002, "A tour group's walk: in through the gate, right round the fountain, along the first tile's cross path "
+                        "to its east pen, resting at its gate and by the ice-cream cart's path, and back out.",
+                  gate_in + [(3.4, -19.5), (3.4, -13.6), (0.8, -10.2), (1.6, cz), (PEN_X, cz), (1.6, cz + 0.4),
+                             (0.9, 3.0), (1.2, 10.0), (-0.8, 4.0), (-0.8, -10.2), (-3.4, -13.6), (-3.4, -19.5)] + gate_out,
+                  1.3, {6: 101, 9: 102})
+    centre = _route(2003, "A tour group's short walk: in through the gate, a rest at the fountain, up the main path between the "
+                          "first tile's pens and back out.",
+                    gate_in + [(2.9, -19.0), (3.2, -14.0), (0.8, -10.2), (0.8, -1.0), (-0.8, 3.5), (-0.8, -10.2), (-3.2, -14.0),
+                               (-2.9, -19.0)] + gate_out,
+                    1.5, {4: 101, 7: 102})
+    return [("TourGroup.json", west), ("TourGroupEast.json", east), ("TourGroupCentre.json", centre)]

@@ -4,7 +4,7 @@ namespace Game;
 /// A module: a screen or a long-lived game service, registered once in <see cref="ModuleManager"/>, opened and
 /// exited by id. A controller is created once and lives for the whole run; it may be opened again after an exit.
 /// </summary>
-public abstract class Controller
+public abstract partial class Controller
 {
     /// <summary>Whether the module is paused (independent of whether it is open).</summary>
     public bool IsPause { get; protected set; }

@@ -149,4 +149,32 @@ public class AtlasBindingTests : HostTest
             SpriteAtlasManager.Reset();
         }
     }
+
+    [Fact]
+    public void Requests_for_a_name_already_asked_for_wait_on_that_request_and_a_request_every_handler_declines_closes()
+    {
+        SpriteAtlasManager.Reset();
+        var atlas = new SpriteAtlas("Icons", Array.Empty<Sprite>());
+        var answers = new List<Action<SpriteAtlas?>>();
+        Action<string, Action<SpriteAtlas?>> handler = (name, cb) => answers.Add(cb);
+        SpriteAtlasManager.atlasRequested += handler;
+        try
+        {
+            int bound = 0;
+            for (int i = 0; i < 5; i++) SpriteAtlasManager.Request("Icons", _ => bound++);
+            AssertThat("five images of one atlas asked the handler once", answers.Count == 1 && SpriteAtlasManager.PendingCount == 1);
+            answers[0](atlas);
+            AssertThat("one answer bound all five", bound == 5 && SpriteAtlasManager.PendingCount == 0);
+
+            SpriteAtlasManager.Request("Missing", _ => bound++);
+            answers[1](null);
+            AssertThat("declined by every handler: the request closes, nothing is bound", SpriteAtlasManager.PendingCount == 0 && bound == 5);
+            SpriteAtlasManager.Request("Missing", _ => bound++);
+            AssertThat("a later request asks again", answers.Count == 3);
+        }
+        finally
+        {
+            SpriteAtlasManager.Reset();
+        }
+    }
 }

@@ -101,3 +101,28 @@ public class SceneTests : HostTest
         public void OnAnimationEvent(AnimationEvent ev) => Got = ev.stringParameter;
     }
 }
+
+public class SceneLookupAllocationTests : HostTest
+{
+    [Fact]
+    public void Looking_objects_up_by_tag_or_name_over_the_loaded_scenes_allocates_nothing()
+    {
+        SceneManager.CreateScene("Extra");
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>();
+        new GameObject("Root").transform.SetParent(null);
+        _ = GameObject.FindWithTag(Camera.MainCameraTag);
+        _ = GameObject.Find("Root");
+        _ = SceneManager.GetSceneByName("Extra");
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                _ = GameObject.FindWithTag(Camera.MainCameraTag);
+                _ = GameObject.Find("Root");
+                _ = SceneManager.GetSceneByName("Extra");
+                _ = Camera.main;
+            }
+        }));
+    }
+}

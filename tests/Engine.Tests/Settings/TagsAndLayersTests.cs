@@ -91,6 +91,9 @@ public class TagsAndLayersTests : IDisposable
     [InlineData("""{ "layers": [ { "number": "8", "name": "A" } ] }""", "integer \"number\"")]
     [InlineData("""{ "tags": "MapRoot" }""", "\"tags\" must be an array")]
     [InlineData("""{ "tags": ["MapRoot", "MapRoot"] }""", "tag \"MapRoot\" is given twice")]
+    [InlineData("""{ "sortingLayers": ["Default", "Top", "Top"] }""", "sorting layer \"Top\" is given twice")]
+    [InlineData("""{ "sortingLayers": ["Top", "Default"] }""", "sorting layer \"Default\" is given twice")]
+    [InlineData("""{ "sortingLayers": [3] }""", "each sorting layer must be a text")]
     public void A_broken_settings_file_is_logged_and_only_the_built_ins_stay(string json, string reason)
     {
         using HeadlessHost host = HostWithSettings(json);
@@ -119,5 +122,20 @@ public class TagsAndLayersTests : IDisposable
         byte[] body = "{ \"layers\": [ { \"number\": 8, \"name\": \"Terrain\" } ] }"u8.ToArray();
         TagsAndLayers t = ProjectSettingsFile.Parse([0xEF, 0xBB, 0xBF, .. body]);
         Assert.Equal(8, t.NameToLayer("Terrain"));
+    }
+
+    [Fact]
+    public void Sorting_layers_keep_their_order_after_the_built_in_first_one_which_may_be_left_out()
+    {
+        TagsAndLayers named = ProjectSettingsFile.Parse("""{ "sortingLayers": ["Default", "Back", "Front"] }"""u8);
+        TagsAndLayers short_ = ProjectSettingsFile.Parse("""{ "sortingLayers": ["Back", "Front"] }"""u8);
+        Assert.Equal(new[] { "Default", "Back", "Front" }, named.SortingLayers);
+        Assert.Equal(named.SortingLayers, short_.SortingLayers);
+        Assert.Equal(new[] { "Default" }, TagsAndLayers.BuiltIn.SortingLayers);
+        using HeadlessHost host = HostWithSettings("""{ "sortingLayers": ["Back", "Front"] }""");
+        Assert.Equal(3, SortingLayer.layerCount);
+        Assert.Equal(2, SortingLayer.NameToID("Front"));
+        Assert.Equal("Back", SortingLayer.IDToName(1));
+        Assert.Equal(-1, SortingLayer.IdAt(3));
     }
 }

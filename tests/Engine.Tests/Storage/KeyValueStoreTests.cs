@@ -51,6 +51,23 @@ public class KeyValueStoreTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_dir, ".store.json.tmp")));
     }
 
+    [Fact]
+    public void A_store_file_that_cannot_be_read_at_all_is_logged_left_alone_and_never_saved_over()
+    {
+        Directory.CreateDirectory(FilePath);
+        File.WriteAllText(Path.Combine(FilePath, "inside.txt"), "kept");
+        var s = new KeyValueStore(FilePath);
+        Assert.Equal("it is a folder", s.NotSaving);
+        Assert.Equal($"The save cannot be read (it is a folder); it is left as it is and this run saves nothing: {FilePath}", Assert.Single(_log.Errors));
+
+        s.SetInt("coins", 5);
+        s.Save();
+        Assert.Equal(5, s.GetInt("coins"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(FilePath, "inside.txt")));
+        Assert.Empty(Directory.GetFiles(_dir));
+        Assert.Single(_log.Errors);
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("{\"entries\":{\"k\":{\"type\":\"int\",\"value\":\"text\"}}}")]

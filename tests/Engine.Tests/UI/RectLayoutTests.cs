@@ -119,6 +119,47 @@ public class RectLayoutTests : UITest
     }
 
     [Theory]
+    // The window starts at 540 × 960 and is resized: the UI keeps its logical size and scales uniformly to fit.
+    [InlineData(900, 500, 0.5f * 500f / 960f)]
+    [InlineData(400, 900, 0.5f * 400f / 540f)]
+    [InlineData(1080, 1920, 1f)]
+    [InlineData(540, 960, 0.5f)]
+    public void A_resized_window_shows_the_kept_ui_scaled_uniformly_to_fit_centred_and_pointers_hit_what_they_show(int width, int height, float scale)
+    {
+        Image square = NewUI<Image>("square");
+        square.rectTransform.sizeDelta = new Vector2(200f, 200f);
+        Image corner = NewUI<Image>("corner");
+        corner.rectTransform.anchorMin = corner.rectTransform.anchorMax = new Vector2(1f, 1f);
+        corner.rectTransform.pivot = new Vector2(1f, 1f);
+        corner.rectTransform.sizeDelta = new Vector2(100f, 100f);
+        World.Screen.KeepUiSize();
+        SetScreen(width, height);
+
+        Near(new Vector2(1080f, 1920f), UIRoot.rect.size, 0.05f, "the canvas keeps its logical size");
+        Near(scale, UIRoot.GetComponent<Canvas>()!.scaleFactor, 1e-5f, "canvas scale factor");
+        Near(scale, UIRoot.GetComponent<CanvasScaler>()!.scaleFactor, 1e-5f, "scaler scale factor");
+        var corners = new Vector3[4];
+        square.rectTransform.GetWorldCorners(corners);
+        Near(200f * scale, corners[2].x - corners[0].x, 0.01f, "width on screen");
+        Near(200f * scale, corners[2].y - corners[0].y, 0.01f, "height on screen: a square stays a square");
+        Near(new Vector2(width * 0.5f, height * 0.5f), ScreenCentre(square.rectTransform), 0.01f, "centred");
+        corner.rectTransform.GetWorldCorners(corners);
+        Near(new Vector2(width * 0.5f + 540f * scale, height * 0.5f + 960f * scale), new Vector2(corners[2].x, corners[2].y), 0.05f, "the top-right corner of the kept area");
+
+        var hits = new List<RaycastResult>();
+        EventSystem.current!.RaycastAll(new PointerEventData(EventSystem.current) { position = ScreenCentre(square.rectTransform) }, hits);
+        Assert.Equal("square", hits[0].gameObject!.name);
+        EventSystem.current.RaycastAll(new PointerEventData(EventSystem.current) { position = ScreenCentre(corner.rectTransform) }, hits);
+        Assert.Equal("corner", hits[0].gameObject!.name);
+        float margin = (width - 1080f * scale) * 0.5f;
+        if (margin > 2f)
+        {
+            EventSystem.current.RaycastAll(new PointerEventData(EventSystem.current) { position = new Vector2(margin * 0.5f, height - 5f) }, hits);
+            Assert.Empty(hits);
+        }
+    }
+
+    [Theory]
     [InlineData(0f, 540, 960, 0.5f)]
     [InlineData(1f, 540, 1920, 1f)]
     [InlineData(0f, 540, 1920, 0.5f)]

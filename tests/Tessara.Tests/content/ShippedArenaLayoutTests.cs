@@ -9,17 +9,6 @@ namespace Tessara.Tests.content;
 /// </summary>
 public class ShippedArenaLayoutTests : FrameworkTest
 {
-    private static readonly JObject Layouts = JObject.Parse(File.ReadAllText(Path.Combine(RepoRoot(), "content", "Scenery", "ArenaLayouts.json")));
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Zoo.slnx"))) return dir.FullName;
-        }
-        throw new DirectoryNotFoundException("no Zoo.slnx above " + AppContext.BaseDirectory);
-    }
-
     private static Vector3 Pos(JToken point)
     {
         var p = (JArray)point["pos"]!;
@@ -32,7 +21,7 @@ public class ShippedArenaLayoutTests : FrameworkTest
     [InlineData("Arena3", 4)]
     public void Every_birth_point_and_item_spot_stands_on_legal_dry_ground_that_the_navigation_mesh_covers(string scene, int copyId)
     {
-        JObject arena = (JObject)Layouts["arenas"]!.Single(a => (string?)a["scene"] == scene);
+        JObject arena = (JObject)ScenerySources.Layouts["arenas"]!.Single(a => (string?)a["scene"] == scene);
         Assert.Equal(copyId, (int)arena["copyId"]!);
         JToken[] births = arena["birthPoints"]!.ToArray();
         JToken[] spots = arena["itemSpots"]!.ToArray();

@@ -36,7 +36,7 @@ public class ShippedPathTests : FrameworkTest
         visitor.OnTweenFinish = () => finished = true;
         Assert.True(visitor.PlayByPathID(2001, 0, true));
         Host.RunUntil(() => finished, 60 * 120, "the tour group walks out");
-        Assert.Equal(Enumerable.Range(0, 8).Select(i => (uint)i), steps.Select(s => s.Index));
+        Assert.Equal(Enumerable.Range(0, 18).Select(i => (uint)i), steps.Select(s => s.Index));
         Assert.Equal(new[] { 101, 102 }, steps.Where(s => s.EventId != 0).Select(s => s.EventId));
     }
 }

@@ -11,31 +11,14 @@ public class ShippedSceneItemTests : FrameworkTest
 {
     public ShippedSceneItemTests() => OpenLoaderChannels();
 
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Zoo.slnx"))) return dir.FullName;
-        }
-        throw new DirectoryNotFoundException("no Zoo.slnx above " + AppContext.BaseDirectory);
-    }
-
     public static TheoryData<string> ItemTemplates()
     {
-        var layouts = JObject.Parse(File.ReadAllText(Path.Combine(RepoRoot(), "content", "Scenery", "ArenaLayouts.json")));
         var data = new TheoryData<string>();
-        foreach (JToken t in layouts["sceneItemTemplates"]!["templates"]!) data.Add((string)t["path"]!);
+        foreach (JToken t in ScenerySources.Layouts["sceneItemTemplates"]!["templates"]!) data.Add((string)t["path"]!);
         return data;
     }
 
-    private GameObject Make(string address)
-    {
-        var template = LoaderMgr.LoadSync<Prefab>(address, out string? error);
-        Assert.True(template is not null, $"{address}: {error}");
-        GameObject made = LoaderMgr.InstanceSync(template!, null)!;
-        Host.RunFrames(2);
-        return made;
-    }
+    private GameObject Make(string address) => ScenerySources.Make(Host, address);
 
     [Theory]
     [MemberData(nameof(ItemTemplates))]

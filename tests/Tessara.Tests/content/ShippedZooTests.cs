@@ -16,14 +16,7 @@ public class ShippedZooTests : FrameworkTest
 
     public ShippedZooTests() => OpenLoaderChannels();
 
-    private GameObject Make(string address)
-    {
-        var template = LoaderMgr.LoadSync<Prefab>(address, out string? error);
-        Assert.True(template is not null, $"{address}: {error}");
-        GameObject made = LoaderMgr.InstanceSync(template!, null)!;
-        Host.RunFrames(2);
-        return made;
-    }
+    private GameObject Make(string address) => ScenerySources.Make(Host, address);
 
     private static List<T> Below<T>(GameObject go) where T : Component
     {
