@@ -14,7 +14,15 @@ public sealed partial class DevMatch
         public Vector3 Target;
         public float RestUntil;
         public int TourIndex;
+        public bool Waded;
+        public bool Ran;
     }
+
+    // What the view saw, for its closing line: colours the halos wore, items eaten, the player's first mass.
+    private readonly HashSet<Color> _haloColours = new();
+    private int _eaten;
+    private double _playerStartMass = -1;
+    private float _startTime;
 
     private const float Arrive = 1.5f;
     private const float EatRadius = 1.2f;
@@ -110,7 +118,8 @@ public sealed partial class DevMatch
             Vector3 dir = r.IsPlayer ? PlayerDirection(r, model) : WanderDirection(r, model, _player);
             look.Move(dir);
             if (grow) data.AddProperty(eEntityProperty.EXP, r.IsPlayer ? 6 : 4);
-            EatNear(model, data);
+            if (EatNear(model, data)) _eaten++;
+            Observe(r, look, data, model);
         }
         if (_player is not null && EntityExtensions.IsVaild(_player.Entity, _player.Generation))
         {
@@ -152,18 +161,48 @@ public sealed partial class DevMatch
         return to.normalized;
     }
 
+    private void Observe(Roamer r, EntityAppearenceComponent look, EntityDataComponent data, Appearence model)
+    {
+        if (r.IsPlayer && _playerStartMass < 0)
+        {
+            _playerStartMass = data.GetProperty(eEntityProperty.MASS);
+            _startTime = Time.time;
+        }
+        r.Waded |= r.Entity.GetComponent<EntityMotionComponent>()?.InWater == true;
+        int state = model.AnimCtl?.CurAnimInfo.fullPathHash ?? 0;
+        r.Ran |= state == eEntityAnimation.RunMoreThanThin || state == eEntityAnimation.RunThin || state == eEntityAnimation.RunFat || state == eEntityAnimation.RunMoreThanFat
+            || state == eEntityAnimation.Walk;
+        if (look.FootHalo?.GetComponent<Renderer>()?.material is { } halo) _haloColours.Add(halo.color);
+    }
+
+    /// <summary>What the view saw, logged when it ends (the program quits).</summary>
+    private void Summarise()
+    {
+        if (_stage != Stage.Playing || _player is null) return;
+        int waded = 0, ran = 0;
+        foreach (Roamer r in _roamers)
+        {
+            if (r.Waded) waded++;
+            if (r.Ran) ran++;
+        }
+        double mass = EntityExtensions.IsVaild(_player.Entity, _player.Generation) ? _player.Entity.GetComponent<EntityDataComponent>()!.GetProperty(eEntityProperty.MASS) : 0;
+        EngineLog.Info(System.FormattableString.Invariant(
+            $"--match {_options.SceneName}: over {Time.time - _startTime:0.0} s, of {_roamers.Count} animals {ran} ran or walked and {waded} waded; the halos wore {_haloColours.Count} colours; {_eaten} items were eaten and {SceneItemMgr.ShownCount} lie about; the player grew from mass {_playerStartMass} to {mass}."));
+    }
+
     /// <summary>The stand-in for the pick-up: an item within reach is eaten, its experience gained.</summary>
-    private static void EatNear(Appearence model, EntityDataComponent data)
+    private static bool EatNear(Appearence model, EntityDataComponent data)
     {
         GameObject? item = SceneItemMgr.FindNearestSceneItem(model.gameObject, eSceneItemType.Fattening, EatRadius * EatRadius, 0f)
             ?? SceneItemMgr.FindNearestSceneItem(model.gameObject, eSceneItemType.Acceleration, EatRadius * EatRadius, 0f);
-        if (item is null) return;
+        if (item is null) return false;
         tSceneItem? cfg = Table<tSceneItem>.FindItemByID(SceneItemMgr.GetSceneItemCfg(item));
         SceneItemMgr.FreeSceneItem(item);
-        if (cfg?.propertys is null) return;
+        if (cfg?.propertys is null) return true;
         foreach (uint[] p in cfg.propertys)
         {
             if (p.Length >= 2 && (eEntityProperty)p[0] == eEntityProperty.EXP) data.AddProperty(eEntityProperty.EXP, p[1]);
         }
+        return true;
     }
 }

@@ -62,6 +62,7 @@ public sealed partial class DevMatch : Behaviour
 
     protected override void OnDestroy()
     {
+        Summarise();
         if (ReferenceEquals(Current, this)) Current = null;
     }
 

@@ -27,12 +27,12 @@ public sealed partial class EntityMotionComponent
     /// </summary>
     private void EnterWater()
     {
-        if (_moveSpeedSpilt == 0 && !_waterSpeedApplied && _eDataCom is not null)
+        if (!_waterSpeedApplied && _eDataCom is not null)
         {
             double speed = _eDataCom.GetProperty(eEntityProperty.MOVE_SPEED);
             if (EntityComponentClasses.Pick is { } pick && Self?.GetComponent(pick) is IEntityTempProperties temp) speed -= temp.GetTempPropertyValue(eEntityProperty.MOVE_SPEED);
             double split = speed * (_skinCfg?.waterMoveSpeedChangeRate ?? 0.0);
-            ULogger.Dbg(0, "{0}进入水中，速度+{1}", Self?.EntityName, split);
+            if (ULogger.LogLv >= ULogger.LogLevel.DEBUG) ULogger.Dbg(0, "{0}进入水中，速度+{1}", Self?.EntityName, split);
             double before = _eDataCom.GetProperty(eEntityProperty.MOVE_SPEED);
             _eDataCom.AddProperty(eEntityProperty.MOVE_SPEED, split);
             // What the clamp let through is what leaving takes back, so a dip never changes the base speed for good.
@@ -81,7 +81,7 @@ public sealed partial class EntityMotionComponent
         {
             double split = _moveSpeedSpilt;
             _eDataCom.AddProperty(eEntityProperty.MOVE_SPEED, -split);
-            ULogger.Dbg(0, "{0}退出水中，速度-{1}", Self?.EntityName, split);
+            if (ULogger.LogLv >= ULogger.LogLevel.DEBUG) ULogger.Dbg(0, "{0}退出水中，速度-{1}", Self?.EntityName, split);
         }
         _moveSpeedSpilt = 0;
         _waterSpeedApplied = false;

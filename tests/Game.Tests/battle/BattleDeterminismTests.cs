@@ -37,14 +37,7 @@ public sealed class BattleDeterminismTests : IDisposable
     {
         GameTest.ResetStatics();
         using var host = new HeadlessHost(new HeadlessHostOptions { FixedStep = 1.0 / 60.0 });
-        JsonConverters.RegisterDefaults();
-        _ = TimerMgr.TickerList;
-        foreach (LoaderMgr.Channel c in Enum.GetValues<LoaderMgr.Channel>())
-        {
-            if (c != LoaderMgr.Channel.channelCount) LoaderMgr.SetParallelLimit(int.MaxValue, c);
-        }
-        GlobalAdaptor.Instance.KelvoAdaptor.update += _ => LoaderMgr.CheckWaitingQueues();
-        BattleTest.PrepareBattleWorld(host);
+        BattleWorld.Prepare(host, openLoader: true);
         SRandom.SetRandomSeed(7);
         EngineRandom.InitState(7);
         try
@@ -61,7 +54,7 @@ public sealed class BattleDeterminismTests : IDisposable
             for (int i = 0; i < Looks.Length; i++)
             {
                 ulong id = i == 0 ? GamePlayer.UserUid : (ulong)(3000 + i);
-                Entity e = BattleTest.Create(host, id, Looks[i], new Vector3(-15 + 6 * i, 0, -5 + 2 * i)).Entity;
+                Entity e = BattleWorld.Create(host, id, Looks[i], new Vector3(-15 + 6 * i, 0, -5 + 2 * i)).Entity;
                 if (i == 0) GamePlayer.SelfEntity = e;
                 entities.Add(e);
             }
@@ -73,9 +66,9 @@ public sealed class BattleDeterminismTests : IDisposable
                     Entity e = entities[i];
                     bool resting = (f + 37 * i) % 300 < 40;
                     float a = f * 0.012f + i * 1.3f;
-                    BattleTest.Look(e).Move(resting ? Vector3.zero : new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)));
-                    if ((f + i) % 250 == 0) BattleTest.Data(e).AddProperty(eEntityProperty.EXP, 7 + i);
-                    if ((f + 11 * i) % 1700 == 0) BattleTest.Data(e).AddProperty(eEntityProperty.EXP, -25);
+                    BattleWorld.Look(e).Move(resting ? Vector3.zero : new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)));
+                    if ((f + i) % 250 == 0) BattleWorld.Data(e).AddProperty(eEntityProperty.EXP, 7 + i);
+                    if ((f + 11 * i) % 1700 == 0) BattleWorld.Data(e).AddProperty(eEntityProperty.EXP, -25);
                 }
                 host.RunFrame();
             }
@@ -83,7 +76,7 @@ public sealed class BattleDeterminismTests : IDisposable
         }
         finally
         {
-            BattleTest.EndBattleWorld();
+            BattleWorld.End();
         }
     }
 
@@ -108,8 +101,8 @@ public sealed class BattleDeterminismTests : IDisposable
         var summary = new System.Text.StringBuilder();
         foreach (Entity e in entities)
         {
-            Appearence model = BattleTest.Model(e);
-            EntityDataComponent d = BattleTest.Data(e);
+            Appearence model = BattleWorld.Model(e);
+            EntityDataComponent d = BattleWorld.Data(e);
             EntityMotionComponent m = e.GetComponent<EntityMotionComponent>()!;
             MixV(model.Position);
             MixV(model.Forward);
