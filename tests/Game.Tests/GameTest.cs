@@ -31,14 +31,10 @@ public abstract class GameTest : HostTest
     /// <summary>The game's and the framework's static services back at their start state.</summary>
     internal static void ResetStatics()
     {
-        ULogger.ResetForTests();
-        DebugSetting.ResetForTests();
-        Launch.ResetForTests();
+        FrameworkServices.ResetForTests();
         GameStateMgr.ResetForTests();
         EventEmitter.ResetForTests();
         TableMgr.ResetForTests();
-        TableParser.ResetForTests();
-        LanguageData.ResetForTests();
         ModuleManager.ResetForTests();
         GamePlayer.ResetForTests();
         DBLiteMgr.ResetForTests();
