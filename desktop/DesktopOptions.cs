@@ -38,9 +38,12 @@ public sealed class DesktopOptions
     /// <summary>With --match: the look (appearance id) of the player's animal.</summary>
     public uint MatchLook { get; private set; } = 1;
 
+    /// <summary>With --match: the experience the player's animal starts with.</summary>
+    public int MatchExp { get; private set; }
+
     /// <summary>The development match the flags ask for, or null without --match.</summary>
     public Game.DevMatchOptions? DevMatch() => MatchScene is null ? null : new Game.DevMatchOptions(MatchScene, MatchLook,
-        CaptureFile is null ? null : new Game.DevCapture.Request(CaptureFile, CaptureWriter.Write));
+        CaptureFile is null ? null : new Game.DevCapture.Request(CaptureFile, CaptureWriter.Write), MatchExp);
 
     /// <summary>The page (0 to 2) the UI toolkit's development view opens on, or null without --uikit.</summary>
     public int? UIKitPage { get; private set; }
@@ -56,7 +59,7 @@ public sealed class DesktopOptions
         CaptureFile is null ? null : new Game.DevCapture.Request(CaptureFile, CaptureWriter.Write));
 
     public const string Usage =
-        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE] [--resize WxH] [--match ARENA] [--match-look ID]\n" +
+        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE] [--resize WxH] [--match ARENA] [--match-look ID] [--match-exp N]\n" +
         "  --headless         run without a window, one fixed 1/60 s step a frame\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG before quitting (window mode)\n" +
@@ -74,7 +77,8 @@ public sealed class DesktopOptions
         "  --resize WxH       (window) resize the window to W x H pixels after 30 frames, as a person dragging its corner would\n" +
         "  --match ARENA      after the login, the development match in the arena scene ARENA (Arena1, Arena2, Arena3): the\n" +
         "                     player's animal (arrows or WASD; G, H grow and shrink it) and the arena's animals roam, grow and wade\n" +
-        "  --match-look ID    with --match: the look (tAppearence id) of the player's animal (default 1, the leopard)";
+        "  --match-look ID    with --match: the look (tAppearence id) of the player's animal (default 1, the leopard)\n" +
+        "  --match-exp N      with --match: the experience the player's animal starts with (its mass follows; default 0)";
 
     /// <summary>Reads the flags; throws <see cref="ArgumentException"/> with a message that names the bad flag.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -147,6 +151,9 @@ public sealed class DesktopOptions
                     break;
                 case "--match-look":
                     o.MatchLook = (uint)PositiveInt(a, Value(args, ref i));
+                    break;
+                case "--match-exp":
+                    o.MatchExp = PositiveInt(a, Value(args, ref i));
                     break;
                 case "--resize":
                     string size = Value(args, ref i);

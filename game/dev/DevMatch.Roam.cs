@@ -52,6 +52,7 @@ public sealed partial class DevMatch
         if (model is null) return;
         if (r.IsPlayer)
         {
+            if (_options.PlayerExp != 0) r.Entity.GetComponent<EntityDataComponent>()?.AddProperty(eEntityProperty.EXP, _options.PlayerExp);
             Follow(model, copy);
             AudioManager.ChangeAudioListener(model.MoveTransform.gameObject);
             BuildTour(model.Position);

@@ -3,8 +3,9 @@ using Tessara;
 
 namespace Game;
 
-/// <summary>What "--match ARENA" asks for: the arena scene, the player's look (its id), and a capture of the main camera.</summary>
-public sealed record DevMatchOptions(string SceneName, uint PlayerLook = 1, DevCapture.Request? Capture = null);
+/// <summary>What "--match ARENA" asks for: the arena scene, the player's look (its id), a capture of the main camera, the player's first experience.</summary>
+/// <param name="PlayerExp">The experience the player's animal starts with (its mass follows from it).</param>
+public sealed record DevMatchOptions(string SceneName, uint PlayerLook = 1, DevCapture.Request? Capture = null, int PlayerExp = 0);
 
 /// <summary>
 /// The development match ("--match Arena1"): once the game has started and logged in, the arena loads with its height

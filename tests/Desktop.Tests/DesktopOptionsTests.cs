@@ -26,8 +26,8 @@ public class DesktopOptionsTests
         Assert.Equal(Game.DevWalkers.DefaultCount, DesktopOptions.Parse(new[] { "--scene", "Zoo" }).Animals);
         Assert.Equal((900, 500), DesktopOptions.Parse(new[] { "--resize", "900x500" }).ResizeTo);
         Assert.Null(o.ResizeTo);
-        DesktopOptions match = DesktopOptions.Parse(new[] { "--match", "Arena2", "--match-look", "104" });
-        Assert.Equal(new Game.DevMatchOptions("Arena2", 104), match.DevMatch());
+        DesktopOptions match = DesktopOptions.Parse(new[] { "--match", "Arena2", "--match-look", "104", "--match-exp", "300" });
+        Assert.Equal(new Game.DevMatchOptions("Arena2", 104, null, 300), match.DevMatch());
         Assert.Equal(1u, DesktopOptions.Parse(new[] { "--match", "Arena1" }).DevMatch()!.PlayerLook);
         Assert.Null(o.DevMatch());
     }
