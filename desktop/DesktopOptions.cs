@@ -38,12 +38,14 @@ public sealed class DesktopOptions
     /// <summary>With --match: the look (appearance id) of the player's animal.</summary>
     public uint MatchLook { get; private set; } = 1;
 
+    private bool _animalsGiven;
+
     /// <summary>With --match: the experience the player's animal starts with.</summary>
     public int MatchExp { get; private set; }
 
     /// <summary>The development match the flags ask for, or null without --match.</summary>
     public Game.DevMatchOptions? DevMatch() => MatchScene is null ? null : new Game.DevMatchOptions(MatchScene, MatchLook,
-        CaptureFile is null ? null : new Game.DevCapture.Request(CaptureFile, CaptureWriter.Write), MatchExp);
+        CaptureFile is null ? null : new Game.DevCapture.Request(CaptureFile, CaptureWriter.Write), MatchExp, _animalsGiven ? Animals : 0);
 
     /// <summary>The page (0 to 2) the UI toolkit's development view opens on, or null without --uikit.</summary>
     public int? UIKitPage { get; private set; }
@@ -67,7 +69,8 @@ public sealed class DesktopOptions
         "  --seed N           seed the random generators\n" +
         "  --dump FILE        write the scene hierarchy to FILE when the program quits\n" +
         "  --scene NAME       after start-up, load the scene NAME additively and show it from its main camera\n" +
-        "  --animals N        with --scene: how many animals roam a scene that has a navigation mesh (default 3, 0 for none)\n" +
+        "  --animals N        with --scene: how many animals roam a scene that has a navigation mesh (default 3, 0 for none);\n" +
+        "                     with --match: how many entities the match has, the player's included (default: the match row's)\n" +
         "  --capture FILE     with --scene: draw the main camera into a texture 2 s after the scene is shown and save it as PNG\n" +
         "  --measure FRAMES   with --scene: the measurement view (the animals run on the spot in the scene camera's view),\n" +
         "                     measured over FRAMES frames once it is in; the frame's split is logged and the program quits\n" +
@@ -114,6 +117,7 @@ public sealed class DesktopOptions
                     o.SceneName = Value(args, ref i);
                     break;
                 case "--animals":
+                    o._animalsGiven = true;
                     string n = Value(args, ref i);
                     o.Animals = int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) && count is >= 0 and <= Game.DevWalkers.MaxCount
                         ? count

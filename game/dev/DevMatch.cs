@@ -5,7 +5,8 @@ namespace Game;
 
 /// <summary>What "--match ARENA" asks for: the arena scene, the player's look (its id), a capture of the main camera, the player's first experience.</summary>
 /// <param name="PlayerExp">The experience the player's animal starts with (its mass follows from it).</param>
-public sealed record DevMatchOptions(string SceneName, uint PlayerLook = 1, DevCapture.Request? Capture = null, int PlayerExp = 0);
+/// <param name="Animals">How many entities in all, the player's included; 0 keeps the match row's count, more repeat its looks.</param>
+public sealed record DevMatchOptions(string SceneName, uint PlayerLook = 1, DevCapture.Request? Capture = null, int PlayerExp = 0, int Animals = 0);
 
 /// <summary>
 /// The development match ("--match Arena1"): once the game has started and logged in, the arena loads with its height
@@ -134,7 +135,8 @@ public sealed partial class DevMatch : Behaviour
         GamePlayer.SelfEntity = _player.Entity;
         uint[] aps = Row.enemyAps ?? Array.Empty<uint>();
         Vector3 centre = _player.Target;
-        for (int i = 0; i < aps.Length; i++)
+        int enemies = _options.Animals > 0 ? _options.Animals - 1 : aps.Length;
+        for (int i = 0; i < enemies && aps.Length > 0; i++)
         {
             // The first few stand round the player, so halos and runs are in view at once; the rest at their birth points.
             uint point = Row.enemyBrithPoints is { } points && i < points.Length ? points[i] : 0;
@@ -142,11 +144,11 @@ public sealed partial class DevMatch : Behaviour
             Vector3 at = i < NearbyEnemies
                 ? map.GetLegalXzPosition(centre + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * 6f)
                 : Table<tTransform>.FindItemByID(point)?.pos ?? map.RandomLegalPoinr();
-            Spawn(GamePlayer.UserUid + 1000 + (ulong)i, tName.GetRandName(), aps[i], at, isPlayer: false, copy!);
+            Spawn(GamePlayer.UserUid + 1000 + (ulong)i, tName.GetRandName(), aps[i % aps.Length], at, isPlayer: false, copy!);
         }
         _nextGrowth = Time.time + GrowInterval;
         _stage = Stage.Playing;
-        EngineLog.Info($"--match {_options.SceneName}: match row {Row.id}, {aps.Length + 1} entities on their way, {Row.sceneItems?.Length ?? 0} scene items.");
+        EngineLog.Info($"--match {_options.SceneName}: match row {Row.id}, {_roamers.Count} entities on their way, {Row.sceneItems?.Length ?? 0} scene items.");
     }
 
     private static tCopy? CopyOf(string sceneName)

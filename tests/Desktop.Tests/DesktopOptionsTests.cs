@@ -29,6 +29,7 @@ public class DesktopOptionsTests
         DesktopOptions match = DesktopOptions.Parse(new[] { "--match", "Arena2", "--match-look", "104", "--match-exp", "300" });
         Assert.Equal(new Game.DevMatchOptions("Arena2", 104, null, 300), match.DevMatch());
         Assert.Equal(1u, DesktopOptions.Parse(new[] { "--match", "Arena1" }).DevMatch()!.PlayerLook);
+        Assert.Equal((0, 20), (match.DevMatch()!.Animals, DesktopOptions.Parse(new[] { "--match", "Arena1", "--animals", "20" }).DevMatch()!.Animals));
         Assert.Null(o.DevMatch());
     }
 
