@@ -52,8 +52,8 @@ public static class BattleWorld
             }
             GlobalAdaptor.Instance.KelvoAdaptor.update += static _ => LoaderMgr.CheckWaitingQueues();
         }
-        SceneMgr.ResetForTests();
-        AppearenceMeta.ResetForTests();
+        SceneMgr.ResetForNewWorld();
+        AppearenceMeta.ResetForNewWorld();
         int? loader = null;
         LoaderMgr.Init(c => loader = c);
         host.RunUntil(() => loader is not null, 60, "the asset loader's initialisation reports");
@@ -72,8 +72,8 @@ public static class BattleWorld
         GamePlayer.SelfEntity = null;
         SceneItemMgr.ClearAll();
         ResetComponentClasses();
-        SceneMgr.ResetForTests();
-        AppearenceMeta.ResetForTests();
+        SceneMgr.ResetForNewWorld();
+        AppearenceMeta.ResetForNewWorld();
     }
 
     /// <summary>Reads a shipped table file into its table.</summary>
