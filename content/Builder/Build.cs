@@ -29,6 +29,7 @@ public static class Build
         new LanguageStep(),
         new AttachMetaStep(),
         new FilterStep(),
+        new RedPointIDMapStep(),
         new TweenPathStep(),
         new TableStep(),
         new TableSetCheck(),
