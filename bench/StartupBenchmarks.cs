@@ -21,7 +21,7 @@ public class StartupBenchmarks
     [Benchmark]
     public int WakeToLogin()
     {
-        Game.Tests.GameStatics.Reset();
+        FrameworkServices.ResetForNewWorld();
         string data = Directory.CreateTempSubdirectory("zoo-dash-bench").FullName;
         Application.persistentDataPath = data;
         var host = new HeadlessHost(new HeadlessHostOptions { CaptureLog = false });
@@ -46,7 +46,7 @@ public class StartupBenchmarks
         finally
         {
             host.Dispose();
-            Game.Tests.GameStatics.Reset();
+            FrameworkServices.ResetForNewWorld();
             Directory.Delete(data, recursive: true);
         }
     }

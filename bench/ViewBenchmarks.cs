@@ -19,7 +19,7 @@ public class ViewBenchmarks
     [GlobalSetup]
     public void SetUp()
     {
-        Game.Tests.GameStatics.Reset();
+        FrameworkServices.ResetForNewWorld();
         _host = new HeadlessHost(new HeadlessHostOptions { CaptureLog = false });
         JsonConverters.RegisterDefaults();
         foreach (LoaderMgr.Channel c in Enum.GetValues<LoaderMgr.Channel>())
@@ -43,7 +43,7 @@ public class ViewBenchmarks
     public void CleanUp()
     {
         _host.Dispose();
-        Game.Tests.GameStatics.Reset();
+        FrameworkServices.ResetForNewWorld();
     }
 
     [Benchmark]

@@ -44,7 +44,8 @@ public abstract class GameTest : HostTest
     /// <summary>The texts of every log entry since the host started, in order.</summary>
     protected IReadOnlyList<string> Lines => Log.Entries.Select(e => e.Text).ToArray();
 
-    private static void ResetStatics() => GameStatics.Reset();
+    // The game's services hook their resets into the framework's, so one call puts every layer back.
+    private static void ResetStatics() => FrameworkServices.ResetForNewWorld();
 
     public override void Dispose()
     {

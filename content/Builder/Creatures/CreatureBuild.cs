@@ -22,7 +22,7 @@ public static class CreatureBuild
     public static string MeshAddress(AnimalRecipe r, string skin) => $"{r.Folder}/Meshes/{r.RootDir}_Skin_{skin}.mesh";
 
     /// <summary>How many lower-detail meshes a skin has, each coarser than the one before.</summary>
-    public const int LodLevels = 2;
+    public const int LodLevels = 3;
 
     /// <summary>The skin's lower-detail mesh <paramref name="level"/> (1 to <see cref="LodLevels"/>), drawn where the animal is small on screen.</summary>
     public static string LodMeshAddress(AnimalRecipe r, string skin, int level) => $"{r.Folder}/Meshes/{r.RootDir}_Skin_{skin}_LOD{level}.mesh";
@@ -124,9 +124,11 @@ public static class CreatureBuild
         /// <summary>Per lower level (1 first), the parts at rest, thin and fat, coarser once per level.</summary>
         public List<(List<LoftGrid> Base, List<LoftGrid> Thin, List<LoftGrid> Fat)> Lods { get; } = new();
 
-        private static List<LoftGrid> Grids(List<LoftPart> parts, int coarser) => parts.Select(p =>
+        /// <summary>Each level halves the columns and rings, down to their floor by the second; the third also drops every other station.</summary>
+        private static List<LoftGrid> Grids(List<LoftPart> parts, int level) => parts.Select(p =>
         {
-            for (int i = 0; i < coarser; i++) p = p.Coarser();
+            for (int i = 0; i < Math.Min(level, 2); i++) p = p.Coarser();
+            if (level >= 3) p = p.Thinner();
             return p.Build();
         }).ToList();
     }

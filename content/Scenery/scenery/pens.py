@@ -592,7 +592,7 @@ def ground_life(rng, name, plot):
     out = []
     if name not in ("Crocodile", "Hippo"):
         track = Node("Track")
-        track.add(torus("Ring", 2.6, 0.4, P.shade(plot, 0.9), pos=[0, 0.04, 0], scale=[1.15, 0.035, 0.85], segments=28, rings=4))
+        track.add(torus("Ring", 2.6, 0.3, P.shade(plot, 0.93), pos=[0, 0.04, 0], scale=[1.15, 0.03, 0.85], segments=28, rings=4))
         out.append(track)
     kind = GROUND[name]
     corners = [(-4.0, -4.8), (4.2, 2.0), (-1.6, 5.2), (4.0, 4.9), (-4.1, 1.6)]

@@ -61,7 +61,7 @@ public sealed partial class SkinnedMeshRenderer : Renderer
     /// Per lower-detail mesh, the share of the view's height (the body's bounding sphere across, over the height the
     /// view spans at its distance) below which it is drawn; a mesh without an entry is never drawn.
     /// </summary>
-    public float[] lodScreenHeights { get; set; } = { 0.08f, 0.03f };
+    public float[] lodScreenHeights { get; set; } = { 0.08f, 0.04f, 0.025f };
 
     /// <summary>Which mesh the last draw used: 0 the shared mesh, i the lower-detail mesh i - 1.</summary>
     public int DrawnLod { get; private set; }

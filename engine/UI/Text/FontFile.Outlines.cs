@@ -71,24 +71,35 @@ internal sealed partial class FontFile
         long g = _glyf.Offset + start;
         if (start >= _glyf.Length || g + 10 > end) return false;
         int contours = (short)U16At(_data, (int)g);
+        if (!BoxIsSane(g)) return false;
         if (contours > 0) return WalkSimple(g, contours, end, out points);
         if (contours < 0) return WalkCompound(g + 10, depth, end, out points);
         return true;
     }
 
     /// <summary>
+    /// The glyph's own box, from which its bitmap's size is taken, is the right way round and lies within
+    /// <see cref="MaxExtentEms"/> em squares of the origin.
+    /// </summary>
+    private bool BoxIsSane(long g)
+    {
+        int xMin = (short)U16At(_data, (int)g + 2), yMin = (short)U16At(_data, (int)g + 4);
+        int xMax = (short)U16At(_data, (int)g + 6), yMax = (short)U16At(_data, (int)g + 8);
+        int extent = MaxExtentEms * UnitsPerEm;
+        return xMin <= xMax && yMin <= yMax && Math.Max(-xMin, xMax) <= extent && Math.Max(-yMin, yMax) <= extent;
+    }
+
+    /// <summary>
     /// Follows the decoder's reads of a simple glyph: contour ends, instructions, flags with repeats, then x and y. Every
-    /// point must lie inside the glyph's own box, and the box within <see cref="MaxExtentEms"/> em squares of the
-    /// origin: a damaged outline can then neither spread a curve over thousands of pixels (which the decoder would
-    /// cut into tens of thousands of pieces) nor claim a box that hides that.
+    /// point must lie inside the glyph's own box (itself within <see cref="MaxExtentEms"/> em squares of the origin):
+    /// a damaged outline can then neither spread a curve over thousands of pixels (which the decoder would cut into
+    /// tens of thousands of pieces) nor claim a box that hides that.
     /// </summary>
     private bool WalkSimple(long g, int contours, long end, out long points)
     {
         points = 0;
         int xMin = (short)U16At(_data, (int)g + 2), yMin = (short)U16At(_data, (int)g + 4);
         int xMax = (short)U16At(_data, (int)g + 6), yMax = (short)U16At(_data, (int)g + 8);
-        int extent = MaxExtentEms * UnitsPerEm;
-        if (xMin > xMax || yMin > yMax || Math.Max(-xMin, xMax) > extent || Math.Max(-yMin, yMax) > extent) return false;
         long p = g + 10 + 2L * contours;
         int instructions = Read16(p, end);
         if (instructions < 0) return false;

@@ -7,6 +7,8 @@ public static class SDKBridge
 {
     private static SDKBase? _sdk;
 
+    static SDKBridge() => FrameworkServices.ResetWithEachWorld(ResetForNewWorld);
+
     /// <summary>
     /// The adapter: "InnerSDK" or "BrismoSDK" as the package settings say. Any other tag is an error that names it,
     /// and the in-house adapter is used, so the game still starts.
@@ -31,6 +33,6 @@ public static class SDKBridge
         return _sdk;
     }
 
-    /// <summary>Forgets the adapter (tests).</summary>
-    internal static void ResetForTests() => _sdk = null;
+    /// <summary>Forgets the adapter: a new world picks it again.</summary>
+    internal static void ResetForNewWorld() => _sdk = null;
 }

@@ -48,8 +48,8 @@ public sealed partial class InitialState
     /// <summary>The eight tasks of the last start-up, in list order.</summary>
     public static IReadOnlyList<StartupTask> Tasks => _tasks;
 
-    /// <summary>Forgets the last start-up's tasks and the types its table task added to the warm-up (tests).</summary>
-    internal static void ResetForTests()
+    /// <summary>Forgets the last start-up's tasks and the types its table task added to the warm-up: a new world starts anew.</summary>
+    internal static void ResetForNewWorld()
     {
         _tasks.Clear();
         JitPrewarmTypes.RemoveRange(BaseJitPrewarmCount, JitPrewarmTypes.Count - BaseJitPrewarmCount);

@@ -25,6 +25,8 @@ public sealed partial class InitialState : GameStateMgr.State
 
     private static readonly int BaseJitPrewarmCount = JitPrewarmTypes.Count;
 
+    static InitialState() => FrameworkServices.ResetWithEachWorld(ResetForNewWorld);
+
     private static readonly string[] CommonAtlases = { "Common_Globa", "Item" };
 
     public InitialState()

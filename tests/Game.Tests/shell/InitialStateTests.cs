@@ -13,7 +13,6 @@ public class InitialStateTests : GameTest
 
     public override void Dispose()
     {
-        CrashReporting.ResetForTests();
         Application.runInBackground = false;
         Screen.sleepTimeout = SleepTimeout.SystemSetting;
         Application.targetFrameRate = -1;

@@ -65,6 +65,19 @@ public sealed record LoftPart(string Name, Surface Surface, IReadOnlyList<Statio
         CapRings = Math.Max(1, CapRings - 1),
     };
 
+    /// <summary>
+    /// The same part through every other station (the first and the last kept), for the lowest detail, seen only a
+    /// few dozen pixels tall: the outline keeps its ends and middle, the bends between them go straight.
+    /// </summary>
+    public LoftPart Thinner()
+    {
+        if (Stations.Count <= 3) return this;
+        var kept = new List<Station>();
+        for (int i = 0; i < Stations.Count; i += 2) kept.Add(Stations[i]);
+        if (Stations.Count % 2 == 0) kept.Add(Stations[^1]);
+        return this with { Stations = kept };
+    }
+
     /// <summary>Whether the part is painted from the coat texture (else it is one flat colour).</summary>
     public bool IsCoat => Colour is null;
 

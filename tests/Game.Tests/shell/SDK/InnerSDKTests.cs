@@ -68,7 +68,7 @@ public class InnerSDKTests : ViewFixture
     public void An_unknown_sdk_tag_is_named_and_the_in_house_sdk_is_used()
     {
         Catalogue.Write(PackageSettingAddress, """{ "SDKTag": "MysterySDK" }""");
-        PackageSetting.ResetForTests();
+        PackageSetting.ResetForNewWorld();
         Assert.IsType<InnerSDK>(SDKBridge.GetSDKInstance());
         Assert.Same(SDKBridge.GetSDKInstance(), SDKBridge.GetSDKInstance());
         Assert.Contains(Log.Errors, e => e.Contains("MysterySDK", StringComparison.Ordinal) && e.Contains("InnerSDK", StringComparison.Ordinal));
