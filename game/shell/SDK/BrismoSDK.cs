@@ -121,49 +121,47 @@ public sealed class BrismoSDK : SDKBase
         }
     }
 
-    private void PlayRewardVideoAd(Action<int> callback)
-    {
-        var request = new PublisherAdRequest
-        {
-            ImageWidth = 1080, ImageHeight = 1920, AndroidUnitId = RewardedUnit.Android, IosUnitId = RewardedUnit.Ios,
-            UserId = Sdk.AnalyticsDeviceId, Orientation = 1,
-        };
-        PublisherAd ad = Sdk.CreateAd(request);
-        _rewardVideoAd = ad;
-        ad.Cached += ad.Show;
-        ad.RewardVerified += () =>
-        {
-            ad.Dispose();
-            callback(0);
-        };
-        // Closed without its reward: the caller hears it at once instead of waiting for the time-out.
-        ad.Closed += rewarded =>
-        {
-            if (!rewarded) callback((int)LocalCode.CANCELED);
-        };
-        ad.LoadError += (code, _) => callback(code);
-        if (ad.IsReady) ad.Show();
-        else ad.Load();
-    }
+    private void PlayRewardVideoAd(Action<int> callback) => PlayAd(RewardedUnit, 1, fullScreen: false, callback);
 
-    private void PlayInterstitialAd(Action<int> callback)
+    private void PlayInterstitialAd(Action<int> callback) => PlayAd(InterstitialUnit, 2, fullScreen: true, callback);
+
+    /// <summary>
+    /// Asks the mediation service for a new ad of the unit (expected size 1080 × 1920, the SDK's device id as the user)
+    /// and shows it once it is cached. A rewarded ad reports 0 when its reward is verified (and is let go), a
+    /// full-screen one when its video completes; either closed before that reports <see cref="LocalCode.CANCELED"/>
+    /// at once, and a failed load reports the SDK's code.
+    /// </summary>
+    private void PlayAd((string Android, string Ios) unit, int orientation, bool fullScreen, Action<int> callback)
     {
         var request = new PublisherAdRequest
         {
-            ImageWidth = 1080, ImageHeight = 1920, AndroidUnitId = InterstitialUnit.Android, IosUnitId = InterstitialUnit.Ios,
-            UserId = Sdk.AnalyticsDeviceId, Orientation = 2, FullScreen = true,
+            ImageWidth = 1080, ImageHeight = 1920, AndroidUnitId = unit.Android, IosUnitId = unit.Ios,
+            UserId = Sdk.AnalyticsDeviceId, Orientation = orientation, FullScreen = fullScreen,
         };
         PublisherAd ad = Sdk.CreateAd(request);
-        _interstitialAd = ad;
+        if (fullScreen)
+        {
+            _interstitialAd = ad;
+            ad.VideoCompleted += () =>
+            {
+                _interstitialAd = null;
+                callback(0);
+            };
+        }
+        else
+        {
+            _rewardVideoAd = ad;
+            ad.RewardVerified += () =>
+            {
+                ad.Dispose();
+                callback(0);
+            };
+        }
         ad.Cached += ad.Show;
-        ad.VideoCompleted += () =>
+        // Closed without its reward: the caller hears it at once instead of waiting for the time-out.
+        ad.Closed += watched =>
         {
-            _interstitialAd = null;
-            callback(0);
-        };
-        ad.Closed += completed =>
-        {
-            if (!completed) callback((int)LocalCode.CANCELED);
+            if (!watched) callback((int)LocalCode.CANCELED);
         };
         ad.LoadError += (code, _) => callback(code);
         if (ad.IsReady) ad.Show();
