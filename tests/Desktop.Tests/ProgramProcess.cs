@@ -57,12 +57,17 @@ public sealed class ProgramProcess : IDisposable
     }
 
     /// <summary>Waits for the program to end and gives its exit code; fails (and ends it) only after <see cref="HangLimit"/>.</summary>
-    public int WaitForExit()
+    public int WaitForExit() => WaitForExit(HangLimit);
+
+    /// <summary>As <see cref="WaitForExit()"/>, but fails after <paramref name="seconds"/>.</summary>
+    public int WaitForExit(int seconds) => WaitForExit(TimeSpan.FromSeconds(seconds));
+
+    private int WaitForExit(TimeSpan limit)
     {
-        if (!_process.WaitForExit(HangLimit))
+        if (!_process.WaitForExit(limit))
         {
             _process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the program did not end within {HangLimit.TotalMinutes} minutes:\n{Log}");
+            throw new TimeoutException($"the program did not end within {limit.TotalSeconds:0} s:\n{Log}");
         }
         _process.WaitForExit();
         return _process.ExitCode;
