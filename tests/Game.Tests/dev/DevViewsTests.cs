@@ -11,7 +11,6 @@ public class DevViewsTests : GameTest
 {
     public override void Dispose()
     {
-        CrashReporting.ResetForTests();
         Application.runInBackground = false;
         Screen.sleepTimeout = SleepTimeout.SystemSetting;
         base.Dispose();
