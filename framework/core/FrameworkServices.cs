@@ -24,5 +24,6 @@ internal static class FrameworkServices
         TableParser.ResetForTests();
         LanguageData.ResetForTests();
         FilterExtensions.ResetForTests();
+        BubbleMgr.ResetForTests();
     }
 }
