@@ -101,8 +101,8 @@ public static partial class BubbleMgr
         _hookedOn = null;
     }
 
-    /// <summary>Forgets every request, container and the parent, as a fresh process starts (tests only).</summary>
-    internal static void ResetForTests()
+    /// <summary>Forgets every request, container and the parent: a new world starts without bubbles.</summary>
+    internal static void ResetForNewWorld()
     {
         _bubbles = null;
         _usedPoolNames = null;
