@@ -45,7 +45,7 @@ public abstract class GameTest : HostTest
     protected IReadOnlyList<string> Lines => Log.Entries.Select(e => e.Text).ToArray();
 
     // The game's services hook their resets into the framework's, so one call puts every layer back.
-    private static void ResetStatics() => FrameworkServices.ResetForNewWorld();
+    internal static void ResetStatics() => FrameworkServices.ResetForNewWorld();
 
     public override void Dispose()
     {
