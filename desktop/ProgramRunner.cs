@@ -12,7 +12,13 @@ public static class ProgramRunner
     /// </summary>
     public const string GameCulture = "zh-CN";
 
-    public static int Run(string[] args, TextWriter stderr)
+    public static int Run(string[] args, TextWriter stderr) => Run(args, stderr, null);
+
+    /// <param name="waitFor">
+    /// For tests of a headless run: frames are run until this holds (it fails after <see cref="MaxWaitFrames"/>), and
+    /// only then the --frames count; work that a worker does in real time (loading a scene) then takes what it takes.
+    /// </param>
+    internal static int Run(string[] args, TextWriter stderr, (Func<bool> Condition, string What)? waitFor)
     {
         var culture = System.Globalization.CultureInfo.GetCultureInfo(GameCulture);
         System.Globalization.CultureInfo.DefaultThreadCurrentCulture = culture;
@@ -73,7 +79,7 @@ public static class ProgramRunner
                 EngineRandom.InitState(seed);
             }
             string? storeFile = dataFolderUsable ? Path.Combine(dataDir, "store.json") : null;
-            return options.Headless ? RunHeadless(options, storeFile, signals) : WindowHost.Run(options, storeFile, signals);
+            return options.Headless ? RunHeadless(options, storeFile, signals, waitFor) : WindowHost.Run(options, storeFile, signals);
         }
         finally
         {
@@ -82,6 +88,9 @@ public static class ProgramRunner
             fileSink?.Dispose();
         }
     }
+
+    /// <summary>The most frames a test's headless run waits for what it waits for.</summary>
+    internal const int MaxWaitFrames = 200_000;
 
     /// <summary>The log file, or none (after one line saying why) when it cannot be written.</summary>
     private static FileLogSink? OpenLog(string path, TextWriter stderr)
@@ -98,7 +107,7 @@ public static class ProgramRunner
         }
     }
 
-    private static int RunHeadless(DesktopOptions options, string? storeFile, QuitSignals signals)
+    private static int RunHeadless(DesktopOptions options, string? storeFile, QuitSignals signals, (Func<bool> Condition, string What)? waitFor)
     {
         var host = new HeadlessHost(new HeadlessHostOptions
         {
@@ -108,6 +117,7 @@ public static class ProgramRunner
         });
         signals.Attach(host.World);
         Startup.Begin(host.World, options);
+        if (waitFor is { } wait) host.RunUntil(wait.Condition, MaxWaitFrames, wait.What);
         host.Run(options.Frames);
         EndRun(options, host.World, signals, null);
         int exitCode = host.World.ExitCode;

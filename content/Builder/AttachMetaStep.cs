@@ -15,13 +15,6 @@ public sealed class AttachMetaStep : IContentStep
     /// <summary>The readable source.</summary>
     public const string SourcePath = "Data/AttachMeta.json";
 
-    private static readonly JsonLoadSettings LoadSettings = new()
-    {
-        DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error,
-        CommentHandling = CommentHandling.Ignore,
-        LineInfoHandling = LineInfoHandling.Load,
-    };
-
     /// <inheritdoc />
     public string Name => "attach points";
 
@@ -36,7 +29,7 @@ public sealed class AttachMetaStep : IContentStep
     /// <exception cref="InvalidDataException">The source does not describe attach points; the message names the line.</exception>
     public static byte[] Compile(string json)
     {
-        JObject root = Load(json);
+        JObject root = StrictJson.LoadObject(json, "a JSON object of skeleton addresses to attach points");
         var table = new Dictionary<string, AppearenceMeta.AttachMetaData>(StringComparer.Ordinal);
         foreach (JProperty skeleton in root.Properties())
         {
@@ -51,24 +44,6 @@ public sealed class AttachMetaStep : IContentStep
         byte[] bytes = AppearenceMeta.Write(table);
         Verify(table, bytes);
         return bytes;
-    }
-
-    private static JObject Load(string json)
-    {
-        try
-        {
-            using var reader = new JsonTextReader(new StringReader(json));
-            JObject root = JObject.Load(reader, LoadSettings);
-            // Reading on to the end makes the reader refuse a second value, which would be dropped silently otherwise.
-            while (reader.Read())
-            {
-            }
-            return root;
-        }
-        catch (JsonReaderException e)
-        {
-            throw new InvalidDataException($"not a JSON object of skeleton addresses to attach points: {e.Message}", e);
-        }
     }
 
     private static Dictionary<int, string> ReadPoints(string skeleton, JObject points)

@@ -14,13 +14,6 @@ public sealed class LanguageStep : IContentStep
     /// <summary>The readable source.</summary>
     public const string SourcePath = "Data/LanguageData.json";
 
-    private static readonly JsonLoadSettings LoadSettings = new()
-    {
-        DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error,
-        CommentHandling = CommentHandling.Ignore,
-        LineInfoHandling = LineInfoHandling.Load,
-    };
-
     /// <inheritdoc />
     public string Name => "language table";
 
@@ -35,20 +28,7 @@ public sealed class LanguageStep : IContentStep
     /// <exception cref="InvalidDataException">The source is not such an object; the message names the line.</exception>
     public static byte[] Compile(string json)
     {
-        JObject root;
-        try
-        {
-            using var reader = new JsonTextReader(new StringReader(json));
-            root = JObject.Load(reader, LoadSettings);
-            // Reading on to the end makes the reader refuse a second value, which would be dropped silently otherwise.
-            while (reader.Read())
-            {
-            }
-        }
-        catch (JsonReaderException e)
-        {
-            throw new InvalidDataException($"not a JSON object of text ids to words: {e.Message}", e);
-        }
+        JObject root = StrictJson.LoadObject(json, "a JSON object of text ids to words");
         var rows = new List<LanguageData.tLanguage>(root.Count);
         foreach (JProperty p in root.Properties())
         {

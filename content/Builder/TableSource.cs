@@ -10,13 +10,6 @@ namespace ContentBuilder;
 /// </summary>
 public sealed class TableSource
 {
-    private static readonly JsonLoadSettings LoadSettings = new()
-    {
-        CommentHandling = CommentHandling.Ignore,
-        DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error,
-        LineInfoHandling = LineInfoHandling.Load,
-    };
-
     private static readonly HashSet<string> Members = new(StringComparer.Ordinal) { "comment", "columns", "indexed", "rows" };
 
     private TableSource(IReadOnlyList<(string Name, ColumnType Type)> columns, IReadOnlyList<string> indexed, IReadOnlyList<TableRow> rows)
@@ -41,15 +34,7 @@ public sealed class TableSource
     /// <summary>Parses a source; any fault throws an <see cref="InvalidDataException"/> saying where.</summary>
     public static TableSource Parse(string text)
     {
-        JObject root;
-        try
-        {
-            root = JObject.Parse(text, LoadSettings);
-        }
-        catch (JsonReaderException e)
-        {
-            throw new InvalidDataException($"not valid JSON: {e.Message}", e);
-        }
+        JObject root = StrictJson.LoadObject(text, "valid JSON");
         foreach (JProperty p in root.Properties())
         {
             if (!Members.Contains(p.Name)) throw Fault(p, $"unknown member \"{p.Name}\"; a table source holds {string.Join(", ", Members.Select(m => "\"" + m + "\""))}");

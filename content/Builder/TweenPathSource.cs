@@ -17,13 +17,6 @@ namespace ContentBuilder;
 /// </summary>
 public static class TweenPathSource
 {
-    private static readonly JsonLoadSettings LoadSettings = new()
-    {
-        DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error,
-        CommentHandling = CommentHandling.Ignore,
-        LineInfoHandling = LineInfoHandling.Load,
-    };
-
     // Set from the waypoint list, or not storable at all.
     private static readonly HashSet<string> Reserved = new(StringComparer.Ordinal) { "wps", "eventIds", "lookAtTransform" };
 
@@ -65,23 +58,7 @@ public static class TweenPathSource
         return data;
     }
 
-    private static JObject Load(string json)
-    {
-        try
-        {
-            using var reader = new JsonTextReader(new StringReader(json));
-            JObject root = JObject.Load(reader, LoadSettings);
-            while (reader.Read())
-            {
-                // A second value after the object would be dropped silently: reading on makes the reader refuse it.
-            }
-            return root;
-        }
-        catch (JsonReaderException e)
-        {
-            throw new InvalidDataException($"not a JSON object describing a path: {e.Message}", e);
-        }
-    }
+    private static JObject Load(string json) => StrictJson.LoadObject(json, "a JSON object describing a path");
 
     private static uint ReadId(JProperty p)
     {

@@ -8,8 +8,9 @@ public enum FramePhase
 
     /// <summary>
     /// After the starts, before any behaviour's update: the physics step (contacts from the poses the previous frame
-    /// left, then pointer-on-collider events), as the engine the game was written for runs physics and mouse events
-    /// before its updates.
+    /// left, then pointer-on-collider events). Running it first means every update of a frame sees the same contacts
+    /// and pointer events, whatever order the behaviours update in, and a move made in an update is felt by the next
+    /// frame's step.
     /// </summary>
     Physics = 4,
 

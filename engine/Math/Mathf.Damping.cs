@@ -18,9 +18,7 @@ public static partial class Mathf
         }
         if (!(deltaTime > 0f)) return current;
         float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        // The spring's decay e^-x by its rational fit, close for any step length.
-        float decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float decay = SpringDecay(omega * deltaTime);
         float change = current - target;
         // The speed limit caps how far behind the goal the value may lag, so the spring never drives it faster.
         float maxChange = maxSpeed * smoothTime;
@@ -36,6 +34,9 @@ public static partial class Mathf
         }
         return result;
     }
+
+    /// <summary>The critically damped spring's decay over a step, e^-x, by its rational fit: close for any step length.</summary>
+    internal static float SpringDecay(float x) => 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
 
     /// <summary>The damped approach without a speed limit.</summary>
     public static float SmoothDamp(float current, float target, ref float currentVelocity, float smoothTime, float deltaTime) =>

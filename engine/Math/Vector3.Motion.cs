@@ -54,8 +54,7 @@ public partial struct Vector3
         }
         if (!(deltaTime > 0f)) return current;
         float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float decay = Mathf.SpringDecay(omega * deltaTime);
         Vector3 change = ClampMagnitude(current - target, maxSpeed * smoothTime);
         Vector3 goal = current - change;
         Vector3 temp = (currentVelocity + change * omega) * deltaTime;

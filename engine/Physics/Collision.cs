@@ -2,8 +2,8 @@ namespace Engine;
 
 /// <summary>What the physics stand-in reports with a collision contact: the other collider and how fast the two met.</summary>
 /// <remarks>
-/// A contact pair keeps its two records from enter to exit and refreshes the velocity each step, as an engine that
-/// reuses its collision callbacks does: copy what you keep beyond the call.
+/// A contact pair keeps its two records from enter to exit and refreshes the velocity each step, so a step makes no
+/// garbage however many contacts last: copy what you keep beyond the call.
 /// </remarks>
 public sealed class Collision
 {

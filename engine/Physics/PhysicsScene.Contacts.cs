@@ -71,7 +71,10 @@ internal sealed partial class PhysicsScene
         _active.RemoveRange(w, _active.Count - w);
     }
 
-    /// <summary>The contact rules of the engine the game was written for, then the shapes themselves.</summary>
+    /// <summary>
+    /// Whether two colliders touch this step: never two colliders of one body, nor layers the matrix keeps apart; a
+    /// trigger contact needs a body on either side and a collision a body the step moves; then the shapes themselves.
+    /// </summary>
     private void Consider(Collider a, Collider b, int stamp)
     {
         // The older collider is side A, so the order of delivery does not depend on the sweep's order.

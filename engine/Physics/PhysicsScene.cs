@@ -5,7 +5,7 @@ namespace Engine;
 /// the per-frame step that moves non-kinematic bodies, finds contacts, delivers their events and then the pointer
 /// events. Made on first use (the first collider or body to wake, or the first query) and hooked into the frame at
 /// <see cref="FramePhase.Physics"/>: after the starts, before the updates, so contacts are those of the poses the
-/// previous frame left, as in the engine the game was written for.
+/// previous frame left and every update of a frame sees the same ones.
 /// </summary>
 /// <remarks>
 /// Main thread only. A collider leaves the scene the moment it is disabled, deactivated or destroyed: queries stop

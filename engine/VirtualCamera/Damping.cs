@@ -11,29 +11,8 @@ public static class Damping
     /// keeping its speed in <paramref name="velocity"/> between calls. <paramref name="smoothTime"/> is roughly the
     /// seconds the value takes to catch up (0 or less: it arrives at once). The value never passes the target.
     /// </summary>
-    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime)
-    {
-        if (!(smoothTime > 0f))
-        {
-            velocity = 0f;
-            return target;
-        }
-        if (!(deltaTime > 0f)) return current;
-        // The spring's exact decay, e^-x, by its rational fit: good to a few parts in a thousand for any step.
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float temp = (velocity + omega * change) * deltaTime;
-        velocity = (velocity - omega * temp) * decay;
-        float result = target + (change + temp) * decay;
-        if (target - current > 0f == result > target)
-        {
-            result = target;
-            velocity = 0f;
-        }
-        return result;
-    }
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime) =>
+        Mathf.SmoothDamp(current, target, ref velocity, smoothTime, deltaTime);
 
     /// <summary>
     /// <see cref="SmoothDamp(float, float, ref float, float, float)"/> on each axis with its own smooth time, in

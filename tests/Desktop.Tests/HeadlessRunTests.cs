@@ -30,8 +30,9 @@ public class HeadlessRunTests : IDisposable
     {
         string dump = Path.Combine(_dir, "scene-dump.txt");
         var stderr = new StringWriter();
-        // Frames are cheap; the scene worker needs some real time to read the baked files.
-        int code = ProgramRunner.Run(new[] { "--headless", "--frames", "20000", "--data-dir", Path.Combine(_dir, "data"), "--dump", dump, "--scene", scene }, stderr);
+        // The scene worker reads the baked files in real time: the run waits for the view to be shown, then a frame.
+        int code = ProgramRunner.Run(new[] { "--headless", "--frames", "1", "--data-dir", Path.Combine(_dir, "data"), "--dump", dump, "--scene", scene }, stderr,
+            (() => stderr.ToString().Contains($"--scene {scene}: shown from ", StringComparison.Ordinal), "the scene is shown"));
         Assert.Equal(0, code);
         string text = File.ReadAllText(dump);
         Assert.Contains("/@Scene_Root/Map", text);
@@ -45,7 +46,9 @@ public class HeadlessRunTests : IDisposable
     public void Leopards_put_together_as_world_objects_roam_a_scene_with_navigation_along_searched_paths()
     {
         var stderr = new StringWriter();
-        int code = ProgramRunner.Run(new[] { "--headless", "--frames", "3000", "--data-dir", Path.Combine(_dir, "data"), "--scene", "Arena1", "--animals", "4", "--seed", "5" }, stderr);
+        // Half a minute of roaming once the four are in, however long the scene took to load.
+        int code = ProgramRunner.Run(new[] { "--headless", "--frames", "1800", "--data-dir", Path.Combine(_dir, "data"), "--scene", "Arena1", "--animals", "4", "--seed", "5" }, stderr,
+            (() => stderr.ToString().Contains("--scene Arena1: 4 leopards roam the scene.", StringComparison.Ordinal), "the leopards come"));
         Assert.Equal(0, code);
         string log = stderr.ToString();
         Assert.Contains("--scene Arena1: 4 leopards roam the scene.", log);
@@ -61,7 +64,8 @@ public class HeadlessRunTests : IDisposable
     public void Outside_the_arena_a_leopard_tours_a_route_of_the_path_table_and_rests_on_its_way()
     {
         var stderr = new StringWriter();
-        int code = ProgramRunner.Run(new[] { "--headless", "--frames", "3000", "--data-dir", Path.Combine(_dir, "data"), "--scene", "Zoo", "--animals", "1" }, stderr);
+        int code = ProgramRunner.Run(new[] { "--headless", "--frames", "1800", "--data-dir", Path.Combine(_dir, "data"), "--scene", "Zoo", "--animals", "1" }, stderr,
+            (() => stderr.ToString().Contains("--scene Zoo: a leopard tours path 1001.", StringComparison.Ordinal), "the touring leopard sets off"));
         Assert.Equal(0, code);
         string log = stderr.ToString();
         Assert.Contains("--scene Zoo: 1 leopard roams the scene.", log);

@@ -30,14 +30,10 @@ public abstract class GameTest : HostTest
 
     private static void ResetStatics()
     {
-        ULogger.ResetForTests();
-        DebugSetting.ResetForTests();
-        Launch.ResetForTests();
+        FrameworkServices.ResetForTests();
         GameStateMgr.ResetForTests();
         EventEmitter.ResetForTests();
         TableMgr.ResetForTests();
-        TableParser.ResetForTests();
-        LanguageData.ResetForTests();
         ModuleManager.ResetForTests();
         GamePlayer.ResetForTests();
         DBLiteMgr.ResetForTests();

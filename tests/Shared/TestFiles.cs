@@ -51,16 +51,7 @@ public static class TestFiles
         b[o + 3] = (byte)v;
     }
 
-    private static uint Crc(byte[] type, byte[] data)
-    {
-        uint c = 0xFFFFFFFF;
-        foreach (byte x in type.Concat(data))
-        {
-            c ^= x;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-        }
-        return c ^ 0xFFFFFFFF;
-    }
+    private static uint Crc(byte[] type, byte[] data) => Engine.Crc32.Finish(Engine.Crc32.Append(Engine.Crc32.Append(Engine.Crc32.Start, type), data));
 }
 
 /// <summary>Points the asset root at a temporary folder for one test and puts it back afterwards.</summary>

@@ -10,7 +10,14 @@ public abstract class FrameworkTest : HostTest
 
     protected FrameworkTest(HeadlessHostOptions options) : base(options)
     {
-        ULogger.ResetForTests();
+        FrameworkServices.ResetForTests();
+    }
+
+    public override void Dispose()
+    {
+        // Before the host goes, as the scene service lets go of what it loaded into the world.
+        FrameworkServices.ResetForTests();
+        base.Dispose();
     }
 
     /// <summary>Runs one frame, i.e. one timer pass.</summary>

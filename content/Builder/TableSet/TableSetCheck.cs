@@ -57,15 +57,7 @@ public sealed partial class TableSetCheck : IContentStep, IContentCheck
 
         public static TableSet Parse(string text)
         {
-            JObject root;
-            try
-            {
-                root = JObject.Parse(text, new JsonLoadSettings { CommentHandling = CommentHandling.Ignore, DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error });
-            }
-            catch (JsonReaderException e)
-            {
-                throw new InvalidDataException($"not valid JSON: {e.Message}", e);
-            }
+            JObject root = StrictJson.LoadObject(text, "valid JSON");
             foreach (JProperty p in root.Properties())
             {
                 if (!Members.Contains(p.Name)) throw new InvalidDataException($"unknown member \"{p.Name}\"; the set file holds \"comment\", \"tables\" and \"pending\"");

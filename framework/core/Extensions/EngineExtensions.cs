@@ -170,7 +170,18 @@ public static partial class EngineExtensions
     }
 
     /// <summary>The nearest object to <paramref name="wPos"/> within <paramref name="maxSqrDis"/>; the first inside <paramref name="fuzzySqr"/> wins at once.</summary>
-    public static T? FindNearest<T>(Vector3 wPos, IReadOnlyList<T> objs, float maxSqrDis, float fuzzySqr, T? excludeObj) where T : Component
+    public static T? FindNearest<T>(Vector3 wPos, IReadOnlyList<T> objs, float maxSqrDis, float fuzzySqr, T? excludeObj) where T : Component =>
+        Nearest(wPos, objs, maxSqrDis, fuzzySqr, excludeObj, static c => c.transform.position);
+
+    /// <summary>
+    /// The nearest scene object to <paramref name="wPos"/> by squared 3D distance: objects beyond
+    /// <paramref name="maxSqrDis"/> and <paramref name="excludeObj"/> are passed over, the first one closer than
+    /// <paramref name="fuzzySqr"/> is taken at once, else the nearest (the first of equals); none when none qualifies.
+    /// </summary>
+    public static GameObject? FindNearestGameObject(Vector3 wPos, IReadOnlyList<GameObject> objs, float maxSqrDis, float fuzzySqr, GameObject? excludeObj) =>
+        Nearest(wPos, objs, maxSqrDis, fuzzySqr, excludeObj, static g => g.transform.position);
+
+    private static T? Nearest<T>(Vector3 wPos, IReadOnlyList<T> objs, float maxSqrDis, float fuzzySqr, T? excludeObj, Func<T, Vector3> positionOf) where T : class
     {
         float best = float.MaxValue;
         T? result = null;
@@ -178,7 +189,7 @@ public static partial class EngineExtensions
         {
             T o = objs[i];
             if (ReferenceEquals(o, excludeObj)) continue;
-            float d = MathExtensions.SqrDistance(wPos, o.transform.position);
+            float d = MathExtensions.SqrDistance(wPos, positionOf(o));
             if (d > maxSqrDis) continue;
             if (d < fuzzySqr) return o;
             if (d < best)

@@ -51,6 +51,17 @@ public class ShippedNavigationPathTests : FrameworkTest
 
     [Theory]
     [InlineData("Zoo")]
+    [InlineData("Arena2")]
+    [InlineData("Arena3")]
+    public void The_walkable_ground_is_one_piece_with_no_unreachable_slivers(string scene)
+    {
+        var navigation = new Navigation();
+        Assert.True(navigation.RefreshData(File.ReadAllBytes(MeshFile(scene))));
+        Assert.Equal(1, new VisibilityGraph(navigation.Mesh!, flags => (flags & 1) != 0 && (flags & 0xFF00) == 0).Components);
+    }
+
+    [Theory]
+    [InlineData("Zoo")]
     [InlineData("Arena1")]
     [InlineData("Arena2")]
     [InlineData("Arena3")]
@@ -174,6 +185,9 @@ internal sealed class VisibilityGraph
     }
 
     public static double Xz(Vector3 a, Vector3 b) => Math.Sqrt((double)(a.x - b.x) * (a.x - b.x) + (double)(a.z - b.z) * (a.z - b.z));
+
+    /// <summary>How many separate pieces the passable ground falls into (pieces no walk joins).</summary>
+    public int Components => _component.Distinct().Count();
 
     /// <summary>A point spread evenly over the passable ground, with its component.</summary>
     public (Vector3 Point, int Component) RandomPoint(Random random)

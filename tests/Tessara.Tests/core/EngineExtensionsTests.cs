@@ -104,6 +104,18 @@ public class EngineExtensionsTests : FrameworkTest
         second.position = new Vector3(MathF.Sqrt(0.1f), 0, 0);
         Transform? found = EngineExtensions.FindNearest(Vector3.zero, new[] { first, second }, 1f, fuzzy, null);
         Assert.Equal(expected, found!.name);
+        GameObject? foundObject = EngineExtensions.FindNearestGameObject(Vector3.zero, new[] { first.gameObject, second.gameObject }, 1f, fuzzy, null);
+        Assert.Equal(expected, foundObject!.name);
+    }
+
+    [Fact]
+    public void The_nearest_scene_object_skips_the_asker_and_everything_beyond_the_largest_distance()
+    {
+        GameObject asker = new("asker"), far = new("far"), near = new("near");
+        far.transform.position = new Vector3(3, 0, 0);
+        near.transform.position = new Vector3(0, 0, 1);
+        Assert.Same(near, EngineExtensions.FindNearestGameObject(Vector3.zero, new[] { asker, far, near }, 4f, 0f, asker));
+        Assert.Null(EngineExtensions.FindNearestGameObject(Vector3.zero, new[] { asker, far }, 4f, 0f, asker));
     }
 
     [Fact]

@@ -17,7 +17,6 @@ public abstract class CameraTest : FrameworkTest
 
     protected CameraTest()
     {
-        SceneMgr.ResetForTests();
         Root.Write("Setting/DebugSetting.asset", "{ \"frameTimeout\": 0.034 }");
         OpenLoaderChannels();
         ULogger.LogLv = ULogger.LogLevel.WARN;
@@ -25,7 +24,6 @@ public abstract class CameraTest : FrameworkTest
 
     public override void Dispose()
     {
-        SceneMgr.ResetForTests();
         base.Dispose();
         Root.Dispose();
     }

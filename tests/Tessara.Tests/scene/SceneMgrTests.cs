@@ -11,7 +11,6 @@ public class SceneMgrTests : FrameworkTest
 
     public SceneMgrTests()
     {
-        SceneMgr.ResetForTests();
         // Two 60 fps frames of budget, as shipped, so the loader's pass runs every stepped frame.
         _root.Write("Setting/DebugSetting.asset", "{ \"frameTimeout\": 0.034 }");
         OpenLoaderChannels();
@@ -29,7 +28,6 @@ public class SceneMgrTests : FrameworkTest
 
     public override void Dispose()
     {
-        SceneMgr.ResetForTests();
         base.Dispose();
         _root.Dispose();
     }

@@ -16,7 +16,6 @@ public abstract class TimelineTest : FrameworkTest
 
     protected TimelineTest()
     {
-        SceneMgr.ResetForTests();
         Root.Write("Setting/DebugSetting.asset", "{ \"frameTimeout\": 0.034 }");
         Root.Write("Scenes/Stage/Stage.scene", """
             { "roots": [ { "name": "@Scene_Root", "components": [ { "type": "SceneRoot" } ], "children": [
@@ -41,7 +40,6 @@ public abstract class TimelineTest : FrameworkTest
 
     public override void Dispose()
     {
-        SceneMgr.ResetForTests();
         base.Dispose();
         Root.Dispose();
     }

@@ -39,8 +39,12 @@ public class WorldObjectAllocationTests : WorldObjectTest
         }
         // Warm until the contact bookkeeping has grown to the crowd's size (the objects meet as they circle).
         Frames(300);
+        Vector3[] before = objects.Select(o => o.Position).ToArray();
         long bytes = Allocations.Of(() => Frames(300));
         Assert.Equal(0, bytes);
-        AssertThat("they moved", objects.All(o => o.Position != o.MoveTransform.parent.position));
+        // Over the measured frames every object walks round its circle (5 s at 3 m/s), so the frames measured did the
+        // work; where it ends up depends on the crowd, but none stands still.
+        float[] moved = objects.Select((o, i) => (o.Position - before[i]).magnitude).ToArray();
+        AssertThat($"they moved (least {moved.Min():F3}, most {moved.Max():F3}, {moved.Count(d => d < 0.01f)} still)", moved.All(d => d > 0.05f));
     }
 }

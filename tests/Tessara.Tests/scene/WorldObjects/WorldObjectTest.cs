@@ -17,8 +17,6 @@ public abstract class WorldObjectTest : FrameworkTest
 
     protected WorldObjectTest(HeadlessHostOptions options) : base(options)
     {
-        SceneMgr.ResetForTests();
-        AppearenceMeta.ResetForTests();
         // Two 60 fps frames of budget, as shipped, so the loader's pass runs every stepped frame.
         Root.Write("Setting/DebugSetting.asset", "{ \"frameTimeout\": 0.034 }");
         WorldObjectFixtures.WriteAll(Root);
@@ -28,8 +26,6 @@ public abstract class WorldObjectTest : FrameworkTest
 
     public override void Dispose()
     {
-        SceneMgr.ResetForTests();
-        AppearenceMeta.ResetForTests();
         base.Dispose();
         Root.Dispose();
     }
