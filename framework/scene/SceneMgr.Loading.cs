@@ -16,14 +16,40 @@ public static partial class SceneMgr
     private static WorkerThread? _workThread;
     private static World? _workThreadFor;
 
-    /// <summary>The name of the main scene being loaded or loaded; empty when none.</summary>
-    public static string CurSceneName { get; private set; } = string.Empty;
+    private static string _curSceneName = string.Empty;
+    private static SceneRoot? _curSceneRoot;
+    private static GameObject? _curMapRoot;
+    private static World? _sceneFor;
+
+    /// <summary>
+    /// The name of the main scene being loaded or loaded; empty when none. The scene belongs to the world that
+    /// loaded it: a new run of the program in the same process starts with none.
+    /// </summary>
+    public static string CurSceneName
+    {
+        get => InThisWorld ? _curSceneName : string.Empty;
+        private set
+        {
+            _curSceneName = value;
+            _sceneFor = World.Current;
+        }
+    }
 
     /// <summary>The root component of the current main scene, set once its root object has been found.</summary>
-    public static SceneRoot? CurSceneRoot { get; private set; }
+    public static SceneRoot? CurSceneRoot
+    {
+        get => InThisWorld ? _curSceneRoot : null;
+        private set => _curSceneRoot = value;
+    }
 
     /// <summary>The object tagged "MapRoot" in the current scene, or null.</summary>
-    public static GameObject? CurMapRoot { get; private set; }
+    public static GameObject? CurMapRoot
+    {
+        get => InThisWorld ? _curMapRoot : null;
+        private set => _curMapRoot = value;
+    }
+
+    private static bool InThisWorld => _sceneFor is not null && ReferenceEquals(_sceneFor, World.Current);
 
     /// <summary>Called after every successful <see cref="LoadScene"/>, before its completion callback.</summary>
     public static Action? OnSceneChanged { get; set; }
@@ -292,7 +318,8 @@ public static partial class SceneMgr
     /// <summary>Back to the start state (tests run one world each).</summary>
     internal static void ResetForTests()
     {
-        CurSceneName = string.Empty;
+        _curSceneName = string.Empty;
+        _sceneFor = null;
         CurSceneRoot = null;
         CurMapRoot = null;
         CurHeightMap = null;

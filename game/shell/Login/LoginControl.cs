@@ -1,3 +1,4 @@
+using Engine;
 using Tessara;
 
 namespace Game;
@@ -8,7 +9,18 @@ namespace Game;
 /// </summary>
 public sealed class LoginControl : Controller
 {
+    private static World? _heldFor;
+
     public LoginControl() => CachePriority = eCachePriority.LOGIN;
+
+    /// <summary>
+    /// Keeps this run of the game in the login once the player has logged in: a development view that shows a
+    /// scene or a screen of its own asks for it, since the lobby would replace that scene with the zoo.
+    /// </summary>
+    public static void HoldInLogin() => _heldFor = World.Current;
+
+    /// <summary>Whether this run stays in the login.</summary>
+    public static bool IsHeldInLogin => _heldFor is not null && ReferenceEquals(_heldFor, World.Current);
 
     public override eCachePriority CachePriority { get; }
 
@@ -34,6 +46,11 @@ public sealed class LoginControl : Controller
     public override void OnExited()
     {
         base.OnExited();
+        if (IsHeldInLogin)
+        {
+            ULogger.Log(0, "a development view holds the game in the login");
+            return;
+        }
         GamePlayer.GetModel<SceneModel>()?.SetNextCopyCfg(SceneModel.ZooCopyId);
         GameStateMgr.Next(StateCode.Lobby);
     }
