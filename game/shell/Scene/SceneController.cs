@@ -166,7 +166,8 @@ public sealed partial class SceneController : Controller
         tCopy copy = model.CopyCfg!;
         if (!float.IsPositiveInfinity(model.LastCacheEnterPos.x)) MoveSelfEntity(model.LastCacheEnterPos);
         Camera? main = CameraMgr.MainCamera;
-        if (main is not null) AudioManager.ChangeAudioListener(main.gameObject);
+        // A scene that was current already keeps its listener where it is.
+        if (main is not null && !ReferenceEquals(AudioManager.CurrentAudioListener?.gameObject, main.gameObject)) AudioManager.ChangeAudioListener(main.gameObject);
         Tessara.VirtualCamera? camera = CameraMgr.CurVirtualCamera;
         if (camera is not null)
         {
