@@ -73,11 +73,6 @@ public static class ProgramRunner
         using QuitSignals signals = QuitSignals.Listen();
         try
         {
-            if (options.Seed is int seed)
-            {
-                SRandom.SetRandomSeed(unchecked((uint)seed));
-                EngineRandom.InitState(seed);
-            }
             string? storeFile = dataFolderUsable ? Path.Combine(dataDir, "store.json") : null;
             return options.Headless ? RunHeadless(options, storeFile, signals, waitFor) : WindowHost.Run(options, storeFile, signals);
         }

@@ -30,6 +30,8 @@ public static class Build
         new AttachMetaStep(),
         new FilterStep(),
         new TweenPathStep(),
+        // Trees may name the built-in tasks only, until the game's own task list is registered here.
+        new BehaviourTreeStep(addTasks: static _ => { }),
         new TableStep(),
         new TableSetCheck(),
         new SceneBakeStep(),

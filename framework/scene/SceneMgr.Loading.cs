@@ -315,8 +315,8 @@ public static partial class SceneMgr
         if (GameObject.Find(RecycleBinName) is not null) ULogger.Error(0, "@资源策划！倒垃圾啦！！！");
     }
 
-    /// <summary>Back to the start state (tests run one world each).</summary>
-    internal static void ResetForTests()
+    /// <summary>Back to the start state: no current scene, no listeners, no common scenes.</summary>
+    internal static void ResetForNewWorld()
     {
         _curSceneName = string.Empty;
         _sceneFor = null;

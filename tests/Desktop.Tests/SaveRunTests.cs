@@ -3,7 +3,7 @@ using Engine;
 
 namespace Desktop.Tests;
 
-/// <summary>The player's data through whole headless runs of the program on a real data folder.</summary>
+/// <summary>The player's data through whole headless runs of the program on a real data folder, one run after another in this process.</summary>
 public class SaveRunTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("zoo-dash-save").FullName;
@@ -14,7 +14,13 @@ public class SaveRunTests : IDisposable
 
     private string Store => Path.Combine(Data, "store.json");
 
-    private (int Code, string Log) RunHeadless() => ProgramProcess.Run("--headless", "--frames", "400", "--data-dir", Data, "--seed", "4");
+    /// <summary>A run that goes on a second after the player has logged in, however long the tables took, then quits in order.</summary>
+    private (int Code, string Log) RunHeadless()
+    {
+        var stderr = new StringWriter();
+        int code = ProgramRunner.Run(["--headless", "--frames", "60", "--data-dir", Data, "--seed", "4"], stderr, (() => GameProgress.LoggedIn, "the player logs in"));
+        return (code, stderr.ToString());
+    }
 
     private string BasicData() => new KeyValueStore(Store).GetString("2022BasicData");
 

@@ -28,20 +28,8 @@ public abstract class GameTest : HostTest
     /// <summary>The texts of every log entry since the host started, in order.</summary>
     protected IReadOnlyList<string> Lines => Log.Entries.Select(e => e.Text).ToArray();
 
-    private static void ResetStatics()
-    {
-        FrameworkServices.ResetForTests();
-        GameStateMgr.ResetForTests();
-        EventEmitter.ResetForTests();
-        TableMgr.ResetForTests();
-        ModuleManager.ResetForTests();
-        GamePlayer.ResetForTests();
-        DBLiteMgr.ResetForTests();
-        AnalyticsService.ResetForTests();
-        SystemInfo.ResetDeviceId();
-        Controller.UIMgr.ResetForTests();
-        Controller.AtlasMgr.ResetForTests();
-    }
+    // The game's services hook their resets into the framework's, so one call puts every layer back.
+    private static void ResetStatics() => FrameworkServices.ResetForNewWorld();
 
     public override void Dispose()
     {

@@ -122,7 +122,7 @@ def savanna():
     a.outside.add(P.mountain(a.rng, "Ridge", 60, 160, r=45, h=26, color="#8C7E66"))
     for i, (x, z, r, h) in enumerate([(-95, 60, 18, 9), (105, 35, 22, 11), (90, -90, 16, 8)]):
         m = Node(f"Mesa{i}", pos=[x, 0, z])
-        m.add(cyl("Rock", r, h, "#B07A4E", top=r * 0.8, segments=9, faceted=True, colorJitter=0.06, seed=40 + i))
+        m.add(cyl("Rock", r, h, "#B07A4E", top=r * 0.8, segments=9, faceted=True, colorJitter=0.06, seed=40 + i, openBottom=True))
         a.outside.add(m)
     a.layout()
     extra = a.camera_light("#FFF0D6", [50, 28, 0], 0.85, "#8A8E96", "#E8D8B4", "#6FA6DA", "#F0DDB2", "#B9A262")

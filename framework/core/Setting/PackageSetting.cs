@@ -35,7 +35,8 @@ public sealed class PackageSetting : SettingsObject
     /// <summary>Keeps the signing key out of any text form of the settings.</summary>
     public override string ToString() => $"PackageSetting(SDKTag={SDKTag}, DoPatcher={DoPatcher}, PhpSignKey=<hidden>)";
 
-    internal static void ResetForTests() => _instance.Reset();
+    /// <summary>Forgets the settings read, so the next use reads them from the catalogue again.</summary>
+    internal static void ResetForNewWorld() => _instance.Reset();
 }
 
 /// <summary>A server record of the package settings: a name, an address and a port, all texts.</summary>

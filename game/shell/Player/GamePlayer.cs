@@ -18,6 +18,8 @@ public static class GamePlayer
     // The engine run the models were made for: a new run in the same process starts from new models.
     private static World? _modelsWorld;
 
+    static GamePlayer() => FrameworkServices.ResetWithEachWorld(ResetForNewWorld);
+
     /// <summary>The current user id; 0 until the login sets it.</summary>
     public static ulong UserUid { get; set; }
 
@@ -49,7 +51,7 @@ public static class GamePlayer
                 return;
             }
             for (int i = 0; i < _dictModel.Count; i++) _dictModel.GetAt(i).Value.Detach();
-            ResetForTests();
+            ResetForNewWorld();
         }
         _modelsWorld = World.Current;
         CommonModel = Add(new CommonModel());
@@ -98,8 +100,8 @@ public static class GamePlayer
         for (int i = 0; i < _dictModel.Count; i++) _dictModel.GetAt(i).Value.OnCleanup();
     }
 
-    /// <summary>No user, no models.</summary>
-    internal static void ResetForTests()
+    /// <summary>No user, no models (their saves went with the store's save routines).</summary>
+    internal static void ResetForNewWorld()
     {
         UserUid = 0;
         CommonModel = null;

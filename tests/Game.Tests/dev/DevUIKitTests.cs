@@ -8,7 +8,6 @@ public class DevUIKitTests : GameTest
 {
     public override void Dispose()
     {
-        CrashReporting.ResetForTests();
         Application.runInBackground = false;
         Screen.sleepTimeout = SleepTimeout.SystemSetting;
         base.Dispose();

@@ -10,7 +10,6 @@ public class StartupTests : GameTest
 
     public override void Dispose()
     {
-        CrashReporting.ResetForTests();
         Application.runInBackground = false;
         Screen.sleepTimeout = SleepTimeout.SystemSetting;
         base.Dispose();

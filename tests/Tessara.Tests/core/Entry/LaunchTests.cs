@@ -12,12 +12,12 @@ public class LaunchTests : FrameworkTest
 
     public LaunchTests()
     {
-        Launch.ResetForTests();
+        Launch.ResetForNewWorld();
     }
 
     public override void Dispose()
     {
-        Launch.ResetForTests();
+        Launch.ResetForNewWorld();
         Application.streamingAssetsPath = _rawBefore;
         base.Dispose();
     }
@@ -76,7 +76,7 @@ public class LaunchTests : FrameworkTest
             File.Copy(Path.Combine(_rawBefore, "Package", "Splash", f), Path.Combine(raw, "Package", "Splash", f));
         }
         Application.streamingAssetsPath = raw;
-        Launch.ResetForTests();
+        Launch.ResetForNewWorld();
         StartTheFramework(target: 60f);
         Host.RunUntil(() => _started == 1, 300, "the game's start callback");
         AssertThat("no numbered page: the background stays hidden", !Launch.View!.Background!.gameObject.activeSelf);
