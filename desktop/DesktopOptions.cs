@@ -38,6 +38,9 @@ public sealed class DesktopOptions
     /// <summary>The size the window is resized to after <see cref="ResizeFrame"/> frames (to look at a resized window), or null.</summary>
     public (int Width, int Height)? ResizeTo { get; private set; }
 
+    /// <summary>The file of frame-stamped pointer and key events the run replays instead of reading the mouse and keyboard (see <see cref="InputReplay"/>).</summary>
+    public string? InputFile { get; private set; }
+
     /// <summary>The frame after which --resize takes effect.</summary>
     public const int ResizeFrame = 30;
 
@@ -46,7 +49,7 @@ public sealed class DesktopOptions
         CaptureFile is null ? null : new Game.DevCapture.Request(CaptureFile, CaptureWriter.Write));
 
     public const string Usage =
-        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE] [--resize WxH]\n" +
+        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE] [--resize WxH] [--input FILE]\n" +
         "  --headless         run without a window, one fixed 1/60 s step a frame\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG before quitting (window mode)\n" +
@@ -61,7 +64,8 @@ public sealed class DesktopOptions
         "  --effects N        with --measure: how many looping effects stand among the animals (default 0)\n" +
         "  --log-level LEVEL  log from the start at LEVEL: NONE, ERROR (the default), WARN, LOG or DEBUG\n" +
         "  --uikit PAGE       after start-up, show the UI toolkit's development view on top, open on PAGE (0 list, 1 form, 2 pictures)\n" +
-        "  --resize WxH       (window) resize the window to W x H pixels after 30 frames, as a person dragging its corner would";
+        "  --resize WxH       (window) resize the window to W x H pixels after 30 frames, as a person dragging its corner would\n" +
+        "  --input FILE       replay the frame-stamped pointer and key events of FILE instead of the mouse and keyboard (format: README)";
 
     /// <summary>Reads the flags; throws <see cref="ArgumentException"/> with a message that names the bad flag.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -136,6 +140,9 @@ public sealed class DesktopOptions
                         && rw is >= 100 and <= 8192 && rh is >= 100 and <= 8192
                         ? (rw, rh)
                         : throw new ArgumentException($"--resize needs a size such as 900x500 (100 to 8192 pixels a side), not '{size}'");
+                    break;
+                case "--input":
+                    o.InputFile = Value(args, ref i);
                     break;
                 case "-h":
                 case "--help":

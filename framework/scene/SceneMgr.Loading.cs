@@ -16,46 +16,22 @@ public static partial class SceneMgr
     private static WorkerThread? _workThread;
     private static World? _workThreadFor;
 
-    private static string _curSceneName = string.Empty;
-    private static SceneRoot? _curSceneRoot;
-    private static GameObject? _curMapRoot;
-    private static World? _sceneFor;
-
-    /// <summary>
-    /// The name of the main scene being loaded or loaded; empty when none. The scene belongs to the world that
-    /// loaded it: a new run of the program in the same process starts with none.
-    /// </summary>
-    public static string CurSceneName
-    {
-        get => InThisWorld ? _curSceneName : string.Empty;
-        private set
-        {
-            _curSceneName = value;
-            _sceneFor = World.Current;
-        }
-    }
+    /// <summary>The name of the main scene being loaded or loaded; empty when none.</summary>
+    public static string CurSceneName { get; private set; } = string.Empty;
 
     /// <summary>The root component of the current main scene, set once its root object has been found.</summary>
-    public static SceneRoot? CurSceneRoot
-    {
-        get => InThisWorld ? _curSceneRoot : null;
-        private set => _curSceneRoot = value;
-    }
+    public static SceneRoot? CurSceneRoot { get; private set; }
 
     /// <summary>The object tagged "MapRoot" in the current scene, or null.</summary>
-    public static GameObject? CurMapRoot
-    {
-        get => InThisWorld ? _curMapRoot : null;
-        private set => _curMapRoot = value;
-    }
-
-    private static bool InThisWorld => _sceneFor is not null && ReferenceEquals(_sceneFor, World.Current);
+    public static GameObject? CurMapRoot { get; private set; }
 
     /// <summary>Called after every successful <see cref="LoadScene"/>, before its completion callback.</summary>
     public static Action? OnSceneChanged { get; set; }
 
     /// <summary>The common scenes by name; null until <see cref="LoadCommonScene"/> has been called.</summary>
     public static Map<string, Scene?, SceneRoot?, LightRenderRoot?>? CommonScenes { get; private set; }
+
+    private static World? _commonScenesFor;
 
     /// <summary>
     /// The scene service's own worker (30 idle frames, queue capacity 8, lowest priority): height maps, then
@@ -273,11 +249,14 @@ public static partial class SceneMgr
     /// <summary>Loads the common long-lived scenes, once per run; a second call is an error.</summary>
     public static void LoadCommonScene(List<string> sceneNames, Action<int> onFinish)
     {
+        // Once per running world: a later world in the same process (tests, benchmarks) starts without them.
+        if (!ReferenceEquals(_commonScenesFor, World.Current)) CommonScenes = null;
         if (CommonScenes is not null)
         {
             throw new InvalidOperationException(string.Format("不能调用加载通用场景函数,调用者:{0}", new StackTrace(1, true).CustomToString()));
         }
         CommonScenes = new Map<string, Scene?, SceneRoot?, LightRenderRoot?>();
+        _commonScenesFor = World.Current;
         CapList<Action<Action<int>>?> tasks = CapacitiblePool<CapList<Action<Action<int>>?>>.Alloc(3);
         foreach (string name in sceneNames)
         {
@@ -318,8 +297,7 @@ public static partial class SceneMgr
     /// <summary>Back to the start state: no current scene, no listeners, no common scenes.</summary>
     internal static void ResetForNewWorld()
     {
-        _curSceneName = string.Empty;
-        _sceneFor = null;
+        CurSceneName = string.Empty;
         CurSceneRoot = null;
         CurMapRoot = null;
         CurHeightMap = null;

@@ -26,6 +26,8 @@ public class DesktopOptionsTests
         Assert.Equal(Game.DevWalkers.DefaultCount, DesktopOptions.Parse(new[] { "--scene", "Zoo" }).Animals);
         Assert.Equal((900, 500), DesktopOptions.Parse(new[] { "--resize", "900x500" }).ResizeTo);
         Assert.Null(o.ResizeTo);
+        Assert.Equal("in.txt", DesktopOptions.Parse(new[] { "--input", "in.txt" }).InputFile);
+        Assert.Null(o.InputFile);
     }
 
     [Theory]
