@@ -507,16 +507,26 @@ def mountain(rng, name, x, z, r=30.0, h=26.0, color="#8C8C86", snow_cap=None, gr
 
 # ---------------------------------------------------------------- water
 
-def pond(name, x, z, r, water="WaterPond", rim=None, rim_color="#9C8E74", bed="#6F8F9A", sides=8):
-    """A round pond: an octagon of two crossed water boxes under a round surface, with an optional ring rim.
+def water_disc(prefix, r, slabs=8):
+    """Water volumes that fill a circle of radius r about the node: slabs across it, each as wide as the circle at
+    the slab's middle, so the water reaches the round surface within about 5 % everywhere (two crossed squares would
+    make an eight-pointed star that reaches 40 % beyond it on its points). The top faces sit 3 cm above the ground,
+    so an animal that walks in wades at the surface."""
+    nodes = []
+    band = 2 * r / slabs
+    for i in range(slabs):
+        mid = -r + band * (i + 0.5)
+        half = r * math.sqrt(max(0.0, 1 - (mid / r) ** 2))
+        w = Node(f"{prefix}{i}", pos=[0, 0, round(mid, 3)], layer="Water")
+        w.comp("BoxCollider", size=[round(2 * half, 3), 1, round(band, 3)], center=[0, -0.47, 0], isTrigger=True)
+        nodes.append(w)
+    return nodes
 
-    The water boxes' top face sits 3 cm above the ground, so an animal that walks in wades at the surface.
-    """
+
+def pond(name, x, z, r, water="WaterPond", rim=None, rim_color="#9C8E74", bed="#6F8F9A", sides=8):
+    """A round pond: water volumes filling the circle (see water_disc) under a round surface, with an optional ring rim."""
     n = Node(name, pos=[x, 0, z])
-    side = r * 2 * 0.93
-    for i, a in enumerate((0, 45)):
-        w = Node(f"Water{i}", rot=[0, a, 0], layer="Water")
-        w.comp("BoxCollider", size=[side, 1, side], center=[0, -0.47, 0], isTrigger=True)
+    for w in water_disc("Water", r * 0.97):
         n.add(w)
     n.add(part("Surface", "Cylinder", None, radius=r, height=0.02, segments=24, center=[0, 0.03, 0], material=water, openBottom=True))
     n.add(patch("Bed", r + 0.25, bed, [0, 0, 0], lift=0.004, segments=24, faceted=False))

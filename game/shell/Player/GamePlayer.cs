@@ -29,6 +29,30 @@ public static class GamePlayer
     /// <summary>The match status model; none before <see cref="InitModel"/>.</summary>
     public static BattleModel? BattleModel { get; private set; }
 
+    /// <summary>Every live battle entity by its id; entities add and remove themselves.</summary>
+    public static Dictionary<ulong, Entity> Entities { get; } = new(32);
+
+    /// <summary>The player's own animal during a match (set and cleared by the match); none outside one.</summary>
+    public static Entity? SelfEntity { get; set; }
+
+    /// <summary>Frees the first entity of <see cref="Entities"/> until none is left.</summary>
+    public static void ClearAllEntities()
+    {
+        while (Entities.Count > 0)
+        {
+            KeyValuePair<ulong, Entity> first = default;
+            foreach (KeyValuePair<ulong, Entity> kv in Entities)
+            {
+                first = kv;
+                break;
+            }
+            int before = Entities.Count;
+            first.Value.Free();
+            // An entry that does not free itself (not the live use it names) is dropped, so the loop always ends.
+            if (Entities.Count == before) Entities.Remove(first.Key);
+        }
+    }
+
     /// <summary>Every model of the game by its class, in creation order.</summary>
     public static IReadOnlyDictionary<Type, Model> DictModel => _dictModel;
 
@@ -93,11 +117,16 @@ public static class GamePlayer
     /// <summary><see cref="GetModel(Type)"/> of <typeparamref name="T"/>.</summary>
     public static T? GetModel<T>() where T : Model => (T?)GetModel(typeof(T));
 
-    /// <summary>Announces the reset of the player, then cleans every model up in creation order (each saves once more and unhooks).</summary>
+    /// <summary>Announces the reset of the player, cleans every model up in creation order (each saves once more and unhooks), then frees the player's own entity.</summary>
     public static void ResetMainPlayer(bool disconnect)
     {
         EventEmitter.Dispatch(EventCollection.MainPlayerReset);
         for (int i = 0; i < _dictModel.Count; i++) _dictModel.GetAt(i).Value.OnCleanup();
+        if (SelfEntity is not null)
+        {
+            SelfEntity.Free();
+            SelfEntity = null;
+        }
     }
 
     /// <summary>No user, no models (their saves went with the store's save routines).</summary>
@@ -107,6 +136,8 @@ public static class GamePlayer
         CommonModel = null;
         BattleModel = null;
         _dictModel.Clear();
+        Entities.Clear();
+        SelfEntity = null;
         _modelsWorld = null;
     }
 }
