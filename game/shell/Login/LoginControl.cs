@@ -11,7 +11,13 @@ public sealed class LoginControl : Controller
 {
     private static World? _heldFor;
 
-    public LoginControl() => CachePriority = eCachePriority.LOGIN;
+    private readonly Action<int> _loginSuccess;
+
+    public LoginControl()
+    {
+        CachePriority = eCachePriority.LOGIN;
+        _loginSuccess = LoginSuccess;
+    }
 
     /// <summary>
     /// Keeps this run of the game in the login once the player has logged in: a development view that shows a
@@ -30,8 +36,7 @@ public sealed class LoginControl : Controller
     public override void OnStartup(int startupParam)
     {
         base.OnStartup(startupParam);
-        DefaultLogin.Run();
-        LoginSuccess(0);
+        SDKBridge.GetSDKInstance().Login(_loginSuccess, null);
     }
 
     /// <summary>Whatever the login reports, the game goes on: a failure is only worth a warning.</summary>

@@ -14,6 +14,7 @@ public sealed partial class SceneController
     internal static string Caption(uint textId)
     {
         string words = textId.ToWords();
+        HUDMgr.CapionShowPlay(words);
         return words;
     }
 
@@ -38,7 +39,7 @@ public sealed partial class SceneController
         string text = Caption(ZooFailedText);
         if (!Launch.IsFinished && Launch.View is not null)
         {
-            Launch.ShowTips(text);
+            Launch.ShowTips(text, null);
             return;
         }
         LoadingModel? loading = _loadingModel;

@@ -27,7 +27,6 @@ public abstract class ZooFixture : GameTest
     public const string HomeTemplate = "UI/View/UIHomeView.prefab";
 
     private readonly OverlayCatalogue _catalogue;
-    private readonly OnEvent _onLeavingInitial;
 
     protected ZooFixture()
     {
@@ -41,9 +40,6 @@ public abstract class ZooFixture : GameTest
             Stand($"UI/Atlas/{atlas}.png", () => TestFiles.Png(16, 8, 200, 160, 40));
         }
         Stand(HomeTemplate, () => Encoding.UTF8.GetBytes(HomeViewStandIn.Json()));
-        // Until the start-up's own tasks bring up sound, the UI layers, the atlases and the camera, the test does.
-        _onLeavingInitial = _ => BringUpServices();
-        EventEmitter.Register(typeof(GameStateChangeStartEvent), _onLeavingInitial);
     }
 
     internal OverlayCatalogue Catalogue => _catalogue;
@@ -52,17 +48,6 @@ public abstract class ZooFixture : GameTest
     private void Stand(string address, Func<byte[]> bytes)
     {
         if (!File.Exists(Path.Combine(Application.AssetRoot, address))) _catalogue.Write(address, bytes());
-    }
-
-    private static void BringUpServices()
-    {
-        if (!AudioManager.IsInitialized) AudioManager.Init();
-        if (!Controller.UIMgr.IsBuilt)
-        {
-            Controller.Public.Initialize();
-            Controller.Public.InitAtlasMgr();
-        }
-        if (!CameraMgr.IsSetUp) CameraMgr.Setup();
     }
 
     /// <summary>The start scene's object wakes: the launch runs and the game starts under it.</summary>
@@ -102,7 +87,6 @@ public abstract class ZooFixture : GameTest
 
     public override void Dispose()
     {
-        EventEmitter.Unregister(typeof(GameStateChangeStartEvent), _onLeavingInitial);
         base.Dispose();
         _catalogue.Dispose();
     }
