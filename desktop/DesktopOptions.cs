@@ -50,6 +50,9 @@ public sealed class DesktopOptions
     /// <summary>The page (0 to 2) the UI toolkit's development view opens on, or null without --uikit.</summary>
     public int? UIKitPage { get; private set; }
 
+    /// <summary>The screen ("Screen" or "Screen/state") the screens' development view shows, or null without --view.</summary>
+    public string? ViewSpec { get; private set; }
+
     /// <summary>The size the window is resized to after <see cref="ResizeFrame"/> frames (to look at a resized window), or null.</summary>
     public (int Width, int Height)? ResizeTo { get; private set; }
 
@@ -64,7 +67,7 @@ public sealed class DesktopOptions
         CaptureFile is null ? null : new Game.DevCapture.Request(CaptureFile, CaptureWriter.Write));
 
     public const string Usage =
-        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE] [--resize WxH] [--match ARENA] [--match-look ID] [--match-exp N] [--input FILE]\n" +
+        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE] [--view SCREEN[/STATE]] [--resize WxH] [--match ARENA] [--match-look ID] [--match-exp N] [--input FILE]\n" +
         "  --headless         run without a window, one fixed 1/60 s step a frame\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG before quitting (window mode)\n" +
@@ -80,6 +83,7 @@ public sealed class DesktopOptions
         "  --effects N        with --measure: how many looping effects stand among the animals (default 0)\n" +
         "  --log-level LEVEL  log from the start at LEVEL: NONE, ERROR (the default), WARN, LOG or DEBUG\n" +
         "  --uikit PAGE       after start-up, show the UI toolkit's development view on top, open on PAGE (0 list, 1 form, 2 pictures)\n" +
+        "  --view SCREEN[/STATE]  after start-up, show a screen's template on top with sample data in one of its states\n" +
         "  --resize WxH       (window) resize the window to W x H pixels after 30 frames, as a person dragging its corner would\n" +
         "  --match ARENA      after the login, the development match in the arena scene ARENA (Arena1, Arena2, Arena3): the\n" +
         "                     player's animal (arrows or WASD; G, H grow and shrink it) and the arena's animals roam, grow and wade\n" +
@@ -153,6 +157,11 @@ public sealed class DesktopOptions
                     o.UIKitPage = int.TryParse(page, NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) && p is >= 0 and <= 2
                         ? p
                         : throw new ArgumentException($"--uikit needs a page from 0 to 2, not '{page}'");
+                    break;
+                case "--view":
+                    string spec = Value(args, ref i);
+                    _ = Game.DevViews.Parse(spec);
+                    o.ViewSpec = spec;
                     break;
                 case "--match":
                     o.MatchScene = Value(args, ref i);

@@ -6,10 +6,11 @@ namespace Tessara;
 /// The one reset of everything that keeps the running world's state in static fields: the engine's services (see
 /// <see cref="EngineServices"/>), the framework's own (the logger's level, the settings read from the catalogue, the
 /// launch screen, the scene service, the attachment table, table parsing and its workers, the language table, the
-/// blocked words, the path table, the seeded random sequence and the local ids), and those of the layers above,
-/// which hook their resets in with <see cref="ResetWithEachWorld"/>. The program calls it once its new world stands,
-/// before the world's first frame; test bases call it when each test begins and ends. So a world starts clean whether
-/// it is the first in the process or the fifth, and no test class need know which services keep state.
+/// blocked words, the floating bubbles, the path table, the seeded random sequence and the local ids), and those of
+/// the layers above, which hook their resets in with <see cref="ResetWithEachWorld"/>. The program calls it once its
+/// new world stands, before the world's first frame; test bases call it when each test begins and ends. So a world
+/// starts clean whether it is the first in the process or the fifth, and no test class need know which services keep
+/// state.
 /// </summary>
 /// <remarks>
 /// Services that rebuild themselves when they see another world (the loader, timers, cameras, sounds, effects and the
@@ -48,6 +49,7 @@ public static class FrameworkServices
         TableParser.ResetForNewWorld();
         LanguageData.ResetForNewWorld();
         FilterExtensions.ResetForNewWorld();
+        BubbleMgr.ResetForNewWorld();
         TweenPath.FreePathDictionary();
         SRandom.ResetForNewWorld();
         UUID.ResetForNewWorld();

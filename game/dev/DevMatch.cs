@@ -76,14 +76,15 @@ public sealed partial class DevMatch : Behaviour
         {
             case Stage.WaitGame:
                 if (GameStateMgr.CurState is null) return;
-                Launch.InitialProgressBar = 100f;
-                AudioManager.Init();
-                CameraMgr.Setup();
                 _stage = Stage.WaitLogin;
                 return;
             case Stage.WaitLogin:
                 // The login gives the user id and the player's data once every table is in.
                 if (!TableMgr.tableNLoaded || GamePlayer.UserUid == 0 || GamePlayer.GetModel<CommonModel>()?.BasicData?.UserName is null) return;
+                // No home screen follows to end the launch: the view ends it, and brings up what the start-up has not.
+                Launch.InitialProgressBar = 100f;
+                if (!AudioManager.IsInitialized) AudioManager.Init();
+                if (!CameraMgr.IsSetUp) CameraMgr.Setup();
                 LoadArena();
                 return;
             case Stage.Playing:

@@ -167,7 +167,7 @@ public sealed partial class InitialState
         AudioManager.Init();
         Controller.Public.Initialize();
         Controller.Public.InitAtlasMgr();
-        // The floating bubbles' parent becomes the Scene UI layer here, once the bubbles exist.
+        BubbleMgr._uiParent = Controller.Public.GetUILayerParent(eUILayerType.Scene);
         CameraMgr.Setup();
         cb(0);
     }

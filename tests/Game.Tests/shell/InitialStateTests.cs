@@ -68,6 +68,7 @@ public class InitialStateTests : GameTest
 
         AssertThat("the services stand", AudioManager.IsInitialized && Controller.UIMgr.IsBuilt && CameraMgr.IsSetUp && GoPoolMgr.PoolExists(HUDMgr.RES_PATH)
             && SceneMgr.CommonScenes is { Count: 0 });
+        Assert.Same(Controller.UIMgr.GetUILayerParent(eUILayerType.Scene), BubbleMgr._uiParent);
         AssertThat("the common atlases are in", Controller.AtlasMgr.AtlasIsLoaded("Common_Globa") && Controller.AtlasMgr.AtlasIsLoaded("Item"));
         AssertThat("analytics started on the SDK's channel with the package's key", AnalyticsService.Started && AnalyticsService.Channel == "InnerSDK");
         Assert.Equal(13, ModuleManager.Modules.Count);
