@@ -18,16 +18,11 @@ public class DamagedCatalogueTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    /// <summary>
-    /// A run that goes on until the launch shows its bar with the game started underneath, however long the loads
-    /// take, then a few frames more; the dump is of its last frame.
-    /// </summary>
-    private (int Code, string Log, string Dump) Run()
+    private (int Code, string Log, string Dump) Run(int frames = 600)
     {
         string dump = Path.Combine(_dir, "dump.txt");
         var stderr = new StringWriter();
-        int code = ProgramRunner.Run(new[] { "--headless", "--frames", "10", "--data-dir", Path.Combine(_dir, "data"), "--dump", dump, "--seed", "1" }, stderr,
-            (() => Tessara.Launch.View?.Progress is { gameObject.activeSelf: true } && Game.GameStateMgr.CurState is not null, "the launch's bar is up over the started game"));
+        int code = ProgramRunner.Run(new[] { "--headless", "--frames", frames.ToString(), "--data-dir", Path.Combine(_dir, "data"), "--dump", dump, "--seed", "1" }, stderr);
         return (code, stderr.ToString(), File.ReadAllText(dump));
     }
 
@@ -43,8 +38,7 @@ public class DamagedCatalogueTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains($"runs past the end of the file ({length} bytes)", log);
         Assert.Contains(": " + address + "\n", log);
-        Assert.Contains("/#UIRoot/UILoadingView  self=on", dump);
-        Assert.Contains("/Main  self=on", dump);
+        AssertWentOnToTheZoo(dump);
     }
 
     [Theory]
@@ -65,10 +59,14 @@ public class DamagedCatalogueTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains(line + "\n", log);
         Assert.DoesNotContain("资产管理系统初始化失败", log);
-        // The last splash page stays behind the bar and the tips; the game has started underneath.
-        Assert.Contains("/#UIRoot/UILoadingView/Background  self=on", dump);
-        Assert.Contains("/#UIRoot/UILoadingView/Content/Progress  self=on", dump);
-        Assert.Contains("/#UIRoot/UILoadingView/Content/Tips1  self=on", dump);
+        AssertWentOnToTheZoo(dump);
+    }
+
+    /// <summary>By frame 600 the launch has run to its end and the game has gone on to the zoo.</summary>
+    private static void AssertWentOnToTheZoo(string dump)
+    {
         Assert.Contains("/Main  self=on", dump);
+        Assert.Contains("\nscene Zoo (active)\n", dump);
+        Assert.DoesNotContain("/#UIRoot/UILoadingView  ", dump);
     }
 }
