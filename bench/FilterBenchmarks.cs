@@ -17,14 +17,14 @@ public class FilterBenchmarks
     public void SetUp()
     {
         _host = new HeadlessHost(new HeadlessHostOptions { CaptureLog = false });
-        FilterExtensions.ResetForTests();
+        FilterExtensions.ResetForNewWorld();
         (_clean, _dirty) = FilterWorkload.Install(10_000, 200, seed: 7);
     }
 
     [GlobalCleanup]
     public void CleanUp()
     {
-        FilterExtensions.ResetForTests();
+        FilterExtensions.ResetForNewWorld();
         _host.Dispose();
     }
 

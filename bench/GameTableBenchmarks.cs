@@ -39,8 +39,9 @@ public class GameTableLoadBenchmarks
     [IterationSetup]
     public void Unload()
     {
-        TableMgr.ResetForTests();
-        TableParser.ResetForTests(Cores == "one" ? 1 : TableParser.ProcessorCount);
+        // Every table unloaded and every flag down, as for a new world.
+        FrameworkServices.ResetForNewWorld();
+        TableParser.ResetForNewWorld(Cores == "one" ? 1 : TableParser.ProcessorCount);
         // The batch load keeps its files in the loader's cache; give them back so every run reads them anew.
         foreach (string a in _addresses)
         {
@@ -51,7 +52,7 @@ public class GameTableLoadBenchmarks
     [GlobalCleanup]
     public void CleanUp()
     {
-        TableParser.ResetForTests();
+        TableParser.ResetForNewWorld();
         _host.Dispose();
     }
 
@@ -92,7 +93,7 @@ public class GameTableLookupBenchmarks
     public void CleanUp()
     {
         _ids.Dispose();
-        Table<tItem>.ResetForTests();
+        Table<tItem>.ResetForNewWorld();
         _host.Dispose();
     }
 

@@ -42,7 +42,7 @@ public class TableParseBenchmarks
     {
         _host = new HeadlessHost(new HeadlessHostOptions { CaptureLog = false });
         JsonConverters.RegisterDefaults();
-        TableParser.ResetForTests(Cores == "one" ? 1 : TableParser.ProcessorCount);
+        TableParser.ResetForNewWorld(Cores == "one" ? 1 : TableParser.ProcessorCount);
         var random = new Random(5);
         _tables = new TextAsset[20];
         long total = 0;
@@ -69,7 +69,7 @@ public class TableParseBenchmarks
     [GlobalCleanup]
     public void CleanUp()
     {
-        TableParser.ResetForTests();
+        TableParser.ResetForNewWorld();
         _host.Dispose();
     }
 

@@ -32,11 +32,32 @@ public sealed class DesktopOptions
     /// <summary>With --measure: how many looping effects stand among the animals.</summary>
     public int Effects { get; private set; }
 
+    /// <summary>The arena of the development match, or null without --match.</summary>
+    public string? MatchScene { get; private set; }
+
+    /// <summary>With --match: the look (appearance id) of the player's animal.</summary>
+    public uint MatchLook { get; private set; } = 1;
+
+    private bool _animalsGiven;
+
+    /// <summary>With --match: the experience the player's animal starts with.</summary>
+    public int MatchExp { get; private set; }
+
+    /// <summary>The development match the flags ask for, or null without --match.</summary>
+    public Game.DevMatchOptions? DevMatch() => MatchScene is null ? null : new Game.DevMatchOptions(MatchScene, MatchLook,
+        CaptureFile is null ? null : new Game.DevCapture.Request(CaptureFile, CaptureWriter.Write), MatchExp, _animalsGiven ? Animals : 0);
+
     /// <summary>The page (0 to 2) the UI toolkit's development view opens on, or null without --uikit.</summary>
     public int? UIKitPage { get; private set; }
 
+    /// <summary>The screen ("Screen" or "Screen/state") the screens' development view shows, or null without --view.</summary>
+    public string? ViewSpec { get; private set; }
+
     /// <summary>The size the window is resized to after <see cref="ResizeFrame"/> frames (to look at a resized window), or null.</summary>
     public (int Width, int Height)? ResizeTo { get; private set; }
+
+    /// <summary>The file of frame-stamped pointer and key events the run replays instead of reading the mouse and keyboard (see <see cref="InputReplay"/>).</summary>
+    public string? InputFile { get; private set; }
 
     /// <summary>The frame after which --resize takes effect.</summary>
     public const int ResizeFrame = 30;
@@ -46,7 +67,7 @@ public sealed class DesktopOptions
         CaptureFile is null ? null : new Game.DevCapture.Request(CaptureFile, CaptureWriter.Write));
 
     public const string Usage =
-        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE] [--resize WxH]\n" +
+        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE] [--view SCREEN[/STATE]] [--resize WxH] [--match ARENA] [--match-look ID] [--match-exp N] [--input FILE]\n" +
         "  --headless         run without a window, one fixed 1/60 s step a frame\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG before quitting (window mode)\n" +
@@ -54,14 +75,21 @@ public sealed class DesktopOptions
         "  --seed N           seed the random generators\n" +
         "  --dump FILE        write the scene hierarchy to FILE when the program quits\n" +
         "  --scene NAME       after start-up, load the scene NAME additively and show it from its main camera\n" +
-        "  --animals N        with --scene: how many animals roam a scene that has a navigation mesh (default 3, 0 for none)\n" +
+        "  --animals N        with --scene: how many animals roam a scene that has a navigation mesh (default 3, 0 for none);\n" +
+        "                     with --match: how many entities the match has, the player's included (default: the match row's)\n" +
         "  --capture FILE     with --scene: draw the main camera into a texture 2 s after the scene is shown and save it as PNG\n" +
         "  --measure FRAMES   with --scene: the measurement view (the animals run on the spot in the scene camera's view),\n" +
         "                     measured over FRAMES frames once it is in; the frame's split is logged and the program quits\n" +
         "  --effects N        with --measure: how many looping effects stand among the animals (default 0)\n" +
         "  --log-level LEVEL  log from the start at LEVEL: NONE, ERROR (the default), WARN, LOG or DEBUG\n" +
         "  --uikit PAGE       after start-up, show the UI toolkit's development view on top, open on PAGE (0 list, 1 form, 2 pictures)\n" +
-        "  --resize WxH       (window) resize the window to W x H pixels after 30 frames, as a person dragging its corner would";
+        "  --view SCREEN[/STATE]  after start-up, show a screen's template on top with sample data in one of its states\n" +
+        "  --resize WxH       (window) resize the window to W x H pixels after 30 frames, as a person dragging its corner would\n" +
+        "  --match ARENA      after the login, the development match in the arena scene ARENA (Arena1, Arena2, Arena3): the\n" +
+        "                     player's animal (arrows or WASD; G, H grow and shrink it) and the arena's animals roam, grow and wade\n" +
+        "  --match-look ID    with --match: the look (tAppearence id) of the player's animal (default 1, the leopard)\n" +
+        "  --match-exp N      with --match: the experience the player's animal starts with (its mass follows; default 0)\n" +
+        "  --input FILE       replay the frame-stamped pointer and key events of FILE instead of the mouse and keyboard (format: README)";
 
     /// <summary>Reads the flags; throws <see cref="ArgumentException"/> with a message that names the bad flag.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -97,6 +125,7 @@ public sealed class DesktopOptions
                     o.SceneName = Value(args, ref i);
                     break;
                 case "--animals":
+                    o._animalsGiven = true;
                     string n = Value(args, ref i);
                     o.Animals = int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) && count is >= 0 and <= Game.DevWalkers.MaxCount
                         ? count
@@ -129,6 +158,20 @@ public sealed class DesktopOptions
                         ? p
                         : throw new ArgumentException($"--uikit needs a page from 0 to 2, not '{page}'");
                     break;
+                case "--view":
+                    string spec = Value(args, ref i);
+                    _ = Game.DevViews.Parse(spec);
+                    o.ViewSpec = spec;
+                    break;
+                case "--match":
+                    o.MatchScene = Value(args, ref i);
+                    break;
+                case "--match-look":
+                    o.MatchLook = (uint)PositiveInt(a, Value(args, ref i));
+                    break;
+                case "--match-exp":
+                    o.MatchExp = PositiveInt(a, Value(args, ref i));
+                    break;
                 case "--resize":
                     string size = Value(args, ref i);
                     string[] wh = size.Split('x');
@@ -136,6 +179,9 @@ public sealed class DesktopOptions
                         && rw is >= 100 and <= 8192 && rh is >= 100 and <= 8192
                         ? (rw, rh)
                         : throw new ArgumentException($"--resize needs a size such as 900x500 (100 to 8192 pixels a side), not '{size}'");
+                    break;
+                case "--input":
+                    o.InputFile = Value(args, ref i);
                     break;
                 case "-h":
                 case "--help":
@@ -148,6 +194,10 @@ public sealed class DesktopOptions
         if (o.Headless && o.ScreenshotFile is not null)
         {
             throw new ArgumentException("--screenshot needs the window: it cannot be combined with --headless");
+        }
+        if (o.MatchScene is not null && o.SceneName is not null)
+        {
+            throw new ArgumentException("--match and --scene are two views of their own: give one of them");
         }
         if (o.Headless && o.ResizeTo is not null)
         {

@@ -170,7 +170,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                         Rlgl.EnableDepthMask();
                     }
                 }
-                bool unlit = shader.StartsWith("Unlit/", StringComparison.Ordinal) || shader.StartsWith("Sprites/", StringComparison.Ordinal) || shader.StartsWith("UI/", StringComparison.Ordinal);
+                bool unlit = shader.StartsWith("Unlit/", StringComparison.Ordinal) || shader.StartsWith("R/Unlit/", StringComparison.Ordinal) || shader.StartsWith("Sprites/", StringComparison.Ordinal) || shader.StartsWith("UI/", StringComparison.Ordinal);
                 if (!clipped && DynamicBatches.CanJoin(item))
                 {
                     // Blended items keep their back-to-front order: they join only the run they follow.

@@ -29,7 +29,10 @@ public static class Build
         new LanguageStep(),
         new AttachMetaStep(),
         new FilterStep(),
+        new RedPointIDMapStep(),
         new TweenPathStep(),
+        // Trees may name the built-in tasks only, until the game's own task list is registered here.
+        new BehaviourTreeStep(addTasks: static _ => { }),
         new TableStep(),
         new TableSetCheck(),
         new SceneBakeStep(),

@@ -134,8 +134,8 @@ public static class AnalyticsService
         }
     }
 
-    /// <summary>Not started, no channel (tests).</summary>
-    internal static void ResetForTests()
+    /// <summary>Not started, no channel: a new world starts the service again.</summary>
+    internal static void ResetForNewWorld()
     {
         Started = false;
         Channel = string.Empty;

@@ -62,6 +62,18 @@ public static class SpriteAtlasManager
         return Bound.TryGetValue(atlasName, out SpriteAtlas? a) && a.IsAlive ? a : null;
     }
 
+    /// <summary>
+    /// Forgets every handler, binding and open request. Handlers are hooked by the services of one world and answer
+    /// from that world's loader, so a new world starts with none and its services hook themselves again.
+    /// </summary>
+    internal static void ResetForNewWorld()
+    {
+        Handlers.Clear();
+        Bound.Clear();
+        Pending.Clear();
+        _world = null;
+    }
+
     // Bindings and open requests belong to the world that made them: a new world starts with none.
     private static void EnsureWorld()
     {

@@ -90,8 +90,8 @@ public static class CrashReporting
         return path;
     }
 
-    /// <summary>Back to the start state; the installed handler stays but reports nothing (tests).</summary>
-    internal static void ResetForTests()
+    /// <summary>Back to the start state; the installed handler stays but reports nothing until a new world switches it on.</summary>
+    internal static void ResetForNewWorld()
     {
         lock (Gate) Enabled = false;
         AppId = string.Empty;

@@ -6,9 +6,14 @@ namespace Engine;
 /// </summary>
 public static class EngineRandom
 {
-    private static ulong _state = 0x9E3779B97F4A7C15UL;
+    private const ulong StartState = 0x9E3779B97F4A7C15UL;
+
+    private static ulong _state = StartState;
 
     public static void InitState(int seed) => _state = (ulong)(uint)seed * 0x9E3779B97F4A7C15UL | 1UL;
+
+    /// <summary>Back to the sequence a fresh process starts with, so an unseeded world repeats the first one.</summary>
+    internal static void ResetForNewWorld() => _state = StartState;
 
     private static ulong NextBits()
     {

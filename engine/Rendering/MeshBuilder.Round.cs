@@ -78,7 +78,7 @@ public static partial class MeshBuilder
         JoinRows(d, first, rows, seg, radii);
     }
 
-    private static void AddCylinder(MeshData d, float r0, float r1, float height, int seg)
+    private static void AddCylinder(MeshData d, float r0, float r1, float height, int seg, bool topCap = true, bool bottomCap = true)
     {
         float h = height * 0.5f;
         // The side's outward normal leans up as the radius shrinks towards the top.
@@ -100,8 +100,8 @@ public static partial class MeshBuilder
             }
         }
         JoinRows(d, first, 2, seg, new[] { r1, r0 });
-        if (r1 > 0f) Cap(d, r1, h, up: true, seg);
-        if (r0 > 0f) Cap(d, r0, -h, up: false, seg);
+        if (r1 > 0f && topCap) Cap(d, r1, h, up: true, seg);
+        if (r0 > 0f && bottomCap) Cap(d, r0, -h, up: false, seg);
     }
 
     private static void Cap(MeshData d, float r, float y, bool up, int seg)

@@ -65,11 +65,12 @@ public static partial class MeshBuilder
         int seg = Math.Max(MinSegments, settings.Segments);
         switch (settings.Shape)
         {
-            case PrimitiveShape.Box: AddBox(data, settings.Size); break;
+            case PrimitiveShape.Box: AddBox(data, settings.Size, settings.OpenTop, settings.OpenBottom); break;
             case PrimitiveShape.Sphere: AddSphere(data, settings.Radius, seg, Math.Max(2, settings.Rings)); break;
             case PrimitiveShape.Capsule: AddCapsule(data, settings.Radius, settings.Height, seg, Math.Max(1, settings.Rings)); break;
-            case PrimitiveShape.Cylinder: AddCylinder(data, settings.Radius, settings.TopRadius < 0f ? settings.Radius : settings.TopRadius, settings.Height, seg); break;
-            case PrimitiveShape.Cone: AddCylinder(data, settings.Radius, 0f, settings.Height, seg); break;
+            case PrimitiveShape.Cylinder: AddCylinder(data, settings.Radius, settings.TopRadius < 0f ? settings.Radius : settings.TopRadius, settings.Height, seg, !settings.OpenTop, !settings.OpenBottom); break;
+            case PrimitiveShape.Cone: AddCylinder(data, settings.Radius, 0f, settings.Height, seg, false, !settings.OpenBottom); break;
+            case PrimitiveShape.Plane when PaintsTexture(settings): AddPlane(data, settings.Size.x, settings.Size.z, 1, 1); break;
             case PrimitiveShape.Plane: AddPlane(data, settings.Size.x, settings.Size.z, Math.Max(1, settings.Segments), Math.Max(1, settings.Rings)); break;
             case PrimitiveShape.Torus: AddTorus(data, settings.Radius, settings.TubeRadius, seg, Math.Max(MinSegments, settings.Rings)); break;
             case PrimitiveShape.Disc: AddDisc(data, settings.Radius, seg); break;
@@ -81,9 +82,48 @@ public static partial class MeshBuilder
         {
             for (int i = 0; i < data.Positions.Count; i++) data.Positions[i] += settings.Center;
         }
-        if (paint) data.Paint(settings.Color, settings.ColorJitter, settings.Seed);
+        // A plane whose colours are in its picture shows them through white vertices.
+        if (PaintsTexture(settings)) data.Paint(Color.white, 0f, 0);
+        else if (paint) data.Paint(settings.Color, settings.ColorJitter, settings.Seed);
         data.CopyTo(target);
         target.name = settings.Shape.ToString();
+    }
+
+    /// <summary>Whether the settings keep a plane's colours in a picture (<see cref="PrimitiveSettings.ColorTexture"/>).</summary>
+    public static bool PaintsTexture(in PrimitiveSettings s) =>
+        s.ColorTexture && s.Shape == PrimitiveShape.Plane && !s.Faceted && s.ShapeJitter == 0f;
+
+    /// <summary>
+    /// The picture of a colour-textured plane: texel (i, j) holds the colour the plane's grid point (i, j) would have
+    /// as a vertex, bottom row first. <paramref name="reuse"/> is painted again when it has the size, else a new one is made.
+    /// </summary>
+    public static Texture2D PaintPlaneTexture(in PrimitiveSettings s, Texture2D? reuse)
+    {
+        int nx = Math.Max(1, s.Segments), nz = Math.Max(1, s.Rings);
+        Texture2D tex = reuse is { IsAlive: true } && reuse.width == nx + 1 && reuse.height == nz + 1
+            ? reuse
+            : new Texture2D(nx + 1, nz + 1) { name = "PlaneColours", IsRuntime = true, filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp };
+        for (int j = 0; j <= nz; j++)
+        {
+            for (int i = 0; i <= nx; i++)
+            {
+                float u = (float)i / nx, v = (float)j / nz;
+                var at = new Vector3((u - 0.5f) * s.Size.x, 0f, (v - 0.5f) * s.Size.z) + s.Center;
+                tex.SetPixel32(i, j, MeshData.Shade(s.Color, s.ColorJitter, s.Seed, at));
+            }
+        }
+        tex.Apply();
+        return tex;
+    }
+
+    /// <summary>
+    /// The texture transform (u scale, v scale, u bias, v bias) that puts the plane's corners on the centres of the
+    /// picture's corner texels, so bilinear filtering blends the grid points' colours across the plane.
+    /// </summary>
+    public static Vector4 PlaneTextureTransform(in PrimitiveSettings s)
+    {
+        int w = Math.Max(1, s.Segments) + 1, h = Math.Max(1, s.Rings) + 1;
+        return new Vector4((w - 1f) / w, (h - 1f) / h, 0.5f / w, 0.5f / h);
     }
 
     /// <summary>Refuses the measures the shape uses when they are negative or not finite.</summary>
@@ -120,14 +160,14 @@ public static partial class MeshBuilder
         if (!float.IsFinite(s.ShapeJitter) || !float.IsFinite(s.ColorJitter)) throw new ArgumentException("a primitive's jitters must be finite");
     }
 
-    private static void AddBox(MeshData d, Vector3 size)
+    private static void AddBox(MeshData d, Vector3 size, bool openTop, bool openBottom)
     {
         Vector3 h = size * 0.5f;
         // Each face: its outward normal and two axes across it (u to the right, v up, seen from outside).
         Face(d, Vector3.right, Vector3.back, Vector3.up, h);
         Face(d, Vector3.left, Vector3.forward, Vector3.up, h);
-        Face(d, Vector3.up, Vector3.right, Vector3.back, h);
-        Face(d, Vector3.down, Vector3.right, Vector3.forward, h);
+        if (!openTop) Face(d, Vector3.up, Vector3.right, Vector3.back, h);
+        if (!openBottom) Face(d, Vector3.down, Vector3.right, Vector3.forward, h);
         Face(d, Vector3.forward, Vector3.right, Vector3.up, h);
         Face(d, Vector3.back, Vector3.left, Vector3.up, h);
     }

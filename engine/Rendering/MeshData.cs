@@ -84,16 +84,18 @@ internal sealed class MeshData
         Colors.Clear();
         for (int i = 0; i < Positions.Count; i++)
         {
-            float k = 1f;
-            if (jitter != 0f)
-            {
-                // Faceted meshes share one shade per triangle, so the facets read as facets.
-                int first = i - i % 3;
-                Vector3 at = Flat ? (Positions[first] + Positions[Math.Min(first + 1, Positions.Count - 1)] + Positions[Math.Min(first + 2, Positions.Count - 1)]) / 3f : Positions[i];
-                k = 1f + jitter * Noise(at, seed + 17);
-            }
-            Colors.Add(new Color(color.r * k, color.g * k, color.b * k, color.a));
+            // Faceted meshes share one shade per triangle, so the facets read as facets.
+            int first = i - i % 3;
+            Vector3 at = Flat ? (Positions[first] + Positions[Math.Min(first + 1, Positions.Count - 1)] + Positions[Math.Min(first + 2, Positions.Count - 1)]) / 3f : Positions[i];
+            Colors.Add(Shade(color, jitter, seed, at));
         }
+    }
+
+    /// <summary>The colour of a vertex (or a facet's centre) at <paramref name="at"/>: brighter or darker by up to <paramref name="jitter"/>.</summary>
+    public static Color32 Shade(Color color, float jitter, int seed, Vector3 at)
+    {
+        float k = jitter == 0f ? 1f : 1f + jitter * Noise(at, seed + 17);
+        return new Color(color.r * k, color.g * k, color.b * k, color.a);
     }
 
     /// <summary>True once <see cref="Flatten"/> ran: vertices come three by three.</summary>

@@ -22,6 +22,7 @@ public sealed class PrimitiveMesh : Behaviour
     };
 
     private Mesh? _mesh;
+    private Texture2D? _texture;
 
     /// <summary>The shape built.</summary>
     public PrimitiveShape shape { get => _settings.Shape; set => Change(ref _settings.Shape, value); }
@@ -65,6 +66,21 @@ public sealed class PrimitiveMesh : Behaviour
     /// <summary>The seed of both jitters.</summary>
     public int seed { get => _settings.Seed; set => Change(ref _settings.Seed, value); }
 
+    /// <summary>Leaves out the bottom cap (cylinder, cone) or face (box), which nothing above it sees.</summary>
+    public bool openBottom { get => _settings.OpenBottom; set => Change(ref _settings.OpenBottom, value); }
+
+    /// <summary>Leaves out the top cap (cylinder) or face (box), for an end hidden inside another shape.</summary>
+    public bool openTop { get => _settings.OpenTop; set => Change(ref _settings.OpenTop, value); }
+
+    /// <summary>
+    /// A smooth plane keeps its colours in a small picture on its renderer (the renderer's "_MainTex" and texture
+    /// transform overrides) and is built as one quad; see <see cref="PrimitiveSettings.ColorTexture"/>.
+    /// </summary>
+    public bool colorTexture { get => _settings.ColorTexture; set => Change(ref _settings.ColorTexture, value); }
+
+    /// <summary>The picture of a colour-textured plane; null for every other shape.</summary>
+    public Texture2D? texture => _texture;
+
     /// <summary>All the settings at once.</summary>
     public PrimitiveSettings Settings
     {
@@ -85,10 +101,15 @@ public sealed class PrimitiveMesh : Behaviour
 
     protected override void Awake() => Rebuild();
 
+    // A renderer added after this component gets the picture here.
+    protected override void Start() => ShowTexture();
+
     protected override void OnDestroy()
     {
         if (_mesh is not null) DestroyImmediate(_mesh);
         _mesh = null;
+        if (_texture is not null) DestroyImmediate(_texture);
+        _texture = null;
     }
 
     /// <summary>Builds the mesh now from the current settings and makes sure the object's filter holds it.</summary>
@@ -108,6 +129,32 @@ public sealed class PrimitiveMesh : Behaviour
         BuildCount++;
         MeshFilter filter = gameObject.GetComponent<MeshFilter>() ?? gameObject.AddComponent<MeshFilter>();
         filter.sharedMesh = _mesh;
+        if (MeshBuilder.PaintsTexture(_settings))
+        {
+            _texture = MeshBuilder.PaintPlaneTexture(_settings, _texture);
+            ShowTexture();
+        }
+        else if (_texture is not null)
+        {
+            // The renderer's overrides still name it, but a destroyed texture draws as none.
+            DestroyImmediate(_texture);
+            _texture = null;
+        }
+    }
+
+    /// <summary>Puts the picture and its texture transform into the renderer's overrides, keeping its others.</summary>
+    private void ShowTexture()
+    {
+        if (_texture is null || gameObject.GetComponent<Renderer>() is not Renderer renderer) return;
+        var block = new MaterialPropertyBlock();
+        renderer.GetPropertyBlock(block);
+        Vector4 uv = MeshBuilder.PlaneTextureTransform(_settings);
+        block.SetTexture(RenderList.MainTexture, _texture);
+        block.SetFloat(RenderList.UScale, uv.x);
+        block.SetFloat(RenderList.VScale, uv.y);
+        block.SetFloat(RenderList.UBias, uv.z);
+        block.SetFloat(RenderList.VBias, uv.w);
+        renderer.SetPropertyBlock(block);
     }
 
     private void Change<T>(ref T field, T value)

@@ -73,12 +73,28 @@ public struct PrimitiveSettings : IEquatable<PrimitiveSettings>
     /// <summary>The seed of both jitters.</summary>
     public int Seed;
 
+    /// <summary>
+    /// Cylinders and cones without their bottom cap, boxes without their bottom face: for things standing on the ground
+    /// or on something else, whose underside no camera above them ever sees.
+    /// </summary>
+    public bool OpenBottom;
+
+    /// <summary>Cylinders without their top cap, boxes without their top face: for ends hidden inside another shape.</summary>
+    public bool OpenTop;
+
+    /// <summary>
+    /// A smooth plane without shape jitter keeps its colour (and colour jitter) in a small picture, one texel a grid
+    /// point, and is built as one quad that shows it: the same look for two triangles instead of two a cell.
+    /// </summary>
+    public bool ColorTexture;
+
     /// <summary>Equal when every setting is equal, so an unchanged write builds nothing.</summary>
     public readonly bool Equals(PrimitiveSettings o) =>
         Shape == o.Shape && Size.Equals(o.Size) && Radius.Equals(o.Radius) && TopRadius.Equals(o.TopRadius) &&
         Height.Equals(o.Height) && TubeRadius.Equals(o.TubeRadius) && Segments == o.Segments && Rings == o.Rings &&
         Center.Equals(o.Center) && Color.Equals(o.Color) && ColorJitter.Equals(o.ColorJitter) &&
-        ShapeJitter.Equals(o.ShapeJitter) && Faceted == o.Faceted && Seed == o.Seed;
+        ShapeJitter.Equals(o.ShapeJitter) && Faceted == o.Faceted && Seed == o.Seed && OpenBottom == o.OpenBottom && OpenTop == o.OpenTop &&
+        ColorTexture == o.ColorTexture;
 
     public override readonly bool Equals(object? obj) => obj is PrimitiveSettings s && Equals(s);
 

@@ -31,6 +31,8 @@ public static partial class SceneMgr
     /// <summary>The common scenes by name; null until <see cref="LoadCommonScene"/> has been called.</summary>
     public static Map<string, Scene?, SceneRoot?, LightRenderRoot?>? CommonScenes { get; private set; }
 
+    private static World? _commonScenesFor;
+
     /// <summary>
     /// The scene service's own worker (30 idle frames, queue capacity 8, lowest priority): height maps, then
     /// navigation meshes. One per running world, so its result pump always runs in the world that asked.
@@ -247,11 +249,14 @@ public static partial class SceneMgr
     /// <summary>Loads the common long-lived scenes, once per run; a second call is an error.</summary>
     public static void LoadCommonScene(List<string> sceneNames, Action<int> onFinish)
     {
+        // Once per running world: a later world in the same process (tests, benchmarks) starts without them.
+        if (!ReferenceEquals(_commonScenesFor, World.Current)) CommonScenes = null;
         if (CommonScenes is not null)
         {
             throw new InvalidOperationException(string.Format("不能调用加载通用场景函数,调用者:{0}", new StackTrace(1, true).CustomToString()));
         }
         CommonScenes = new Map<string, Scene?, SceneRoot?, LightRenderRoot?>();
+        _commonScenesFor = World.Current;
         CapList<Action<Action<int>>?> tasks = CapacitiblePool<CapList<Action<Action<int>>?>>.Alloc(3);
         foreach (string name in sceneNames)
         {
@@ -289,8 +294,8 @@ public static partial class SceneMgr
         if (GameObject.Find(RecycleBinName) is not null) ULogger.Error(0, "@资源策划！倒垃圾啦！！！");
     }
 
-    /// <summary>Back to the start state (tests run one world each).</summary>
-    internal static void ResetForTests()
+    /// <summary>Back to the start state: no current scene, no listeners, no common scenes.</summary>
+    internal static void ResetForNewWorld()
     {
         CurSceneName = string.Empty;
         CurSceneRoot = null;

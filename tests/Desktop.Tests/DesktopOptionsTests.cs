@@ -26,6 +26,13 @@ public class DesktopOptionsTests
         Assert.Equal(Game.DevWalkers.DefaultCount, DesktopOptions.Parse(new[] { "--scene", "Zoo" }).Animals);
         Assert.Equal((900, 500), DesktopOptions.Parse(new[] { "--resize", "900x500" }).ResizeTo);
         Assert.Null(o.ResizeTo);
+        DesktopOptions match = DesktopOptions.Parse(new[] { "--match", "Arena2", "--match-look", "104", "--match-exp", "300" });
+        Assert.Equal(new Game.DevMatchOptions("Arena2", 104, null, 300), match.DevMatch());
+        Assert.Equal(1u, DesktopOptions.Parse(new[] { "--match", "Arena1" }).DevMatch()!.PlayerLook);
+        Assert.Equal((0, 20), (match.DevMatch()!.Animals, DesktopOptions.Parse(new[] { "--match", "Arena1", "--animals", "20" }).DevMatch()!.Animals));
+        Assert.Null(o.DevMatch());
+        Assert.Equal("in.txt", DesktopOptions.Parse(new[] { "--input", "in.txt" }).InputFile);
+        Assert.Null(o.InputFile);
     }
 
     [Theory]
@@ -50,6 +57,9 @@ public class DesktopOptionsTests
     [InlineData("a size such as 900x500", "--resize", "90x5000")]
     [InlineData("a size such as 900x500", "--resize", "-900x500")]
     [InlineData("cannot be combined", "--headless", "--resize", "900x500")]
+    [InlineData("two views of their own", "--match", "Arena1", "--scene", "Arena1")]
+    [InlineData("positive whole number", "--match", "Arena1", "--match-look", "0")]
+    [InlineData("needs a value", "--match")]
     public void Bad_flags_are_refused_with_a_message_that_names_the_problem(string expected, params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));

@@ -25,23 +25,27 @@ public abstract class GameTest : HostTest
     /// <summary>Raises the logger to every level, so that the game's DEBUG and LOG lines can be read.</summary>
     protected static void LogEverything() => ULogger.LogLv = ULogger.LogLevel.DEBUG;
 
+    /// <summary>The screen centre of a UI object below <paramref name="root"/>, in pixels.</summary>
+    protected static Vector2 Centre(GameObject root, string path)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)root.transform.Find(path)!).GetWorldCorners(corners);
+        return new Vector2((corners[0].x + corners[2].x) * 0.5f, (corners[0].y + corners[2].y) * 0.5f);
+    }
+
+    /// <summary>Moves the pointer to the centre of a UI object below <paramref name="root"/> and taps it.</summary>
+    protected void TapAt(GameObject root, string path)
+    {
+        Vector2 p = Centre(root, path);
+        PointerTo(p.x, p.y);
+        Tap();
+    }
+
     /// <summary>The texts of every log entry since the host started, in order.</summary>
     protected IReadOnlyList<string> Lines => Log.Entries.Select(e => e.Text).ToArray();
 
-    private static void ResetStatics()
-    {
-        FrameworkServices.ResetForTests();
-        GameStateMgr.ResetForTests();
-        EventEmitter.ResetForTests();
-        TableMgr.ResetForTests();
-        ModuleManager.ResetForTests();
-        GamePlayer.ResetForTests();
-        DBLiteMgr.ResetForTests();
-        AnalyticsService.ResetForTests();
-        SystemInfo.ResetDeviceId();
-        Controller.UIMgr.ResetForTests();
-        Controller.AtlasMgr.ResetForTests();
-    }
+    // The game's services hook their resets into the framework's, so one call puts every layer back.
+    internal static void ResetStatics() => FrameworkServices.ResetForNewWorld();
 
     public override void Dispose()
     {

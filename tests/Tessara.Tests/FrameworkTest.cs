@@ -10,13 +10,13 @@ public abstract class FrameworkTest : HostTest
 
     protected FrameworkTest(HeadlessHostOptions options) : base(options)
     {
-        FrameworkServices.ResetForTests();
+        FrameworkServices.ResetForNewWorld();
     }
 
     public override void Dispose()
     {
         // Before the host goes, as the scene service lets go of what it loaded into the world.
-        FrameworkServices.ResetForTests();
+        FrameworkServices.ResetForNewWorld();
         base.Dispose();
     }
 

@@ -182,13 +182,13 @@ class Arena:
         s = 2 * (self.half + size_extra)
         g = Node("Ground", layer="Terrain")
         g.comp("BoxCollider", size=[s, 1, s], center=[0, -0.5, 0])
-        mesh(g, "Plane", color, size=[s, 0, s], segments=40, rings=40, colorJitter=jitter, seed=seed)
+        mesh(g, "Plane", color, size=[s, 0, s], segments=40, rings=40, colorJitter=jitter, seed=seed, colorTexture=True)
         self.map.children.insert(0, g)
         return g
 
     def field(self, color, size=300, jitter=0.08, y=-0.03):
         f = Node("Field", pos=[0, y, 0])
-        mesh(f, "Plane", color, size=[size, 0, size], segments=30, rings=30, colorJitter=jitter, seed=10)
+        mesh(f, "Plane", color, size=[size, 0, size], segments=30, rings=30, colorJitter=jitter, seed=10, colorTexture=True)
         self.outside.add(f)
         return f
 

@@ -122,7 +122,7 @@ def savanna():
     a.outside.add(P.mountain(a.rng, "Ridge", 60, 160, r=45, h=26, color="#8C7E66"))
     for i, (x, z, r, h) in enumerate([(-95, 60, 18, 9), (105, 35, 22, 11), (90, -90, 16, 8)]):
         m = Node(f"Mesa{i}", pos=[x, 0, z])
-        m.add(cyl("Rock", r, h, "#B07A4E", top=r * 0.8, segments=9, faceted=True, colorJitter=0.06, seed=40 + i))
+        m.add(cyl("Rock", r, h, "#B07A4E", top=r * 0.8, segments=9, faceted=True, colorJitter=0.06, seed=40 + i, openBottom=True))
         a.outside.add(m)
     a.layout()
     extra = a.camera_light("#FFF0D6", [50, 28, 0], 0.85, "#8A8E96", "#E8D8B4", "#6FA6DA", "#F0DDB2", "#B9A262")
@@ -214,12 +214,12 @@ def jungle():
         # The surface and the banks; opaque, so the overlaps at the bends do not show.
         river.add(box(f"Surface{i}", [2 * hx, 0.02, 2 * hz], "#3E9C9A", pos=[cx, 0.03, cz], rot=[0, deg, 0], material="SceneryGloss"))
         river.add(box(f"Bank{i}", [2 * hx + 0.4, 0.012, 2 * hz + 1.4], "#7A6444", pos=[cx, 0.006, cz], rot=[0, deg, 0]))
-    # The bends: an octagon of water under a round surface where two reaches meet.
+    # The bends: a disc of water under a round surface where two reaches meet.
     for i, (x, z) in enumerate([(-9.6, -3.9), (7.4, 3.9)]):
-        for j, deg in enumerate((0, 45)):
-            n = Node(f"Bend{i}Water{j}", pos=[x, 0, z], rot=[0, deg, 0], layer="Water")
-            n.comp("BoxCollider", size=[5.6, 1, 5.6], center=[0, -0.47, 0], isTrigger=True)
-            river.add(n)
+        bend = Node(f"Bend{i}Water", pos=[x, 0, z])
+        for w in P.water_disc("Slab", 2.9):
+            bend.add(w)
+        river.add(bend)
         a.water_circle(x, z, 3.0)
         river.add(cyl(f"Bend{i}", 3.0, 0.02, "#3E9C9A", pos=[x, 0.02, z], segments=16, center=[0, 0.01, 0], material="SceneryGloss"))
         river.add(cyl(f"BendBank{i}", 3.7, 0.012, "#7A6444", pos=[x, 0, z], segments=16, center=[0, 0.006, 0]))

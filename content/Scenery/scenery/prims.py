@@ -89,10 +89,11 @@ def disc(name, radius, color, pos=None, rot=None, scale=None, segments=16, **kw)
 
 
 def patch(name, radius, color, pos, lift=0.01, rot=None, scale=None, segments=10, **kw):
-    """A flat ground decal: a very low cylinder just above the ground."""
-    s = {"radius": radius, "height": 0.01, "segments": segments, "center": [0, lift, 0], "faceted": True}
+    """A flat ground decal: a disc just above the ground (its face at lift + 5 mm, as the centimetre-high slab it
+    replaces, whose sides and underside nobody saw)."""
+    s = {"radius": radius, "segments": segments, "center": [0, round(lift + 0.005, 6), 0], "faceted": True}
     s.update(kw)
-    return part(name, "Cylinder", color, pos=pos, rot=rot, scale=scale, **s)
+    return part(name, "Disc", color, pos=pos, rot=rot, scale=scale, **s)
 
 
 def capsule(name, radius, height, color, pos=None, rot=None, scale=None, segments=8, **kw):

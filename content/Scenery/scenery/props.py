@@ -39,7 +39,7 @@ def tree_round(rng, name, x, z, height=4.0, crown="#4E9A3E", trunk="#7A5434", la
     n = solid(name, [x, 0, z], ("capsule", r + 0.12, 2.2, [0, 1.1, 0]), layer=layer, rot=[0, rng.uniform(0, 360), 0]) if collide \
         else Node(name, pos=[x, 0, z], rot=[0, rng.uniform(0, 360), 0])
     shadow(n, height * 0.55, 0.32)
-    n.add(cyl("Trunk", r, trunk_h + 0.4, trunk, top=r * 0.65, segments=6, faceted=True))
+    n.add(cyl("Trunk", r, trunk_h + 0.4, trunk, top=r * 0.65, segments=6, faceted=True, openBottom=True))
     cr = height * 0.36
     n.add(sphere("Crown0", cr, crown, pos=[0, trunk_h + cr * 0.7, 0], segments=7, rings=5, faceted=True,
                  shapeJitter=cr * 0.12, colorJitter=0.07, seed=seed_of(rng)))
@@ -56,7 +56,7 @@ def tree_pine(rng, name, x, z, height=5.0, color="#3F7F4F", trunk="#6B4A30", sno
     n = solid(name, [x, 0, z], ("capsule", 0.45 + height * 0.02, 2.2, [0, 1.1, 0]), layer=layer, rot=[0, rng.uniform(0, 360), 0]) if collide \
         else Node(name, pos=[x, 0, z], rot=[0, rng.uniform(0, 360), 0])
     shadow(n, height * 0.38, 0.32)
-    n.add(cyl("Trunk", r, height * 0.3, trunk, segments=6, faceted=True))
+    n.add(cyl("Trunk", r, height * 0.3, trunk, segments=6, faceted=True, openBottom=True))
     base = height * 0.18
     for i in range(3):
         w = height * (0.36 - i * 0.08)
@@ -75,7 +75,7 @@ def tree_acacia(rng, name, x, z, height=4.0, crown="#7E9A3A", trunk="#6E5036", c
     n = solid(name, [x, 0, z], ("capsule", 0.38, 2.2, [0, 1.1, 0]), rot=[0, rng.uniform(0, 360), 0]) if collide \
         else Node(name, pos=[x, 0, z], rot=[0, rng.uniform(0, 360), 0])
     shadow(n, height * 0.6, 0.34)
-    n.add(cyl("Trunk", 0.2, height * 0.62, trunk, top=0.14, rot=[rng.uniform(-6, 6), 0, 0], segments=6, faceted=True))
+    n.add(cyl("Trunk", 0.2, height * 0.62, trunk, top=0.14, rot=[rng.uniform(-6, 6), 0, 0], segments=6, faceted=True, openBottom=True))
     top = height * 0.6
     n.add(cyl("ForkL", 0.11, height * 0.4, trunk, top=0.06, pos=[0, top - 0.2, 0], rot=[0, 0, 40], segments=5, faceted=True))
     n.add(cyl("ForkR", 0.11, height * 0.38, trunk, top=0.06, pos=[0, top - 0.2, 0], rot=[0, 0, -36], segments=5, faceted=True))
@@ -94,7 +94,7 @@ def tree_baobab(rng, name, x, z, height=5.0):
     shadow(n, r * 2.4, 0.34)
     bark = "#9C7F63"
     n.add(cyl("Trunk", r, height * 0.7, bark, top=r * 0.62, segments=9, faceted=True, shapeJitter=0.06, colorJitter=0.05,
-              seed=seed_of(rng)))
+              seed=seed_of(rng), openBottom=True))
     top = height * 0.7
     for i in range(5):
         a = i * 72 + rng.uniform(-15, 15)
@@ -119,7 +119,7 @@ def tree_palm(rng, name, x, z, height=5.5, lean=None, collide=True):
         tilt = lean * (i + 1) / seg
         h = height / seg
         n.add(cyl(f"Trunk{i}", 0.2 - i * 0.018, h + 0.06, shade(trunk, 1.05 if i % 2 else 0.92), top=0.19 - i * 0.018,
-                  pos=[px, py, pz], rot=[tilt, 0, 0], segments=6, faceted=True))
+                  pos=[px, py, pz], rot=[tilt, 0, 0], segments=6, faceted=True, openBottom=True))
         py += h * math.cos(math.radians(tilt))
         pz += h * math.sin(math.radians(tilt))
     crown = [px, py, pz]
@@ -142,7 +142,7 @@ def tree_jungle(rng, name, x, z, height=7.0, crown="#2F7D3A"):
     n = solid(name, [x, 0, z], ("capsule", r + 0.5, 2.6, [0, 1.3, 0]), rot=[0, rng.uniform(0, 360), 0])
     shadow(n, height * 0.6, 0.36)
     bark = "#6E5A44"
-    n.add(cyl("Trunk", r, height * 0.62, bark, top=r * 0.7, segments=8, faceted=True, colorJitter=0.05, seed=seed_of(rng)))
+    n.add(cyl("Trunk", r, height * 0.62, bark, top=r * 0.7, segments=8, faceted=True, colorJitter=0.05, seed=seed_of(rng), openBottom=True))
     for i in range(4):
         a = i * 90 + rng.uniform(-20, 20)
         n.add(box(f"Root{i}", [0.25, 1.1, 1.3], shade(bark, 0.9), pos=[0, 0, 0], rot=[0, a, 0], center=[0, 0.45, r + 0.3]))
@@ -219,7 +219,7 @@ def grass_tuft(rng, name, x, z, h=0.9, color="#C9A24A"):
         a = i * 90 + rng.uniform(-25, 25)
         t = rng.uniform(10, 24) if i else 0
         n.add(cone(f"Blade{i}", 0.13, h * rng.uniform(0.7, 1.1), shade(color, rng.uniform(0.9, 1.1)), pos=[0.08 * (i % 2), 0, 0.06 * (i // 2)],
-                   rot=[t, a, 0], segments=4, faceted=True))
+                   rot=[t, a, 0], segments=4, faceted=True, openBottom=True))
     return n, 0
 
 
@@ -228,9 +228,11 @@ def termite_mound(rng, name, x, z, h=2.8):
     n = solid(name, [x, 0, z], ("capsule", 1.0, 2.4, [0, 1.2, 0]))
     shadow(n, 1.5, 0.32)
     col = "#A4613A"
-    n.add(cone("Spire0", 1.05, h, col, segments=7, faceted=True, shapeJitter=0.07, colorJitter=0.07, seed=seed_of(rng)))
-    n.add(cone("Spire1", 0.5, h * 0.7, shade(col, 0.93), pos=[0.45, 0, 0.2], segments=6, faceted=True, shapeJitter=0.05, seed=seed_of(rng)))
-    n.add(cone("Spire2", 0.42, h * 0.55, shade(col, 1.06), pos=[-0.35, 0, -0.3], segments=6, faceted=True, shapeJitter=0.05, seed=seed_of(rng)))
+    n.add(cone("Spire0", 1.05, h, col, segments=7, faceted=True, shapeJitter=0.07, colorJitter=0.07, seed=seed_of(rng), openBottom=True))
+    n.add(cone("Spire1", 0.5, h * 0.7, shade(col, 0.93), pos=[0.45, 0, 0.2], segments=6, faceted=True, shapeJitter=0.05, seed=seed_of(rng),
+               openBottom=True))
+    n.add(cone("Spire2", 0.42, h * 0.55, shade(col, 1.06), pos=[-0.35, 0, -0.3], segments=6, faceted=True, shapeJitter=0.05, seed=seed_of(rng),
+               openBottom=True))
     return n, 1.0
 
 
@@ -258,7 +260,7 @@ def reeds(rng, name, x, z, color="#6E8F3A", n_blades=6):
         h = rng.uniform(0.8, 1.4)
         px, pz = math.sin(a) * d, math.cos(a) * d
         n.add(cyl(f"Reed{i}", 0.03, h, shade(color, rng.uniform(0.9, 1.1)), pos=[px, 0, pz], rot=[rng.uniform(-8, 8), 0, rng.uniform(-8, 8)],
-                  segments=4))
+                  segments=4, openBottom=True))
         if i % 2 == 0:
             n.add(capsule(f"Head{i}", 0.06, 0.3, "#7A4F2A", pos=[px, h - 0.1, pz], segments=5))
     return n, 0
@@ -272,7 +274,7 @@ def flower_bed(rng, name, x, z, colors, r=0.8, count=6):
         d = rng.uniform(0, r)
         px, pz = math.sin(a) * d, math.cos(a) * d
         h = rng.uniform(0.18, 0.32)
-        n.add(cyl(f"Stem{i}", 0.02, h, "#4C8A34", pos=[px, 0, pz], segments=4))
+        n.add(cyl(f"Stem{i}", 0.02, h, "#4C8A34", pos=[px, 0, pz], segments=4, openBottom=True, openTop=True))
         n.add(sphere(f"Bloom{i}", 0.09, colors[i % len(colors)], pos=[px, h, pz], scale=[1, 0.6, 1], segments=5, rings=3, faceted=True))
     return n, 0
 
@@ -285,7 +287,7 @@ def mushrooms(rng, name, x, z, cap="#D8433B"):
         d = rng.uniform(0.05, 0.3)
         h = rng.uniform(0.18, 0.32)
         px, pz = math.sin(a) * d, math.cos(a) * d
-        n.add(cyl(f"Stalk{i}", 0.04, h, "#EFE6D2", pos=[px, 0, pz], segments=5))
+        n.add(cyl(f"Stalk{i}", 0.04, h, "#EFE6D2", pos=[px, 0, pz], segments=5, openBottom=True, openTop=True))
         n.add(sphere(f"Cap{i}", 0.12, cap, pos=[px, h, pz], scale=[1, 0.55, 1], segments=7, rings=4))
     return n, 0
 
@@ -297,7 +299,7 @@ def lily_pads(rng, name, x, z, count=3):
         a = rng.uniform(0, 2 * math.pi)
         d = rng.uniform(0, 0.8)
         n.add(cyl(f"Pad{i}", rng.uniform(0.25, 0.4), 0.015, shade("#4E9A3A", rng.uniform(0.9, 1.1)), pos=[math.sin(a) * d, 0.045, math.cos(a) * d],
-                  segments=9, center=[0, 0, 0]))
+                  segments=9, center=[0, 0, 0], openBottom=True))
     n.add(sphere("Bloom", 0.1, "#F2A7C8", pos=[0, 0.08, 0], scale=[1, 0.6, 1], segments=6, rings=3))
     return n, 0
 
@@ -339,7 +341,7 @@ def bamboo(rng, name, x, z, h=4.0, count=6):
         px, pz = math.sin(a) * d, math.cos(a) * d
         hh = h * rng.uniform(0.75, 1.1)
         n.add(cyl(f"Cane{i}", 0.07, hh, shade("#8DB84A", rng.uniform(0.9, 1.1)), pos=[px, 0, pz], rot=[rng.uniform(-6, 6), 0, rng.uniform(-6, 6)],
-                  segments=5))
+                  segments=5, openBottom=True))
         n.add(sphere(f"Tuft{i}", 0.35, "#5E9E3A", pos=[px, hh, pz], scale=[1, 0.5, 1], segments=5, rings=3, faceted=True))
     return n, 0.9
 
@@ -353,7 +355,7 @@ def ice_crystal(rng, name, x, z, h=2.0):
         t = 0 if i == 0 else rng.uniform(15, 30)
         hh = h * (1 if i == 0 else rng.uniform(0.45, 0.7))
         n.add(cone(f"Spike{i}", 0.3 if i == 0 else 0.2, hh, shade("#9FDCF5", rng.uniform(0.92, 1.08)), rot=[t, a, 0], segments=5,
-                   faceted=True, material="SceneryGloss"))
+                   faceted=True, material="SceneryGloss", openBottom=True))
     return n, 0.8
 
 
@@ -373,7 +375,7 @@ def snowman(rng, name, x, z, face=0):
     n.add(torus("Scarf", 0.28, 0.07, "#D8433B", pos=[0, 1.55, 0], segments=12, rings=5))
     n.add(box("ScarfEnd", [0.12, 0.35, 0.05], "#D8433B", pos=[0.15, 1.38, 0.27], rot=[0, 0, 12]))
     n.add(cyl("HatBrim", 0.3, 0.05, "#2B2B33", pos=[0, 2.02, 0], segments=10))
-    n.add(cyl("HatTop", 0.2, 0.35, "#2B2B33", pos=[0, 2.05, 0], segments=10))
+    n.add(cyl("HatTop", 0.2, 0.35, "#2B2B33", pos=[0, 2.05, 0], segments=10, openBottom=True))
     n.add(cyl("ArmL", 0.025, 0.7, "#6B4A30", pos=[-0.38, 1.3, 0], rot=[0, 0, 60], segments=4))
     n.add(cyl("ArmR", 0.025, 0.7, "#6B4A30", pos=[0.38, 1.3, 0], rot=[0, 0, -55], segments=4))
     return n, 0.6
@@ -404,7 +406,7 @@ def fence_run(name, a, b, post="#8A5F3A", rail="#B07F4E", height=1.0, gap=2.0, l
     posts = max(2, int(round(length / gap)) + 1)
     for i in range(posts):
         px = -length / 2 + i * length / (posts - 1)
-        n.add(box(f"Post{i}", [post_w, height + 0.12, post_w], post, pos=[px, 0, 0], center=[0, (height + 0.12) / 2, 0]))
+        n.add(box(f"Post{i}", [post_w, height + 0.12, post_w], post, pos=[px, 0, 0], center=[0, (height + 0.12) / 2, 0], openBottom=True))
     for j in range(rails):
         y = height * (0.85 - 0.4 * (rails - 1 - j) / max(1, rails - 1)) if rails > 1 else height * 0.8
         n.add(box(f"Rail{j}", [length, rail_h, post_w * 0.5], rail, pos=[0, y, 0]))
@@ -435,8 +437,8 @@ def bench(name, x, z, angle=0, wood="#B9824E", iron="#4A4A52"):
 
 def lamp(name, x, z, pole="#3F4650", glow="#FFE9A8"):
     n = solid(name, [x, 0, z], ("capsule", 0.22, 2.0, [0, 1.0, 0]))
-    n.add(cyl("Pole", 0.07, 3.0, pole, segments=6))
-    n.add(cyl("Foot", 0.18, 0.25, pole, segments=6))
+    n.add(cyl("Pole", 0.07, 3.0, pole, segments=6, openBottom=True))
+    n.add(cyl("Foot", 0.18, 0.25, pole, segments=6, openBottom=True))
     n.add(sphere("Lamp", 0.24, glow, pos=[0, 3.15, 0], segments=8, rings=5, material="SceneryGlow"))
     n.add(cyl("Cap", 0.22, 0.1, pole, pos=[0, 3.36, 0], top=0.05, segments=6))
     return n
@@ -467,7 +469,7 @@ def pillar(rng, name, x, z, h=3.0, r=0.45, color="#A9A48F", broken=False, moss="
     shadow(n, r * 2.2, 0.3)
     n.add(box("Plinth", [r * 2.6, 0.35, r * 2.6], shade(color, 0.9), center=[0, 0.175, 0], colorJitter=0.05))
     hh = h * (rng.uniform(0.45, 0.7) if broken else 1)
-    n.add(cyl("Shaft", r, hh, color, pos=[0, 0.35, 0], segments=8, faceted=True, colorJitter=0.06, seed=seed_of(rng)))
+    n.add(cyl("Shaft", r, hh, color, pos=[0, 0.35, 0], segments=8, faceted=True, colorJitter=0.06, seed=seed_of(rng), openBottom=True))
     if not broken:
         n.add(box("Capital", [r * 2.5, 0.3, r * 2.5], shade(color, 0.95), pos=[0, 0.35 + hh, 0], center=[0, 0.15, 0]))
     n.add(sphere("Moss", r * 1.05, moss, pos=[0, 0.35 + hh * 0.35, 0], scale=[1, 0.5, 1], segments=8, rings=4, faceted=True,
@@ -494,29 +496,39 @@ def ruin_wall(rng, name, x, z, length=4.0, h=1.6, angle=0, color="#9D9A86", moss
 def mountain(rng, name, x, z, r=30.0, h=26.0, color="#8C8C86", snow_cap=None, green=None):
     """Scenery far outside the map: a faceted peak, optionally snow-capped."""
     n = Node(name, pos=[x, 0, z], rot=[0, rng.uniform(0, 360), 0])
-    n.add(cone("Peak", r, h, color, segments=9, faceted=True, shapeJitter=r * 0.05, colorJitter=0.06, seed=seed_of(rng)))
+    n.add(cone("Peak", r, h, color, segments=9, faceted=True, shapeJitter=r * 0.05, colorJitter=0.06, seed=seed_of(rng), openBottom=True))
     if green:
-        n.add(cone("Slopes", r * 1.02, h * 0.35, green, segments=9, faceted=True, shapeJitter=r * 0.04, seed=seed_of(rng)))
+        n.add(cone("Slopes", r * 1.02, h * 0.35, green, segments=9, faceted=True, shapeJitter=r * 0.04, seed=seed_of(rng), openBottom=True))
     if snow_cap:
         n.add(cone("Snow", r * 0.36, h * 0.36, snow_cap, pos=[0, h * 0.64, 0], segments=9, faceted=True, shapeJitter=r * 0.02,
-                   seed=seed_of(rng)))
+                   seed=seed_of(rng), openBottom=True))
     return n
 
 
 # ---------------------------------------------------------------- water
 
-def pond(name, x, z, r, water="WaterPond", rim=None, rim_color="#9C8E74", bed="#6F8F9A", sides=8):
-    """A round pond: an octagon of two crossed water boxes under a round surface, with an optional ring rim.
+def water_disc(prefix, r, slabs=8):
+    """Water volumes that fill a circle of radius r about the node: slabs across it, each as wide as the circle at
+    the slab's middle, so the water reaches the round surface within about 5 % everywhere (two crossed squares would
+    make an eight-pointed star that reaches 40 % beyond it on its points). The top faces sit 3 cm above the ground,
+    so an animal that walks in wades at the surface."""
+    nodes = []
+    band = 2 * r / slabs
+    for i in range(slabs):
+        mid = -r + band * (i + 0.5)
+        half = r * math.sqrt(max(0.0, 1 - (mid / r) ** 2))
+        w = Node(f"{prefix}{i}", pos=[0, 0, round(mid, 3)], layer="Water")
+        w.comp("BoxCollider", size=[round(2 * half, 3), 1, round(band, 3)], center=[0, -0.47, 0], isTrigger=True)
+        nodes.append(w)
+    return nodes
 
-    The water boxes' top face sits 3 cm above the ground, so an animal that walks in wades at the surface.
-    """
+
+def pond(name, x, z, r, water="WaterPond", rim=None, rim_color="#9C8E74", bed="#6F8F9A", sides=8):
+    """A round pond: water volumes filling the circle (see water_disc) under a round surface, with an optional ring rim."""
     n = Node(name, pos=[x, 0, z])
-    side = r * 2 * 0.93
-    for i, a in enumerate((0, 45)):
-        w = Node(f"Water{i}", rot=[0, a, 0], layer="Water")
-        w.comp("BoxCollider", size=[side, 1, side], center=[0, -0.47, 0], isTrigger=True)
+    for w in water_disc("Water", r * 0.97):
         n.add(w)
-    n.add(part("Surface", "Cylinder", None, radius=r, height=0.02, segments=24, center=[0, 0.03, 0], material=water))
+    n.add(part("Surface", "Cylinder", None, radius=r, height=0.02, segments=24, center=[0, 0.03, 0], material=water, openBottom=True))
     n.add(patch("Bed", r + 0.25, bed, [0, 0, 0], lift=0.004, segments=24, faceted=False))
     if rim:
         n.add(patch("Shore", r + 0.9, rim_color, [0, 0, 0], lift=0.002, segments=24, faceted=False))

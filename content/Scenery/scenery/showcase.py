@@ -11,7 +11,7 @@ from . import items
 def _ground_camera_light(size, cam_pos, cam_rot, fov=45):
     g = Node("Ground", layer="Terrain")
     g.comp("BoxCollider", size=[size, 1, size], center=[0, -0.5, 0])
-    mesh(g, "Plane", "#8FB86A", size=[size, 0, size], segments=12, rings=12, colorJitter=0.04, seed=3)
+    mesh(g, "Plane", "#8FB86A", size=[size, 0, size], segments=12, rings=12, colorJitter=0.04, seed=3, colorTexture=True)
     cam = Node("Main Camera", tag="MainCamera", pos=cam_pos, rot=cam_rot)
     cam.comp("Camera", clearFlags="Skybox", fieldOfView=fov, nearClipPlane=0.3, farClipPlane=300, depth=0, cullingMask=-33)
     light = Node("Directional Light", pos=[0, 20, 0], rot=[50, 25, 0])

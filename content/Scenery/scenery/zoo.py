@@ -427,7 +427,7 @@ def scene():
     mp = Node("Map", tag="MapRoot")
     ground = Node("Ground", layer="Terrain", pos=[0, 0, 60])
     ground.comp("BoxCollider", size=[150, 1, 240], center=[0, -0.5, 0])
-    mesh(ground, "Plane", LAWN, size=[150, 0, 240], segments=30, rings=48, colorJitter=0.05, seed=2)
+    mesh(ground, "Plane", LAWN, size=[150, 0, 240], segments=30, rings=48, colorJitter=0.05, seed=2, colorTexture=True)
     mp.add(ground)
     ent = entrance(mp, rng)
     # Still scenery, merged into a few draws at load; the fountain (see-through water) and the moving back stay apart.
@@ -443,7 +443,7 @@ def scene():
     out = Node("Outskirts", comment="Scenery far beyond the zoo: no colliders.")
     out.static = True
     f = Node("Field", pos=[0, -0.03, 60])
-    mesh(f, "Plane", "#5F9443", size=[420, 0, 520], segments=20, rings=24, colorJitter=0.06, seed=3)
+    mesh(f, "Plane", "#5F9443", size=[420, 0, 520], segments=20, rings=24, colorJitter=0.06, seed=3, colorTexture=True)
     out.add(f)
     for i, (x, z, r, h) in enumerate(((-140, 230, 70, 46), (-40, 260, 80, 60), (70, 250, 75, 52), (160, 215, 60, 40))):
         out.add(P.mountain(rng, f"Mountain{i}", x, z, r=r, h=h, color="#7E9A78", green="#5E8F4E"))

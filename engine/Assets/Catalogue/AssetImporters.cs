@@ -53,6 +53,7 @@ public static class AssetImporters
         foreach (string ext in new[] { ".png", ".jpg", ".jpeg", ".tga", ".bmp" }) ByExtension[ext] = BuiltInImporters.Image;
         ByExtension[".spriteatlas"] = BuiltInImporters.Atlas;
         ByExtension[TimelineImporter.Extension] = TimelineImporter.Import;
+        ByExtension[BehaviourTreeReader.Extension] = BehaviourTreeReader.Import;
         ByExtension[".ttf"] = BuiltInImporters.FontFile;
         ByExtension[".otf"] = BuiltInImporters.FontFile;
         ByExtension[".prefab"] = BuiltInImporters.Template;

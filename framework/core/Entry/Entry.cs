@@ -76,5 +76,6 @@ public static class DefaultFont
         });
     }
 
-    internal static void ResetForTests() => Font = null;
+    /// <summary>Lets go of the font without releasing it: its world, and the loader that held it, went with it.</summary>
+    internal static void Forget() => Font = null;
 }

@@ -44,6 +44,13 @@ public static partial class Launch
 
     private static float GetProcessValue() => _launchView?.Progress?.value ?? 1f;
 
+    /// <summary>Shows the two tip lines of the launch view (an empty text hides its line); nothing once the view is gone.</summary>
+    public static void ShowTips(string? tips1, string? tips2)
+    {
+        UpdateTips1(tips1);
+        UpdateTips2(tips2);
+    }
+
     private static void UpdateTips1(string? text) => UpdateTips(_launchView?.Tips1, text);
 
     private static void UpdateTips2(string? text) => UpdateTips(_launchView?.Tips2, text);

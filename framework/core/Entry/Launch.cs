@@ -155,11 +155,14 @@ public static partial class Launch
         }, 1, 0.1f, false, true).TickId;
     }
 
-    /// <summary>Back to the state before a launch, so another can run (tests run one per host).</summary>
-    internal static void ResetForTests()
+    /// <summary>Back to the state before a launch, so the next world launches again.</summary>
+    internal static void ResetForNewWorld()
     {
-        FreeLaunchView();
+        // A view of the world still running is freed through its loader; one of an earlier world went with that world.
+        if (_runFor is { IsShutDown: false } && ReferenceEquals(_runFor, World.Current)) FreeLaunchView();
+        DropView();
         Restore();
+        _runFor = null;
     }
 
     /// <summary>
@@ -170,13 +173,18 @@ public static partial class Launch
     {
         if (ReferenceEquals(_runFor, world)) return;
         // A view of an earlier world went with that world; only the references are dropped.
+        DropView();
+        Restore();
+        _runFor = world;
+    }
+
+    private static void DropView()
+    {
         _atlasReqEvent = null;
         _launchInstance = null;
         _launchView = null;
         _launchTemplate = null;
         _launchAtlas = null;
-        Restore();
-        _runFor = world;
     }
 
     private static void Restore()
@@ -191,7 +199,7 @@ public static partial class Launch
         _progressTicker = 0;
         PatchFinishCallback = null;
         IsFinished = false;
-        DefaultFont.ResetForTests();
+        DefaultFont.Forget();
     }
 
     /// <summary>The final of the sequence: the view goes and the caches are cleared.</summary>

@@ -204,8 +204,8 @@ public static class FilterExtensions
         return tree;
     }
 
-    /// <summary>Back to the start state: an empty trie and the file read from disk (tests).</summary>
-    internal static void ResetForTests()
+    /// <summary>Back to the start state: an empty trie and the file read from disk.</summary>
+    internal static void ResetForNewWorld()
     {
         rootFilter = new FilterTree();
         LoadTextAsync = LoadTextThroughLoader;

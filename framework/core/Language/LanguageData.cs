@@ -154,8 +154,8 @@ public static class LanguageData
 
     internal static void Unregister(LanguageText text) => _languageTexts.Remove(text);
 
-    /// <summary>Back to the start state: no table, the default path, no registered texts, the file read from disk (tests).</summary>
-    internal static void ResetForTests()
+    /// <summary>Back to the start state: no table, the default path, no registered texts, the file read from disk.</summary>
+    internal static void ResetForNewWorld()
     {
         _lanTable = null;
         _tLanguagePath = DefaultPath;

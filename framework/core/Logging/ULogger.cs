@@ -83,8 +83,8 @@ public static partial class ULogger
         _ = DebugSetting.Instance;
     }
 
-    /// <summary>Forgets the created state, so that the next call reads the debug settings again (tests).</summary>
-    internal static void ResetForTests()
+    /// <summary>Forgets the created state and the level, so that the next call reads the debug settings again.</summary>
+    internal static void ResetForNewWorld()
     {
         lock (CreateLock) _created = 0;
         _logLv = LogLevel.ERROR;

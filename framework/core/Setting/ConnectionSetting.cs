@@ -15,5 +15,6 @@ public sealed class ConnectionSetting : SettingsObject
     /// <summary>The connection settings, loaded on first use.</summary>
     public static ConnectionSetting? Instance => _instance.Get();
 
-    internal static void ResetForTests() => _instance.Reset();
+    /// <summary>Forgets the settings read, so the next use reads them from the catalogue again.</summary>
+    internal static void ResetForNewWorld() => _instance.Reset();
 }

@@ -32,5 +32,6 @@ public sealed class DebugSetting : SettingsObject
     /// <remarks>Null only while the asset itself is loading, for a reader on the loading thread.</remarks>
     public static DebugSetting? Instance => _instance.Get();
 
-    internal static void ResetForTests() => _instance.Reset();
+    /// <summary>Forgets the settings read, so the next use reads them from the catalogue again.</summary>
+    internal static void ResetForNewWorld() => _instance.Reset();
 }

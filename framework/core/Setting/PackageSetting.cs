@@ -29,13 +29,23 @@ public sealed class PackageSetting : SettingsObject
     /// <summary>The application identifier crash reports are filed under.</summary>
     public string CrashReportAppId = string.Empty;
 
+    /// <summary>The application key the analytics service is started with.</summary>
+    public string AnalyticsAppKey = string.Empty;
+
+    /// <summary>The time-out without which an ad that never answers would keep its caller waiting.</summary>
+    public const float DefaultAdAnswerTimeoutSeconds = 90f;
+
+    /// <summary>How long an ad may take, in real seconds, before it counts as not watched.</summary>
+    public float AdAnswerTimeoutSeconds = DefaultAdAnswerTimeoutSeconds;
+
     /// <summary>The package settings, loaded on first use.</summary>
     public static PackageSetting? Instance => _instance.Get();
 
     /// <summary>Keeps the signing key out of any text form of the settings.</summary>
     public override string ToString() => $"PackageSetting(SDKTag={SDKTag}, DoPatcher={DoPatcher}, PhpSignKey=<hidden>)";
 
-    internal static void ResetForTests() => _instance.Reset();
+    /// <summary>Forgets the settings read, so the next use reads them from the catalogue again.</summary>
+    internal static void ResetForNewWorld() => _instance.Reset();
 }
 
 /// <summary>A server record of the package settings: a name, an address and a port, all texts.</summary>

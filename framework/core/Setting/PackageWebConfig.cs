@@ -97,7 +97,8 @@ public sealed class PackageWebConfig
         }
     }
 
-    internal static void ResetForTests()
+    /// <summary>Forgets both configurations, so the next use reads them again.</summary>
+    internal static void ResetForNewWorld()
     {
         lock (Gate)
         {

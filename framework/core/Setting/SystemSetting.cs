@@ -45,5 +45,6 @@ public sealed class SystemSetting : SettingsObject, INeedJConverters
 
     public JsonConverter[] GetJsonConverters() => new JsonConverter[] { new VectorConverter() };
 
-    internal static void ResetForTests() => _instance.Reset();
+    /// <summary>Forgets the settings read, so the next use reads them from the catalogue again.</summary>
+    internal static void ResetForNewWorld() => _instance.Reset();
 }

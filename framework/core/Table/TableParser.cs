@@ -132,8 +132,11 @@ public static partial class TableParser
 
     private static ThreadAndLoad NewWorker() => new(new WorkerThread(30, 8, ThreadPriority.Lowest));
 
-    /// <summary>Stops and forgets the workers; the next use makes <paramref name="workers"/> new ones (tests).</summary>
-    internal static void ResetForTests(int? workers = null)
+    /// <summary>
+    /// Stops and forgets the workers (the table load stops them once every table is in); the next use makes new
+    /// ones, one per core, or <paramref name="workers"/> at once (tests that need a known number).
+    /// </summary>
+    internal static void ResetForNewWorld(int? workers = null)
     {
         StopThread();
         _workThread = workers is int n ? Create(n) : null;

@@ -64,7 +64,8 @@ public static class SRandom
         return v;
     }
 
-    internal static void ResetForTests()
+    /// <summary>Back to the sequence a fresh process starts with (seed 1, nothing drawn); a seed given afterwards still applies.</summary>
+    internal static void ResetForNewWorld()
     {
         _randSeed = 1;
         Count = 0;

@@ -19,7 +19,8 @@ public static class UUID
     /// <summary>A new random 128-bit identifier as 32 lower-case hexadecimal digits.</summary>
     public static string GerenateGUID() => Guid.NewGuid().ToString("N");
 
-    internal static void ResetForTests()
+    /// <summary>Ids start again from 2023, as in a fresh process.</summary>
+    internal static void ResetForNewWorld()
     {
         lowIndex = 2022;
         highIndex = 0;

@@ -88,8 +88,8 @@ public static class AppearenceMeta
     public static byte[] Write(IReadOnlyDictionary<string, AttachMetaData> table) =>
         BsonCodec.Write(table, typeof(IReadOnlyDictionary<string, AttachMetaData>), JsonSerializer.Create());
 
-    /// <summary>Forgets the table read, so the next use reads the file again (tests).</summary>
-    internal static void ResetForTests()
+    /// <summary>Forgets the table read, so the next use reads the file again.</summary>
+    internal static void ResetForNewWorld()
     {
         _metaDatas = null;
         _readFor = null;

@@ -11,6 +11,8 @@ public static class EventEmitter
 {
     private static readonly Dictionary<Type, Emitter> _type2Emitter = new();
 
+    static EventEmitter() => FrameworkServices.ResetWithEachWorld(ResetForNewWorld);
+
     /// <summary>The emitter of every class that has ever had a reactor; emitters are never removed.</summary>
     public static IReadOnlyDictionary<Type, Emitter> Type2Emitter => _type2Emitter;
 
@@ -47,8 +49,8 @@ public static class EventEmitter
         if (_type2Emitter.TryGetValue(e.GetType(), out Emitter? emitter)) emitter.Call(e);
     }
 
-    /// <summary>Forgets every reactor (tests).</summary>
-    internal static void ResetForTests() => _type2Emitter.Clear();
+    /// <summary>Forgets every reactor: those of an earlier world never hear the events of a new one.</summary>
+    internal static void ResetForNewWorld() => _type2Emitter.Clear();
 
     /// <summary>
     /// The reactors of one event class, in registration order. A call walks the list by position and re-reads its

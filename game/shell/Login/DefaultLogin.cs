@@ -13,6 +13,7 @@ public static class DefaultLogin
     {
         GamePlayer.UserUid = GamePlayer.DefaultUserUid;
         GamePlayer.GetModel<SettingModel>();
+        // The tutorial guide reads its saved data here, under the same user id, once it exists.
         CommonModel common = GamePlayer.GetModel<CommonModel>()!;
         PlayerBasicData basics = common.BasicData!;
         if (basics.UserName is null) basics.ApplyFirstRunData(tName.GetRandName(), SystemInfo.deviceUniqueIdentifier);

@@ -10,6 +10,8 @@ public static class ModuleManager
 {
     private static readonly OrderedDictionary<eMODULE_ID, Controller> _modules = new();
 
+    static ModuleManager() => FrameworkServices.ResetWithEachWorld(ResetForNewWorld);
+
     /// <summary>Every registered controller by id, in the order of registration.</summary>
     public static IReadOnlyDictionary<eMODULE_ID, Controller> Modules => _modules;
 
@@ -118,6 +120,6 @@ public static class ModuleManager
         }
     }
 
-    /// <summary>Forgets every module (tests).</summary>
-    internal static void ResetForTests() => _modules.Clear();
+    /// <summary>Forgets every module: a new world registers its own.</summary>
+    internal static void ResetForNewWorld() => _modules.Clear();
 }

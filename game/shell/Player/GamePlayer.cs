@@ -18,6 +18,8 @@ public static class GamePlayer
     // The engine run the models were made for: a new run in the same process starts from new models.
     private static World? _modelsWorld;
 
+    static GamePlayer() => FrameworkServices.ResetWithEachWorld(ResetForNewWorld);
+
     /// <summary>The current user id; 0 until the login sets it.</summary>
     public static ulong UserUid { get; set; }
 
@@ -26,6 +28,30 @@ public static class GamePlayer
 
     /// <summary>The match status model; none before <see cref="InitModel"/>.</summary>
     public static BattleModel? BattleModel { get; private set; }
+
+    /// <summary>Every live battle entity by its id; entities add and remove themselves.</summary>
+    public static Dictionary<ulong, Entity> Entities { get; } = new(32);
+
+    /// <summary>The player's own animal during a match (set and cleared by the match); none outside one.</summary>
+    public static Entity? SelfEntity { get; set; }
+
+    /// <summary>Frees the first entity of <see cref="Entities"/> until none is left.</summary>
+    public static void ClearAllEntities()
+    {
+        while (Entities.Count > 0)
+        {
+            KeyValuePair<ulong, Entity> first = default;
+            foreach (KeyValuePair<ulong, Entity> kv in Entities)
+            {
+                first = kv;
+                break;
+            }
+            int before = Entities.Count;
+            first.Value.Free();
+            // An entry that does not free itself (not the live use it names) is dropped, so the loop always ends.
+            if (Entities.Count == before) Entities.Remove(first.Key);
+        }
+    }
 
     /// <summary>Every model of the game by its class, in creation order.</summary>
     public static IReadOnlyDictionary<Type, Model> DictModel => _dictModel;
@@ -49,7 +75,7 @@ public static class GamePlayer
                 return;
             }
             for (int i = 0; i < _dictModel.Count; i++) _dictModel.GetAt(i).Value.Detach();
-            ResetForTests();
+            ResetForNewWorld();
         }
         _modelsWorld = World.Current;
         CommonModel = Add(new CommonModel());
@@ -91,20 +117,27 @@ public static class GamePlayer
     /// <summary><see cref="GetModel(Type)"/> of <typeparamref name="T"/>.</summary>
     public static T? GetModel<T>() where T : Model => (T?)GetModel(typeof(T));
 
-    /// <summary>Announces the reset of the player, then cleans every model up in creation order (each saves once more and unhooks).</summary>
+    /// <summary>Announces the reset of the player, cleans every model up in creation order (each saves once more and unhooks), then frees the player's own entity.</summary>
     public static void ResetMainPlayer(bool disconnect)
     {
         EventEmitter.Dispatch(EventCollection.MainPlayerReset);
         for (int i = 0; i < _dictModel.Count; i++) _dictModel.GetAt(i).Value.OnCleanup();
+        if (SelfEntity is not null)
+        {
+            SelfEntity.Free();
+            SelfEntity = null;
+        }
     }
 
-    /// <summary>No user, no models.</summary>
-    internal static void ResetForTests()
+    /// <summary>No user, no models (their saves went with the store's save routines).</summary>
+    internal static void ResetForNewWorld()
     {
         UserUid = 0;
         CommonModel = null;
         BattleModel = null;
         _dictModel.Clear();
+        Entities.Clear();
+        SelfEntity = null;
         _modelsWorld = null;
     }
 }

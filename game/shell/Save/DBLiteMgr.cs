@@ -25,7 +25,11 @@ public static class DBLiteMgr
     private static Action? _onDBSave;
     private static KelvoAdaptor? _hooked;
 
-    static DBLiteMgr() => HookAdaptor();
+    static DBLiteMgr()
+    {
+        FrameworkServices.ResetWithEachWorld(ResetForNewWorld);
+        HookAdaptor();
+    }
 
     /// <summary>The save routines, called in subscription order by <see cref="Save"/>. Adding and removing are atomic.</summary>
     public static event Action OnDBSave
@@ -206,8 +210,8 @@ public static class DBLiteMgr
         return backup;
     }
 
-    /// <summary>No save routines, no adaptor hooked (tests).</summary>
-    internal static void ResetForTests()
+    /// <summary>No save routines, no adaptor hooked: the models of a new world hook their own.</summary>
+    internal static void ResetForNewWorld()
     {
         _onDBSave = null;
         _hooked = null;

@@ -12,6 +12,8 @@ public static partial class GameStateMgr
     /// <summary>The number of state codes, and so the size of every transition table.</summary>
     public const int StateCount = 4;
 
+    static GameStateMgr() => FrameworkServices.ResetWithEachWorld(ResetForNewWorld);
+
     /// <summary>The current state; none before <see cref="Init"/>.</summary>
     public static State? CurState { get; private set; }
 
@@ -69,8 +71,8 @@ public static partial class GameStateMgr
 
     private static string NameOf(StateCode state) => Enum.IsDefined(state) ? state.ToString() : ((int)state).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>No state, no last state (tests).</summary>
-    internal static void ResetForTests()
+    /// <summary>No state, no last state: a new world starts from its own Initial state.</summary>
+    internal static void ResetForNewWorld()
     {
         CurState = null;
         LastStateCode = StateCode.Initial;

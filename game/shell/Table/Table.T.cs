@@ -19,6 +19,7 @@ public sealed class Table<T> : Table where T : class
     static Table()
     {
         _matchParam = new Dictionary<string, long>(8);
+        FrameworkServices.ResetWithEachWorld(ResetForNewWorld);
     }
 
     public Table()
@@ -195,6 +196,6 @@ public sealed class Table<T> : Table where T : class
         }
     }
 
-    /// <summary>Unloads the table (tests).</summary>
-    internal static void ResetForTests() => TableData = null;
+    /// <summary>Unloads the table: a new world reads its own rows.</summary>
+    internal static void ResetForNewWorld() => TableData = null;
 }

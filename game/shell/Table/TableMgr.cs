@@ -14,6 +14,8 @@ public static class TableMgr
 
     private static float _startTime;
 
+    static TableMgr() => FrameworkServices.ResetWithEachWorld(ResetForNewWorld);
+
     /// <summary>Sounds, effects and the tuning values are in.</summary>
     public static bool table1Loaded { get; private set; }
 
@@ -82,14 +84,13 @@ public static class TableMgr
         return group;
     }
 
-    /// <summary>Every table unloaded and every flag down (tests).</summary>
-    internal static void ResetForTests()
+    /// <summary>
+    /// Every flag down, so a new world waits for its own tables; the rows go with each table's own reset (see
+    /// <see cref="Table{T}"/>), and the parse workers, stopped once the last group is in, with the parser's.
+    /// </summary>
+    internal static void ResetForNewWorld()
     {
         table1Loaded = table2Loaded = tableNLoaded = false;
         _startTime = 0f;
-        foreach (LoadTableGroup g in new[] { NewGroup1(), NewGroup2(), NewGroupN() })
-        {
-            foreach (Table t in g.GetTableList()) t.OnTableResult(null);
-        }
     }
 }

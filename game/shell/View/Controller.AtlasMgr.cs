@@ -27,6 +27,8 @@ public abstract partial class Controller
         private static Action<string, Action<SpriteAtlas?>>? _atlasReqEvent;
         private static Action<KelvoAdaptor>? _onGlobalDestroy;
 
+        static AtlasMgr() => FrameworkServices.ResetWithEachWorld(Reset);
+
         // The common atlases by state key, and the keys in the order they were first stored.
         private static readonly Dictionary<StateCode, CapDictionary<string, SpriteAtlasHolder>> _allCommonAtlas = new();
         private static readonly List<StateCode> _commonOrder = new(4);
@@ -337,6 +339,7 @@ public abstract partial class Controller
             ObjectPool<SpriteAtlasHolder>.Free(holder);
         }
 
+        /// <summary>Forgets every atlas and the engine hook: a new world sets the manager up again.</summary>
         private static void Reset()
         {
             if (_atlasReqEvent is not null) SpriteAtlasManager.atlasRequested -= _atlasReqEvent;
@@ -355,8 +358,5 @@ public abstract partial class Controller
             _allLoadedAtlases.Clear();
             _failedLoads.Clear();
         }
-
-        /// <summary>Forgets every atlas and the engine hook (tests).</summary>
-        internal static void ResetForTests() => Reset();
     }
 }

@@ -29,6 +29,8 @@ public abstract partial class Controller
         private static readonly Dictionary<string, View> _cachedViews = new(32, StringComparer.Ordinal);
         private static readonly List<ViewTransition> _transitions = new(8);
         private static readonly List<ViewTransition> _ticking = new(8);
+
+        static UIMgr() => FrameworkServices.ResetWithEachWorld(Reset);
         private static readonly Action<KelvoAdaptor> _tick = Tick;
 
         /// <summary>The hidden default background (an image under the UI root, made inactive at start-up).</summary>
@@ -328,6 +330,7 @@ public abstract partial class Controller
             _ticking.Clear();
         }
 
+        /// <summary>Forgets the layers, the views, the transitions and the waiting count: a new world builds its own.</summary>
         private static void Reset()
         {
             if (_builtFor is not null && ReferenceEquals(_builtFor, World.Current) && GlobalAdaptor.HasInstance) GlobalAdaptor.Instance.KelvoAdaptor.update -= _tick;
@@ -342,8 +345,5 @@ public abstract partial class Controller
             _ticking.Clear();
             ResetWaiting();
         }
-
-        /// <summary>Forgets the layers, the views and the waiting count (tests).</summary>
-        internal static void ResetForTests() => Reset();
     }
 }

@@ -12,12 +12,12 @@ public class AnalyticsServiceTests : HostTest
     public AnalyticsServiceTests() : base(new HeadlessHostOptions { LocalStart = new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Local) })
     {
         Application.persistentDataPath = _folder;
-        AnalyticsService.ResetForTests();
+        AnalyticsService.ResetForNewWorld();
     }
 
     public override void Dispose()
     {
-        AnalyticsService.ResetForTests();
+        AnalyticsService.ResetForNewWorld();
         Application.persistentDataPath = _previousDataPath;
         Directory.Delete(_folder, recursive: true);
         base.Dispose();

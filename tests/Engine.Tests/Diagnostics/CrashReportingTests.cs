@@ -44,7 +44,7 @@ public class CrashReportingTests : HostTest
 
     public override void Dispose()
     {
-        CrashReporting.ResetForTests();
+        CrashReporting.ResetForNewWorld();
         Application.persistentDataPath = _previousDataPath;
         if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
         else if (File.Exists(_folder)) File.Delete(_folder);

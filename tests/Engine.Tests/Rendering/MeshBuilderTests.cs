@@ -129,6 +129,47 @@ public class MeshBuilderTests : HostTest
         Assert.Contains(named, e.Message);
     }
 
+    [Theory]
+    [InlineData(PrimitiveShape.Box, true, false, 10)]
+    [InlineData(PrimitiveShape.Box, true, true, 8)]
+    [InlineData(PrimitiveShape.Cylinder, true, false, 16 + 8)]
+    [InlineData(PrimitiveShape.Cylinder, true, true, 16)]
+    [InlineData(PrimitiveShape.Cone, true, false, 8)]
+    [InlineData(PrimitiveShape.Cylinder, false, true, 16 + 8)]
+    public void Open_ends_leave_out_only_their_caps_and_every_other_face_stays_as_it_was(PrimitiveShape shape, bool openBottom, bool openTop, int triangles)
+    {
+        var closed = new PrimitiveSettings { Shape = shape, Size = new Vector3(1, 2, 1), Radius = 1f, Height = 2f, TopRadius = -1f, Segments = 8, Faceted = true, Color = Color.white, ColorJitter = 0.1f, Seed = 3 };
+        PrimitiveSettings open = closed;
+        open.OpenBottom = openBottom;
+        open.OpenTop = openTop;
+        Mesh whole = new(), cut = new();
+        MeshBuilder.Build(closed, whole);
+        MeshBuilder.Build(open, cut);
+        Assert.Equal(triangles, cut.triangles.Length / 3);
+        var kept = new HashSet<string>();
+        for (int i = 0; i < whole.triangles.Length; i += 3) kept.Add(Key(whole, i));
+        for (int i = 0; i < cut.triangles.Length; i += 3)
+        {
+            Assert.Contains(Key(cut, i), kept);
+            float ny = MeshChecks.FaceNormal(cut, i).normalized.y;
+            if (openBottom) Assert.True(ny > -0.99f, $"{shape}: a bottom face is left");
+            if (openTop) Assert.True(ny < 0.99f, $"{shape}: a top face is left");
+        }
+
+        // A face's corners, normal and colour, to the millimetre.
+        static string Key(Mesh m, int i)
+        {
+            var parts = new List<string>();
+            for (int k = 0; k < 3; k++)
+            {
+                int v = m.triangles[i + k];
+                Vector3 p = m.vertices[v], n = m.normals![v];
+                parts.Add($"{p.x:F3},{p.y:F3},{p.z:F3}/{n.x:F2},{n.y:F2},{n.z:F2}/{m.colors32![v].r}");
+            }
+            return string.Join(" ", parts);
+        }
+    }
+
     [Fact]
     public void Rebuilding_into_a_mesh_moves_its_version_and_its_cached_bounds()
     {

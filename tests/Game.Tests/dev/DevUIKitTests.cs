@@ -8,25 +8,9 @@ public class DevUIKitTests : GameTest
 {
     public override void Dispose()
     {
-        CrashReporting.ResetForTests();
         Application.runInBackground = false;
         Screen.sleepTimeout = SleepTimeout.SystemSetting;
         base.Dispose();
-    }
-
-    /// <summary>The screen centre of a view object, in pixels.</summary>
-    private static Vector2 Centre(GameObject view, string path)
-    {
-        var corners = new Vector3[4];
-        ((RectTransform)view.transform.Find(path)!).GetWorldCorners(corners);
-        return new Vector2((corners[0].x + corners[2].x) * 0.5f, (corners[0].y + corners[2].y) * 0.5f);
-    }
-
-    private void TapAt(GameObject view, string path)
-    {
-        Vector2 p = Centre(view, path);
-        PointerTo(p.x, p.y);
-        Tap();
     }
 
     [Fact]

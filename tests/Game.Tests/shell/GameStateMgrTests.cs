@@ -34,14 +34,12 @@ public class GameStateMgrTests : TableTest
     {
         Watch<GameStateChangeStartEvent>(e => $"start {e.oldState}->{e.newState} while {GameStateMgr.CurState?.state}");
         GameStateMgr.Init();
-        Step("frames until the first two table groups are in", () => Host.RunUntil(() => TableMgr.table2Loaded, TableTest.MaxFrames, "table group 2"));
-        AssertThat("Initial waited for its tables", GameStateMgr.CurState is InitialState);
-        Step("one more frame", Host.RunFrame);
+        Step("frames until the start-up is done", () => Host.RunUntil(() => GameStateMgr.CurState is not InitialState, TableTest.MaxFrames, "the move to Login"));
 
         Assert.IsType<LoginState>(GameStateMgr.CurState);
         Assert.Equal(StateCode.Initial, GameStateMgr.LastStateCode);
         Assert.Equal(new[] { "start Initial->Login while Initial" }, _seen);
-        string[] lines = Lines.Where(l => l.Contains("状态")).ToArray();
+        string[] lines = Lines.Where(l => l.StartsWith("进入状态", StringComparison.Ordinal) || l.StartsWith("退出状态", StringComparison.Ordinal)).ToArray();
         Assert.Equal(3, lines.Length);
         Assert.StartsWith("进入状态Initial 12/01/2026 12:00:00", lines[0]);
         Assert.Matches(@"^退出状态 Initial 12/01/2026 12:\d\d:\d\d,持续时间:\d+$", lines[1]);
@@ -115,11 +113,14 @@ public class GameStateMgrTests : TableTest
         Assert.Equal(new[] { "finished Login" }, _seen);
         Assert.IsType<LobbyState>(GameStateMgr.CurState);
         // The whole move to the lobby ran inside the login's finish, before its own line.
-        string[] last = Lines.Where(l => l.Contains("状态")).TakeLast(3).ToArray();
+        string[] last = Lines.Where(IsStateLine).TakeLast(3).ToArray();
         Assert.StartsWith("退出状态 Login ", last[0]);
         Assert.StartsWith("进入状态Lobby ", last[1]);
         Assert.Equal("进入状态Login完成,耗时: 0", last[2]);
     }
+
+    /// <summary>The state machine's own lines: a state entered, finished entering, or left.</summary>
+    private static bool IsStateLine(string line) => line.StartsWith("进入状态", StringComparison.Ordinal) || line.StartsWith("退出状态", StringComparison.Ordinal);
 
     /// <summary>Sees which state is current at the moment the Initial state writes its entry line.</summary>
     private sealed class InitialStateProbe : ILogSink

@@ -48,7 +48,7 @@ public class ShippedTableMutationTests : TableTest
                 Assert.Contains(Log.Errors, e => e.Contains(addresses[i], StringComparison.Ordinal));
             }
             empty += tables.Count(t => !t.IsLoadDone);
-            TableParser.ResetForTests();
+            TableParser.ResetForNewWorld();
         }
         AssertThat($"most damaged copies were refused ({damaged} of {tables.Length * 6})", damaged >= tables.Length * 3);
         Assert.Equal(damaged, empty);

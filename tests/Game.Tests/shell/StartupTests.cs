@@ -10,7 +10,6 @@ public class StartupTests : GameTest
 
     public override void Dispose()
     {
-        CrashReporting.ResetForTests();
         Application.runInBackground = false;
         Screen.sleepTimeout = SleepTimeout.SystemSetting;
         base.Dispose();
@@ -34,7 +33,7 @@ public class StartupTests : GameTest
         AssertThat("crash reporting, the start-time line, the game's start and the Initial state, in that order", 0 <= crash && crash < time && time < game && game < initial);
         Assert.Equal(SleepTimeout.NeverSleep, Screen.sleepTimeout);
         AssertThat("the game keeps running in the background", Application.runInBackground);
-        AssertThat("the launch view stays up at the bar the Initial state set", Launch.View is not null && !Launch.IsFinished && Math.Abs(Launch.InitialProgressBar - 0.1f) < 1e-6f);
+        AssertThat("the launch view stays up at the bar the Initial state set last", Launch.View is not null && !Launch.IsFinished && Math.Abs(Launch.InitialProgressBar - 0.6f) < 1e-6f);
         Assert.Empty(Log.Errors);
     }
 }

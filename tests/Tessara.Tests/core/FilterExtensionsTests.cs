@@ -8,13 +8,13 @@ public class FilterExtensionsTests : FrameworkTest
 {
     public FilterExtensionsTests()
     {
-        FilterExtensions.ResetForTests();
+        FilterExtensions.ResetForNewWorld();
     }
 
     public override void Dispose()
     {
         base.Dispose();
-        FilterExtensions.ResetForTests();
+        FilterExtensions.ResetForNewWorld();
     }
 
     private static void Block(params string[] words)

@@ -10,13 +10,13 @@ public class LanguageDataTests : FrameworkTest
 
     public LanguageDataTests()
     {
-        LanguageData.ResetForTests();
+        LanguageData.ResetForNewWorld();
     }
 
     public override void Dispose()
     {
         base.Dispose();
-        LanguageData.ResetForTests();
+        LanguageData.ResetForNewWorld();
     }
 
     internal static LanguageData.tLanguage Row(uint id, string words) => new() { id = id, words = words };

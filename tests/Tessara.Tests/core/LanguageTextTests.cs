@@ -21,7 +21,7 @@ public class LanguageTextTests : FrameworkTest
 
     public LanguageTextTests()
     {
-        LanguageData.ResetForTests();
+        LanguageData.ResetForNewWorld();
         RecordingText.Redraws.Clear();
         _files[LanguageData.DefaultPath] = Table(("1", "开始游戏"), ("2", "设置"), ("3", "商店"));
         LanguageData.ReadTableBytes = address =>
@@ -34,7 +34,7 @@ public class LanguageTextTests : FrameworkTest
     public override void Dispose()
     {
         base.Dispose();
-        LanguageData.ResetForTests();
+        LanguageData.ResetForNewWorld();
     }
 
     private static byte[] Table(params (string Id, string Words)[] rows) =>

@@ -7,7 +7,7 @@ public class SortRecordTests : FrameworkTest
     public SortRecordTests()
     {
         CapacitiblePool<CapList<CustomSortStruct>>.ResetForTests();
-        UUID.ResetForTests();
+        UUID.ResetForNewWorld();
     }
 
     private static int Parked => CapacitiblePool<CapList<CustomSortStruct>>.ParkedCount(0);
@@ -121,9 +121,9 @@ public class SearchAndConvertTests : FrameworkTest
     public void A_random_element_is_picked_by_one_counted_draw_of_the_seeded_sequence()
     {
         var list = new List<string> { "a", "b", "c", "d", "e" };
-        SRandom.ResetForTests();
+        SRandom.ResetForNewWorld();
         int expected = SRandom.Range(0, list.Count);
-        SRandom.ResetForTests();
+        SRandom.ResetForNewWorld();
 
         Assert.Equal(list[expected], list.GetRandomElement());
         Assert.Equal(1, SRandom.Count);
@@ -132,7 +132,7 @@ public class SearchAndConvertTests : FrameworkTest
     [Fact]
     public void Picking_from_an_empty_list_is_an_error_that_uses_no_draw()
     {
-        SRandom.ResetForTests();
+        SRandom.ResetForNewWorld();
         Assert.Throws<ArgumentException>(() => new List<int>().GetRandomElement());
         Assert.Equal(0, SRandom.Count);
     }

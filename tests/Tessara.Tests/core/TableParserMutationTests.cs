@@ -11,12 +11,12 @@ public class TableParserMutationTests : FrameworkTest
     public TableParserMutationTests()
     {
         JsonConverters.RegisterDefaults();
-        TableParser.ResetForTests(4);
+        TableParser.ResetForNewWorld(4);
     }
 
     public override void Dispose()
     {
-        TableParser.ResetForTests();
+        TableParser.ResetForNewWorld();
         base.Dispose();
     }
 

@@ -10,12 +10,12 @@ public class TableParserTests : FrameworkTest
     public TableParserTests()
     {
         JsonConverters.RegisterDefaults();
-        TableParser.ResetForTests(4);
+        TableParser.ResetForNewWorld(4);
     }
 
     public override void Dispose()
     {
-        TableParser.ResetForTests();
+        TableParser.ResetForNewWorld();
         base.Dispose();
     }
 
@@ -54,7 +54,7 @@ public class TableParserTests : FrameworkTest
     [InlineData(new[] { 0, 0 }, 0)]
     public void A_file_goes_to_the_first_idle_worker_else_the_least_loaded_earliest_one(int[] loads, int expected)
     {
-        TableParser.ResetForTests(loads.Length);
+        TableParser.ResetForNewWorld(loads.Length);
         for (int i = 0; i < loads.Length; i++) TableParser.WorkThread[i].load = loads[i];
 
         Assert.Equal(expected, TableParser.LightestLoadThread(25));
@@ -93,7 +93,7 @@ public class TableParserTests : FrameworkTest
     [Fact]
     public void One_worker_delivers_its_results_in_submission_order_and_gives_the_bytes_back()
     {
-        TableParser.ResetForTests(1);
+        TableParser.ResetForNewWorld(1);
         var order = new List<int>();
         byte[] big = TableFile.Write(Enumerable.Range(1, 3000).Select(i => Row((uint)i, ("id", (uint)i), ("type", (uint)(i % 7)), ("strValue", new string('x', 40)))).ToList(), new[] { "type" });
         byte[] small = SampleBytes();

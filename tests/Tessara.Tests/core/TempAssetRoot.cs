@@ -33,12 +33,12 @@ internal sealed class TempAssetRoot : IDisposable
     /// <summary>Forgets every loaded settings asset, the web config and the logger's start-up.</summary>
     public static void ResetLoadedState()
     {
-        DebugSetting.ResetForTests();
-        SystemSetting.ResetForTests();
-        PackageSetting.ResetForTests();
-        ConnectionSetting.ResetForTests();
-        PackageWebConfig.ResetForTests();
-        ULogger.ResetForTests();
+        DebugSetting.ResetForNewWorld();
+        SystemSetting.ResetForNewWorld();
+        PackageSetting.ResetForNewWorld();
+        ConnectionSetting.ResetForNewWorld();
+        PackageWebConfig.ResetForNewWorld();
+        ULogger.ResetForNewWorld();
     }
 
     public void Dispose()

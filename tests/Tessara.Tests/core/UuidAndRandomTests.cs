@@ -8,8 +8,8 @@ public class UuidAndRandomTests : FrameworkTest
 {
     public UuidAndRandomTests()
     {
-        UUID.ResetForTests();
-        SRandom.ResetForTests();
+        UUID.ResetForNewWorld();
+        SRandom.ResetForNewWorld();
     }
 
     /// <summary>The generator worked out in arbitrary precision, independent of the code under test.</summary>

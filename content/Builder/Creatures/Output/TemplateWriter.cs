@@ -18,6 +18,9 @@ public static class TemplateWriter
     public const string AttackRootName = "VirtualAttackRoot";
 
     public const string BodyColliderName = "BodyCollider";
+
+    /// <summary>Where the body trigger starts: a little under the feet.</summary>
+    public const float BodyBottom = -0.06f;
     public const string AttackColliderName = "AttackCollider";
 
     /// <param name="attacks">Whether the animal rams: only then does it get the attack trigger.</param>
@@ -34,7 +37,9 @@ public static class TemplateWriter
         children.Add(new JObject { ["name"] = AttackRootName, ["comment"] = "Between the feet, on the ground: effects and the foot halo attach here." });
 
         CreatureBody b = l.Body;
-        float bottom = MathF.Max(0.02f, MathF.Min(l.BellyBottom, l.BackTop - 0.3f * l.Body.Torso.Depth)), top = l.BackTop;
+        // The body reaches from just under the feet to the back: an animal walks on a water surface, and its body
+        // must dip into the water volume below it to wade; it also meets what touches its legs.
+        float bottom = BodyBottom, top = l.BackTop;
         float width = MathF.Max(l.RumpWidth, l.ChestWidth) * 1.05f;
         children.Add(Collider(BodyColliderName, 0, "The body: the trigger other animals' attacks and the items touch.",
             new Vector3(0f, (bottom + top) * 0.5f, (l.BackZ + l.FrontZ) * 0.5f), new Vector3(width, top - bottom, l.FrontZ - l.BackZ)));

@@ -187,7 +187,7 @@ public class ItemRulesTests : TableTest
         LoadTables();
         _data.AddItemCount(1, 1);
         _data.AddItemCount(2, 1);
-        EventEmitter.ResetForTests();
+        EventEmitter.ResetForNewWorld();
         long bytes = Allocations.Of(() =>
         {
             for (int i = 0; i < 1000; i++)

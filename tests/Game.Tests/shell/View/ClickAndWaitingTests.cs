@@ -63,10 +63,17 @@ public class ClickAndWaitingTests : ViewFixture
         EventSystem events = HierarachyNode.EventSystem;
         Controller.UIMgr.SetUIWaitingActiveFlag(true);
         Controller.UIMgr.SetUIWaitingActiveFlag(true);
+        Host.RunUntil(() => Controller.UIMgr.WaitingNode is not null, 600, "the waiting indicator arrives");
+        GameObject node = Controller.UIMgr.WaitingNode!;
+        AssertThat("it shows on the Loading layer", node.activeSelf && node.transform.parent == Controller.UIMgr.GetUILayerParent(eUILayerType.Loading));
+        Transform spinner = node.transform.Find("Spinner")!;
+        Quaternion before = spinner.localRotation;
+        Host.RunFrames(15);
+        AssertThat("its ring turns", Quaternion.Angle(before, spinner.localRotation) > 20f);
         Controller.UIMgr.SetUIWaitingActiveFlag(false);
-        AssertThat("still blocked", !events.enabled && Controller.UIMgr.WaitingCount == 1);
+        AssertThat("still blocked, still shown", !events.enabled && Controller.UIMgr.WaitingCount == 1 && node.activeSelf);
         Controller.UIMgr.SetUIWaitingActiveFlag(false);
-        AssertThat("input is back", events.enabled && Controller.UIMgr.WaitingCount == 0);
+        AssertThat("input is back, the indicator hidden", events.enabled && Controller.UIMgr.WaitingCount == 0 && !node.activeSelf);
 
         Step("a lowering without a raise", () => Controller.UIMgr.SetUIWaitingActiveFlag(false));
         Assert.Equal(0, Controller.UIMgr.WaitingCount);

@@ -21,9 +21,9 @@ public abstract class ViewFixture : TableTest
     private readonly OverlayCatalogue _catalogue;
     private readonly List<OnViewStatusChanged> _kept = new();
 
-    protected ViewFixture()
+    protected ViewFixture(params string[] moreAddresses)
     {
-        _catalogue = new OverlayCatalogue(PopupTemplate, PrivateAtlas);
+        _catalogue = new OverlayCatalogue(moreAddresses.Concat(new[] { PopupTemplate, PrivateAtlas }).ToArray());
         _catalogue.Write(PopupTemplate, PopupJson);
         _catalogue.Write(PlainTemplate, PlainJson);
         _catalogue.Write(BrokenTemplate, PlainJson);

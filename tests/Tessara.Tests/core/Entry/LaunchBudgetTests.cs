@@ -16,12 +16,12 @@ public class LaunchBudgetTests : FrameworkTest
     public LaunchBudgetTests(ITestOutputHelper output)
     {
         _output = output;
-        Launch.ResetForTests();
+        Launch.ResetForNewWorld();
     }
 
     public override void Dispose()
     {
-        Launch.ResetForTests();
+        Launch.ResetForNewWorld();
         _catalogue.Dispose();
         TempAssetRoot.ResetLoadedState();
         base.Dispose();

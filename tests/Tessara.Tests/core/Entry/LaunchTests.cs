@@ -12,12 +12,12 @@ public class LaunchTests : FrameworkTest
 
     public LaunchTests()
     {
-        Launch.ResetForTests();
+        Launch.ResetForNewWorld();
     }
 
     public override void Dispose()
     {
-        Launch.ResetForTests();
+        Launch.ResetForNewWorld();
         Application.streamingAssetsPath = _rawBefore;
         base.Dispose();
     }
@@ -76,7 +76,7 @@ public class LaunchTests : FrameworkTest
             File.Copy(Path.Combine(_rawBefore, "Package", "Splash", f), Path.Combine(raw, "Package", "Splash", f));
         }
         Application.streamingAssetsPath = raw;
-        Launch.ResetForTests();
+        Launch.ResetForNewWorld();
         StartTheFramework(target: 60f);
         Host.RunUntil(() => _started == 1, 300, "the game's start callback");
         AssertThat("no numbered page: the background stays hidden", !Launch.View!.Background!.gameObject.activeSelf);
@@ -126,9 +126,11 @@ public class LaunchTests : FrameworkTest
         using var root = new TempAssetRoot();
         root.Write("Setting/DebugSetting.asset", "{ \"frameTimeout\": 0.034 }");
         StartTheFramework();
+        string failure = $"资产管理系统初始化失败,错误码:{(int)LocalCode.FAILED}";
+        Host.RunUntil(() => Log.Errors.Contains(failure), 600, "the loader reports that it could not start");
         Host.RunFrames(60);
         Assert.Equal(0, _started);
         Assert.Null(Launch.View);
-        Assert.Contains(Log.Errors, e => e == $"资产管理系统初始化失败,错误码:{(int)LocalCode.FAILED}");
+        Assert.Contains(failure, Log.Errors);
     }
 }

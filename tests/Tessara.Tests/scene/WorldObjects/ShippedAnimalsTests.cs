@@ -26,15 +26,15 @@ public class ShippedAnimalsTests : FrameworkTest
 
     public ShippedAnimalsTests()
     {
-        SceneMgr.ResetForTests();
-        AppearenceMeta.ResetForTests();
+        SceneMgr.ResetForNewWorld();
+        AppearenceMeta.ResetForNewWorld();
         OpenLoaderChannels();
     }
 
     public override void Dispose()
     {
-        SceneMgr.ResetForTests();
-        AppearenceMeta.ResetForTests();
+        SceneMgr.ResetForNewWorld();
+        AppearenceMeta.ResetForNewWorld();
         base.Dispose();
     }
 

@@ -1,0 +1,38 @@
+namespace Game;
+
+/// <summary>
+/// The component classes that battle creation adds after the motion component, and the one whose death handling the
+/// data component calls. A class the game does not have yet stays null: its creation step then reports 0 at once
+/// and the chain goes on, and without a damage class no entity dies of its mass.
+/// </summary>
+public static class EntityComponentClasses
+{
+    /// <summary>Name tag and floating texts (animals only).</summary>
+    public static Type? Bubble;
+
+    /// <summary>Scene-item pick-up (animals only).</summary>
+    public static Type? Pick;
+
+    /// <summary>The behaviour tree (every entity but the player's).</summary>
+    public static Type? AI;
+
+    /// <summary>Charging and ramming (every kind but the creature that is eaten).</summary>
+    public static Type? Attack;
+
+    /// <summary>Being hit (every kind but the creature that rams); it must be an <see cref="IEntityDeathHandler"/>.</summary>
+    public static Type? Damage;
+}
+
+/// <summary>The death handling of the damage component, run by the data component when the mass falls to 0 or below.</summary>
+public interface IEntityDeathHandler
+{
+    /// <summary>Handles the death; it sets the data component's <see cref="EntityDataComponent.IsDead"/>.</summary>
+    void HandDead();
+}
+
+/// <summary>The pick-up component's running temporary changes, which the water rule leaves out of the speed it scales.</summary>
+public interface IEntityTempProperties
+{
+    /// <summary>The sum of the running temporary changes of <paramref name="property"/>.</summary>
+    double GetTempPropertyValue(eEntityProperty property);
+}

@@ -1,0 +1,81 @@
+using System.Globalization;
+using Engine;
+using Tessara;
+
+namespace Game;
+
+public sealed partial class DevViews
+{
+    private static readonly string[] LobbyAtlases = { "Common_Globa", "Item", "Common_Lobby", "Lobby" };
+
+    private static readonly Dictionary<string, string[]> ScreenStates = new(StringComparer.Ordinal)
+    {
+        ["Home"] = new[] { "zoo", "greet", "poster", "pen", "poor", "max", "levels", "animal" },
+    };
+
+    private static ScreenSetup Setup(string screen) => screen switch
+    {
+        "Home" => new ScreenSetup("UI/View/UIHomeView.prefab", LobbyAtlases, (_, v, s) => FillHome(v, s)),
+        _ => throw new ArgumentException($"no development view '{screen}'"),
+    };
+
+    // ------------------------------------------------------------------ the zoo home screen
+
+    private static readonly Color Grey = new(0x87 / 255f, 0x86 / 255f, 0x86 / 255f, 1f);
+
+    private static void FillHome(GameObject v, string state)
+    {
+        Say(v, "TrophyButton/nameBg/UserName", "快乐小熊猫");
+        Say(v, "TrophyButton/TrophyNum", "268");
+        Say(v, "MoneyPanel/MoneyBg/MoneyText", "12580");
+        bool deep = state is "pen" or "poor" or "max" or "levels" or "animal";
+        bool poster = state == "poster";
+        Show(v, "BottomPanel/GreetGroupTips", state == "zoo");
+        Say(v, "BottomPanel/GreetGroupTips", string.Format(CultureInfo.InvariantCulture, Words(552), "02:35"));
+        Show(v, "BottomPanel/GreetGroupOpenButton", state == "greet");
+        Show(v, "GreetTourGroupPoster", poster);
+        Say(v, "GreetTourGroupPoster/GreetTourGroupMoney", "+1280");
+        Show(v, "BottomPanel/RightButton/ADIcon", poster);
+        Lang(v, "BottomPanel/LeftButton/Text", deep ? 10000u : poster ? 10002u : 403u);
+        Lang(v, "BottomPanel/RightButton/Text", poster ? 10003u : 402u);
+        Lang(v, "BottomPanel/RightButton2/Text", 501);
+        Show(v, "BottomPanel/RightButton", state != "animal");
+        Show(v, "BottomPanel/RightButton2", state == "animal");
+        if (state is "pen" or "poor" or "max" or "levels") FillPen(v, state);
+        if (state == "animal") FillAnimal(v);
+    }
+
+    private static void FillPen(GameObject v, string state)
+    {
+        int level = state == "max" ? 4 : 1;
+        Show(v, "ZooPanelDetailPanel", true);
+        Lang(v, "ZooPanelDetailPanel/PanelNameText", 4001);
+        Say(v, "ZooPanelDetailPanel/NextLvDesc/PromoteText", state == "max" ? Words(544) : Words(503) + Words((uint)(4110 + level)));
+        Say(v, "ZooPanelDetailPanel/TickLabel/IncomeText", state == "max" ? "120" : "30");
+        Say(v, "ZooPanelDetailPanel/LevelUpBtn/showContent/CostText", state == "max" ? "0" : "300");
+        if (v.FindByType<Slider>("ZooPanelDetailPanel/LvProcessBar") is { } bar) bar.value = level / 4f;
+        Show(v, "ZooPanelDetailPanel/LevelUpBtn/Disable", state == "poor");
+        Show(v, "ZooPanelDetailPanel/LevelUpBtn/showContent", state != "max");
+        Show(v, "ZooPanelDetailPanel/LevelUpBtn/fullLevel", state == "max");
+        if (state != "levels") return;
+        GameObject? content = v.FindByPath("LvDetailPanel/content");
+        var texts = new List<LanguageText>();
+        content?.GetComponentsInChildren(true, texts);
+        for (int i = 0; i < texts.Count; i++)
+        {
+            texts[i].lang = (uint)(4110 + i);
+            texts[i].color = i < level + 1 ? Color.white : Grey;
+        }
+        Show(v, "LvDetailPanel", true);
+        if (v.transform.Find("LvDetailPanel") is RectTransform panel) panel.anchoredPosition = new Vector2(0f, -150f);
+    }
+
+    private static void FillAnimal(GameObject v)
+    {
+        Show(v, "AnimalDetailPanel", true);
+        Lang(v, "AnimalDetailPanel/AnimName", 5001);
+        BindSprite(v, "AnimalDetailPanel/Animal/AnimalIcon", "Item", "icon_animal_Leopard");
+        Lang(v, "AnimalDetailPanel/Type/TypeText", 1202);
+        Lang(v, "AnimalDetailPanel/Desc/DescText", 6001);
+    }
+}
