@@ -107,15 +107,6 @@ public sealed partial class NavMeshQuery
                 break;
             }
         }
-        if (Environment.GetEnvironmentVariable("NAVDUMP") == "1")
-        {
-            for (int i = 0; i < _nodeCount; i++)
-            {
-                var d = _nodes[i];
-                Console.Error.WriteLine($"#{i} {d.Kind} poly {d.Poly:X} parent {d.Parent} root ({d.Root.x},{d.Root.z}) key {d.RootKey} R ({d.Right.x},{d.Right.z}) L ({d.Left.x},{d.Left.z}) g {d.RootCost} x {d.Extra} f {d.Total} rp {d.RightPoint} lp {d.LeftPoint}");
-            }
-            Console.Error.WriteLine($"goal {goal}");
-        }
         _searchFilter = null!;
         if (goal < 0)
         {
@@ -224,7 +215,7 @@ public sealed partial class NavMeshQuery
             }
 
             Range piece = seen.Within(link.TMin, link.TMax, edgeLength);
-            if (piece.Length * edgeLength > MinPiece)
+            if (piece.Length * edgeLength > MinPiece && !CirclesTheRoot(cur, n.Root, a, b, edgeLength, link.Ref))
             {
                 float extra = n.Extra;
                 if (surcharge > 0f)
@@ -251,6 +242,25 @@ public sealed partial class NavMeshQuery
             if (!allNodes) return false;
         }
         return allNodes;
+    }
+
+    /// <summary>
+    /// Whether looking on from node <paramref name="cur"/> into <paramref name="next"/> across edge a–b would bring
+    /// the walk back to a polygon it has already looked into from the same root. A straight walk enters a convex
+    /// polygon once, so that only happens when the edge's line runs through the root (a start on a vertex or an
+    /// edge, whose polygons all touch it); there the views would circle the root for ever, so the chain since the
+    /// root is checked.
+    /// </summary>
+    private bool CirclesTheRoot(int cur, Vector3 root, Vector3 a, Vector3 b, float edgeLength, uint next)
+    {
+        if (MathF.Abs(NavGeometry.Cross2D(a, b, root)) > SnapDistance * edgeLength) return false;
+        for (int m = cur; m >= 0; m = _nodes[m].Parent)
+        {
+            ref SearchNode w = ref _nodes[m];
+            if (w.Poly == next) return true;
+            if (w.Kind != NodeKind.Window || !Same2D(w.Root, root)) break;
+        }
+        return false;
     }
 
     /// <summary>

@@ -4,7 +4,7 @@ namespace Tessara.Tests.content;
 
 /// <summary>
 /// Searched paths on the shipped navigation meshes against the exact shortest routes: over a few hundred random pairs
-/// of reachable points on each mesh, the median pair gets the shortest route itself and no path is more than 15%
+/// of reachable points on each mesh, the median pair gets the shortest route itself and no path is more than 5%
 /// longer. The reference is a visibility graph over the mesh's boundary corners.
 /// </summary>
 public class ShippedNavigationPathTests : FrameworkTest
@@ -71,9 +71,7 @@ public class ShippedNavigationPathTests : FrameworkTest
         double worst = ratios[^1], median = ratios[ratios.Length / 2];
         string figures = $"{scene}: worst {worst:F3}, median {median:F4}, best {ratios[0]:F4}";
         AssertThat(figures + " (no path is shorter than the shortest route)", ratios[0] > 0.999);
-        // The aim is 1.05: a polygon's node keeps one walk per side it is entered by, and a few pairs in a hundred
-        // still get a corridor round the wrong side of an obstacle.
-        AssertThat(figures + " (worst at most 1.15)", worst <= 1.15);
+        AssertThat(figures + " (worst at most 1.05)", worst <= 1.05);
         AssertThat(figures + " (median 1.00)", median < 1.005);
     }
 }
