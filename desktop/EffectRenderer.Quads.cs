@@ -14,45 +14,33 @@ internal sealed partial class EffectRenderer
         public readonly Vector3 Forward = forward;
     }
 
-    /// <summary>Quads per slice handed to Raylib's batch, well inside its vertex limit.</summary>
-    private const int Slice = 1024;
-
-    private void DrawParticles(ParticleSystemRenderer r, in View view, Engine.Color tint, uint texture)
+    private void DrawParticles(ParticleSystemRenderer r, in View view, Engine.Color tint)
     {
         ParticleSystem ps = r.system!;
         ReadOnlySpan<Particle> particles = ps.LiveParticles;
         ReadOnlySpan<int> order = r.DrawOrder(view.Eye);
         ps.GetSimulationFrame(out Vector3 origin, out Quaternion turn);
         ParticleSystemRenderMode mode = r.renderMode;
-        for (int start = 0; start < order.Length; start += Slice)
+        for (int k = 0; k < order.Length; k++)
         {
-            int end = Math.Min(order.Length, start + Slice);
-            Rlgl.CheckRenderBatchLimit((end - start) * 4);
-            Rlgl.SetTexture(texture);
-            Rlgl.Begin(DrawMode.Quads);
-            for (int k = start; k < end; k++)
+            ref readonly Particle p = ref particles[order[k]];
+            if (p.size <= 0f) continue;
+            Vector3 at = origin + turn * p.position;
+            Color32 c = ToColor32(p.color * tint);
+            if (mode == ParticleSystemRenderMode.Stretch)
             {
-                ref readonly Particle p = ref particles[order[k]];
-                if (p.size <= 0f) continue;
-                Vector3 at = origin + turn * p.position;
-                Color32 c = ToColor32(p.color * tint);
-                if (mode == ParticleSystemRenderMode.Stretch)
-                {
-                    Vector3 v = turn * p.velocity;
-                    if (Stretched(at, v, p.size, r, in view, c)) continue;
-                }
-                Facing(mode, in view, at, out Vector3 right, out Vector3 up);
-                float half = p.size * 0.5f;
-                float angle = p.rotation * Mathf.Deg2Rad;
-                float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
-                // Turned about the view axis: a positive rotation turns the picture clockwise as seen.
-                Vector3 rx = (right * cos - up * sin) * half;
-                Vector3 ry = (right * sin + up * cos) * half;
-                Quad(at - rx - ry, at + rx - ry, at + rx + ry, at - rx + ry, c);
-                DrawnParticles++;
+                Vector3 v = turn * p.velocity;
+                if (Stretched(at, v, p.size, r, in view, c)) continue;
             }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            Facing(mode, in view, at, out Vector3 right, out Vector3 up);
+            float half = p.size * 0.5f;
+            float angle = p.rotation * Mathf.Deg2Rad;
+            float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+            // Turned about the view axis: a positive rotation turns the picture clockwise as seen.
+            Vector3 rx = (right * cos - up * sin) * half;
+            Vector3 ry = (right * sin + up * cos) * half;
+            Quad(at - rx - ry, at + rx - ry, at + rx + ry, at - rx + ry, c);
+            DrawnParticles++;
         }
     }
 
@@ -92,15 +80,12 @@ internal sealed partial class EffectRenderer
         return true;
     }
 
-    private void DrawTrail(TrailRenderer t, in View view, Engine.Color tint, uint texture)
+    private void DrawTrail(TrailRenderer t, in View view, Engine.Color tint)
     {
         int points = t.positionCount;
         bool head = t.emitting;
         int count = points + (head ? 1 : 0);
         if (count < 2) return;
-        Rlgl.CheckRenderBatchLimit((count - 1) * 4);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
         Vector3 headAt = t.transform.position;
         Vertex(t, head, headAt, 0, out Vector3 prev, out float prevAge);
         Edge(t, head, headAt, count, 0, prev, prevAge, in view, out Vector3 prevSide);
@@ -111,19 +96,13 @@ internal sealed partial class EffectRenderer
             Edge(t, head, headAt, count, i, at, age, in view, out Vector3 side);
             Color32 c = ToColor32(t.ColorAt(age) * tint);
             float u0 = (i - 1f) / (count - 1f), u1 = (float)i / (count - 1f);
-            Rlgl.Color4ub(prevColor.r, prevColor.g, prevColor.b, prevColor.a);
-            Corner(prev - prevSide, u0, 0f);
-            Corner(prev + prevSide, u0, 1f);
-            Rlgl.Color4ub(c.r, c.g, c.b, c.a);
-            Corner(at + side, u1, 1f);
-            Corner(at - side, u1, 0f);
+            _batch.Quad(prevColor, c, prev - prevSide, new Vector2(u0, 0f), prev + prevSide, new Vector2(u0, 1f),
+                at + side, new Vector2(u1, 1f), at - side, new Vector2(u1, 0f));
             DrawnSegments++;
             prev = at;
             prevSide = side;
             prevColor = c;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     /// <summary>The i-th vertex of the ribbon, newest first: the object itself while emitting, then the recorded points.</summary>
@@ -152,20 +131,10 @@ internal sealed partial class EffectRenderer
         side = across.sqrMagnitude > 1e-12f ? across.normalized * (width * 0.5f) : view.Up * (width * 0.5f);
     }
 
-    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color32 color)
+    private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color32 color)
     {
-        Rlgl.Color4ub(color.r, color.g, color.b, color.a);
         // Engine textures are uploaded bottom row first, so v = 0 is the picture's bottom edge.
-        Corner(a, 0f, 0f);
-        Corner(b, 1f, 0f);
-        Corner(c, 1f, 1f);
-        Corner(d, 0f, 1f);
-    }
-
-    private static void Corner(Vector3 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.x, p.y, p.z);
+        _batch.Quad(color, color, a, new Vector2(0f, 0f), b, new Vector2(1f, 0f), c, new Vector2(1f, 1f), d, new Vector2(0f, 1f));
     }
 
     private static Color32 ToColor32(Engine.Color c) => new(

@@ -11,13 +11,14 @@ namespace Desktop;
 /// culling mask sees, by sorting order and then farthest first, with depth test but no depth writes, added or
 /// alpha-blended as the material says, tinted by the material's colour, with its texture or a soft default.
 /// Particles are quads built here each frame in the engine's world space (facing the camera, stretched along
-/// their motion, flat or upright); trails are ribbons turned to face the camera. The vertices go through Raylib's
-/// batch, which is one reused vertex buffer, so a frame allocates nothing.
+/// their motion, flat or upright); trails are ribbons turned to face the camera. The quads of a pass go into one
+/// buffer and are drawn in a few calls (<see cref="EffectBatch"/>), so a frame allocates nothing.
 /// </summary>
 internal sealed partial class EffectRenderer : IDisposable
 {
     private readonly GpuTextures _textures;
     private readonly EffectTextures _defaults = new();
+    private readonly EffectBatch _batch = new();
     private ERenderer?[] _drawn = new ERenderer?[64];
     private ulong[] _keys = new ulong[64];
     private int _count;
@@ -30,11 +31,15 @@ internal sealed partial class EffectRenderer : IDisposable
     /// <summary>Trail segments drawn in the last frame.</summary>
     public int DrawnSegments { get; private set; }
 
+    /// <summary>Draw calls the effects took in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
     /// <summary>Starts a frame's counts.</summary>
     public void BeginFrame()
     {
         DrawnParticles = 0;
         DrawnSegments = 0;
+        DrawCalls = 0;
     }
 
     /// <summary>Draws what <paramref name="cam"/> sees of the world's effects; the camera's matrices are already set.</summary>
@@ -54,32 +59,31 @@ internal sealed partial class EffectRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
         var view = new View(eye, ct.right, ct.up, forward);
-        var clip = new AreaClip();
-        clip.Begin(cam);
+        _batch.Begin(cam);
         for (int i = 0; i < _count; i++)
         {
             ERenderer r = _drawn[i]!;
             EMaterial? material = r.sharedMaterial is { IsAlive: true } m ? m : null;
             EMaterial[] drawn = r.DrawnMaterials;
-            clip.Apply(drawn.Length > 0 ? drawn[0] : null, cam, r.transform.position.z);
-            Rlgl.SetBlendMode(ParticleSystemRenderer.IsAdditive(material) ? BlendMode.Additive : BlendMode.Alpha);
+            bool added = ParticleSystemRenderer.IsAdditive(material);
             Engine.Color tint = material?.color ?? Engine.Color.white;
             Engine.Texture2D? tex = material?.mainTexture;
+            EMaterial? clip = drawn.Length > 0 ? drawn[0] : null;
+            float clipDepth = r.transform.position.z;
             if (r is ParticleSystemRenderer pr)
             {
-                uint id = tex is { IsAlive: true } ? _textures.Get(tex, frame) : _defaults.Dot.Id;
-                DrawParticles(pr, in view, tint, id);
+                _batch.Start(tex is { IsAlive: true } ? _textures.Get(tex, frame) : _defaults.Dot.Id, added, clip, clipDepth);
+                DrawParticles(pr, in view, tint);
             }
             else if (r is TrailRenderer tr)
             {
-                uint id = tex is { IsAlive: true } ? _textures.Get(tex, frame) : _defaults.Strip.Id;
-                DrawTrail(tr, in view, tint, id);
+                _batch.Start(tex is { IsAlive: true } ? _textures.Get(tex, frame) : _defaults.Strip.Id, added, clip, clipDepth);
+                DrawTrail(tr, in view, tint);
             }
             _drawn[i] = null;
         }
-        Rlgl.DrawRenderBatchActive();
-        clip.End();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _batch.End();
+        DrawCalls += _batch.Calls;
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -121,5 +125,9 @@ internal sealed partial class EffectRenderer : IDisposable
         _count++;
     }
 
-    public void Dispose() => _defaults.Dispose();
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _defaults.Dispose();
+    }
 }
