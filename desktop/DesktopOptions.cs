@@ -56,6 +56,9 @@ public sealed class DesktopOptions
     /// <summary>The size the window is resized to after <see cref="ResizeFrame"/> frames (to look at a resized window), or null.</summary>
     public (int Width, int Height)? ResizeTo { get; private set; }
 
+    /// <summary>The file of frame-stamped pointer and key events the run replays instead of reading the mouse and keyboard (see <see cref="InputReplay"/>).</summary>
+    public string? InputFile { get; private set; }
+
     /// <summary>The frame after which --resize takes effect.</summary>
     public const int ResizeFrame = 30;
 
@@ -64,7 +67,7 @@ public sealed class DesktopOptions
         CaptureFile is null ? null : new Game.DevCapture.Request(CaptureFile, CaptureWriter.Write));
 
     public const string Usage =
-        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE] [--view SCREEN[/STATE]] [--resize WxH] [--match ARENA] [--match-look ID] [--match-exp N]\n" +
+        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE] [--view SCREEN[/STATE]] [--resize WxH] [--match ARENA] [--match-look ID] [--match-exp N] [--input FILE]\n" +
         "  --headless         run without a window, one fixed 1/60 s step a frame\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG before quitting (window mode)\n" +
@@ -85,7 +88,8 @@ public sealed class DesktopOptions
         "  --match ARENA      after the login, the development match in the arena scene ARENA (Arena1, Arena2, Arena3): the\n" +
         "                     player's animal (arrows or WASD; G, H grow and shrink it) and the arena's animals roam, grow and wade\n" +
         "  --match-look ID    with --match: the look (tAppearence id) of the player's animal (default 1, the leopard)\n" +
-        "  --match-exp N      with --match: the experience the player's animal starts with (its mass follows; default 0)";
+        "  --match-exp N      with --match: the experience the player's animal starts with (its mass follows; default 0)\n" +
+        "  --input FILE       replay the frame-stamped pointer and key events of FILE instead of the mouse and keyboard (format: README)";
 
     /// <summary>Reads the flags; throws <see cref="ArgumentException"/> with a message that names the bad flag.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -175,6 +179,9 @@ public sealed class DesktopOptions
                         && rw is >= 100 and <= 8192 && rh is >= 100 and <= 8192
                         ? (rw, rh)
                         : throw new ArgumentException($"--resize needs a size such as 900x500 (100 to 8192 pixels a side), not '{size}'");
+                    break;
+                case "--input":
+                    o.InputFile = Value(args, ref i);
                     break;
                 case "-h":
                 case "--help":

@@ -51,6 +51,19 @@ public static class ProgramRunner
                 return 1;
             }
         }
+        InputReplay? replay = null;
+        if (options.InputFile is string inputFile)
+        {
+            try
+            {
+                replay = InputReplay.Load(inputFile);
+            }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"zoo-dash: --input '{inputFile}' cannot be replayed: {e.Message}");
+                return 2;
+            }
+        }
         if (!options.Headless && !WindowHost.HasDisplay(out string noDisplay))
         {
             stderr.WriteLine($"zoo-dash: {noDisplay}");
@@ -74,7 +87,7 @@ public static class ProgramRunner
         try
         {
             string? storeFile = dataFolderUsable ? Path.Combine(dataDir, "store.json") : null;
-            return options.Headless ? RunHeadless(options, storeFile, signals, waitFor) : WindowHost.Run(options, storeFile, signals);
+            return options.Headless ? RunHeadless(options, storeFile, signals, waitFor, replay) : WindowHost.Run(options, storeFile, signals, replay);
         }
         finally
         {
@@ -102,7 +115,7 @@ public static class ProgramRunner
         }
     }
 
-    private static int RunHeadless(DesktopOptions options, string? storeFile, QuitSignals signals, (Func<bool> Condition, string What)? waitFor)
+    private static int RunHeadless(DesktopOptions options, string? storeFile, QuitSignals signals, (Func<bool> Condition, string What)? waitFor, InputReplay? replay)
     {
         var host = new HeadlessHost(new HeadlessHostOptions
         {
@@ -113,7 +126,18 @@ public static class ProgramRunner
         signals.Attach(host.World);
         Startup.Begin(host.World, options);
         if (waitFor is { } wait) host.RunUntil(wait.Condition, MaxWaitFrames, wait.What);
-        host.Run(options.Frames);
+        if (replay is null)
+        {
+            host.Run(options.Frames);
+        }
+        else
+        {
+            for (int n = 0; !host.World.QuitRequested && (options.Frames is null || n < options.Frames); n++)
+            {
+                replay.Apply(host.World);
+                host.RunFrame();
+            }
+        }
         EndRun(options, host.World, signals, null);
         int exitCode = host.World.ExitCode;
         host.Dispose();

@@ -33,7 +33,7 @@ public static class WindowHost
         return false;
     }
 
-    public static int Run(DesktopOptions options, string? storeFile, QuitSignals signals)
+    public static int Run(DesktopOptions options, string? storeFile, QuitSignals signals, InputReplay? replay = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(options.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
@@ -94,7 +94,9 @@ public static class WindowHost
                 world.SetFocused(Raylib.IsWindowFocused());
                 world.Screen.Width = Raylib.GetScreenWidth();
                 world.Screen.Height = Raylib.GetScreenHeight();
-                RaylibInput.Poll(world.Input, world.Screen.Height);
+                // A replay owns the input: the mouse and keyboard of the window are not read.
+                if (replay is null) RaylibInput.Poll(world.Input, world.Screen.Height);
+                else replay.Apply(world);
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) renderer.ShowOverlay = !renderer.ShowOverlay;
 
                 world.Step();

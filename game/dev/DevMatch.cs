@@ -56,6 +56,8 @@ public sealed partial class DevMatch : Behaviour
     /// <summary>Puts the waiting view into the scene.</summary>
     public static DevMatch Arrange(DevMatchOptions options)
     {
+        // The match plays in its own arena: the game logs in but does not go on to the zoo, which would replace it.
+        LoginControl.HoldInLogin();
         DevMatch view = new GameObject("#DevMatch").AddComponent<DevMatch>();
         view._options = options;
         Current = view;

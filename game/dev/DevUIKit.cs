@@ -44,6 +44,8 @@ public sealed class DevUIKit : Behaviour
     /// <summary>Puts the waiting view into the scene; <paramref name="startTab"/> (0 to 2) is the page it opens on.</summary>
     public static DevUIKit Arrange(int startTab)
     {
+        // The view is the only screen: the game logs in but does not go on to the zoo and its home screen.
+        LoginControl.HoldInLogin();
         DevUIKit kit = new GameObject("#DevUIKit").AddComponent<DevUIKit>();
         kit._startTab = Math.Clamp(startTab, 0, 2);
         Current = kit;

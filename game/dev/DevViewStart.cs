@@ -21,8 +21,12 @@ public sealed class DevViewStart : Behaviour
     private DevViewOptions _options = null!;
 
     /// <summary>Puts the waiting starter into the scene.</summary>
-    public static void Arrange(DevViewOptions options) =>
+    public static void Arrange(DevViewOptions options)
+    {
+        // The view shows its own scene: the game logs in but does not go on to the zoo, which would replace it.
+        LoginControl.HoldInLogin();
         new GameObject("#DevViewStart").AddComponent<DevViewStart>()._options = options;
+    }
 
     protected override void Update()
     {

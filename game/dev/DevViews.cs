@@ -38,6 +38,8 @@ public sealed partial class DevViews : Behaviour
     public static DevViews Arrange(string spec)
     {
         (string screen, string state) = Parse(spec);
+        // The view shows a screen of its own: the game logs in but does not go on to the zoo and its home screen.
+        LoginControl.HoldInLogin();
         DevViews v = new GameObject("#DevViews").AddComponent<DevViews>();
         v._screen = screen;
         v._state = state;

@@ -38,8 +38,7 @@ public class DamagedCatalogueTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains($"runs past the end of the file ({length} bytes)", log);
         Assert.Contains(": " + address + "\n", log);
-        Assert.Contains("/#UIRoot/UILoadingView  self=on", dump);
-        Assert.Contains("/Main  self=on", dump);
+        AssertWentOnToTheZoo(dump);
     }
 
     [Theory]
@@ -60,10 +59,14 @@ public class DamagedCatalogueTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains(line + "\n", log);
         Assert.DoesNotContain("资产管理系统初始化失败", log);
-        // Frame 600 shows the last splash page behind the bar and the tips; the game has started underneath.
-        Assert.Contains("/#UIRoot/UILoadingView/Background  self=on", dump);
-        Assert.Contains("/#UIRoot/UILoadingView/Content/Progress  self=on", dump);
-        Assert.Contains("/#UIRoot/UILoadingView/Content/Tips1  self=on", dump);
+        AssertWentOnToTheZoo(dump);
+    }
+
+    /// <summary>By frame 600 the launch has run to its end and the game has gone on to the zoo.</summary>
+    private static void AssertWentOnToTheZoo(string dump)
+    {
         Assert.Contains("/Main  self=on", dump);
+        Assert.Contains("\nscene Zoo (active)\n", dump);
+        Assert.DoesNotContain("/#UIRoot/UILoadingView  ", dump);
     }
 }

@@ -31,6 +31,8 @@ public class DesktopOptionsTests
         Assert.Equal(1u, DesktopOptions.Parse(new[] { "--match", "Arena1" }).DevMatch()!.PlayerLook);
         Assert.Equal((0, 20), (match.DevMatch()!.Animals, DesktopOptions.Parse(new[] { "--match", "Arena1", "--animals", "20" }).DevMatch()!.Animals));
         Assert.Null(o.DevMatch());
+        Assert.Equal("in.txt", DesktopOptions.Parse(new[] { "--input", "in.txt" }).InputFile);
+        Assert.Null(o.InputFile);
     }
 
     [Theory]

@@ -47,7 +47,8 @@ public class RunsInOneProcessTests : IDisposable
             heard.Add($"run {run}: {change.oldState} -> {change.newState}");
         }));
         Assert.True(first.AllTablesIn && first.Items is not null && first.Names is not null, first.Log);
-        Assert.Equal(["run 1: Initial -> Login"], heard);
+        // The login goes on to the zoo within the frame it logs in.
+        Assert.Equal(["run 1: Initial -> Login", "run 1: Login -> Lobby"], heard);
 
         run = 2;
         Login second = RunToLogin("second");
@@ -60,7 +61,7 @@ public class RunsInOneProcessTests : IDisposable
         Assert.True(Table<tItem>.Count > 0 && Table<tName>.Count > 0);
         Assert.DoesNotContain("was handed in after the parse workers were stopped", second.Log);
         Assert.DoesNotContain("该表无数据", second.Log);
-        Assert.Equal(["run 1: Initial -> Login"], heard);
+        Assert.Equal(["run 1: Initial -> Login", "run 1: Login -> Lobby"], heard);
         PlayerBasicData basics = GamePlayer.CommonModel!.BasicData!;
         Assert.Equal(100.0, basics.Items[1]);
         Assert.Equal(1.0, basics.Items[30]);

@@ -24,8 +24,10 @@ public class SaveRunTests : IDisposable
 
     private string BasicData() => new KeyValueStore(Store).GetString("2022BasicData");
 
-    // The analytics lines of game events (each run also starts the service on the SDK's channel).
-    private string[] Events() => File.ReadAllLines(Path.Combine(Data, AnalyticsService.FileName)).Where(l => l.Contains("\"kind\":\"event\"", StringComparison.Ordinal)).ToArray();
+    // The analytics lines of the login's game events (each run also starts the service on the SDK's channel, and the
+    // zoo that follows the login reports its own start).
+    private string[] Events() => File.ReadAllLines(Path.Combine(Data, AnalyticsService.FileName))
+        .Where(l => l.Contains("\"kind\":\"event\"", StringComparison.Ordinal) && !l.Contains("\"name\":\"EnterLobbyFinish\"", StringComparison.Ordinal)).ToArray();
 
     [Fact]
     public void A_first_run_saves_the_starting_data_under_user_2022_when_it_quits_and_a_second_run_reads_the_same_text_back()

@@ -113,11 +113,14 @@ public class GameStateMgrTests : TableTest
         Assert.Equal(new[] { "finished Login" }, _seen);
         Assert.IsType<LobbyState>(GameStateMgr.CurState);
         // The whole move to the lobby ran inside the login's finish, before its own line.
-        string[] last = Lines.Where(l => l.Contains("状态")).TakeLast(3).ToArray();
+        string[] last = Lines.Where(IsStateLine).TakeLast(3).ToArray();
         Assert.StartsWith("退出状态 Login ", last[0]);
         Assert.StartsWith("进入状态Lobby ", last[1]);
         Assert.Equal("进入状态Login完成,耗时: 0", last[2]);
     }
+
+    /// <summary>The state machine's own lines: a state entered, finished entering, or left.</summary>
+    private static bool IsStateLine(string line) => line.StartsWith("进入状态", StringComparison.Ordinal) || line.StartsWith("退出状态", StringComparison.Ordinal);
 
     /// <summary>Sees which state is current at the moment the Initial state writes its entry line.</summary>
     private sealed class InitialStateProbe : ILogSink

@@ -4,8 +4,23 @@ public class ModuleManagerTests : GameTest
 {
     public ModuleManagerTests() => ModuleRegister.Register();
 
+    /// <summary>
+    /// Every registered id gets a plain controller of the same cache priority in the same place: these tests are about
+    /// the registry, and the game's own controllers do their screens' work when opened.
+    /// </summary>
+    private static void UsePlainControllers()
+    {
+        foreach ((eMODULE_ID id, Controller ctrl) in ModuleManager.Modules.ToArray()) ModuleManager.RegisterModule(id, new Plain(ctrl.CachePriority));
+    }
+
+    private sealed class Plain(eCachePriority priority) : Controller
+    {
+        public override eCachePriority CachePriority => priority;
+    }
+
     private static void OpenAll()
     {
+        UsePlainControllers();
         foreach (eMODULE_ID id in ModuleManager.Modules.Keys) ModuleManager.OpenModule(id, 0);
     }
 
@@ -38,7 +53,8 @@ public class ModuleManagerTests : GameTest
     [Fact]
     public void Opening_an_open_module_or_exiting_a_closed_one_logs_its_member_name_and_changes_nothing()
     {
-        var login = (LoginControl)ModuleManager.GetModule(eMODULE_ID.Login)!;
+        UsePlainControllers();
+        Controller login = ModuleManager.GetModule(eMODULE_ID.Login)!;
         ModuleManager.OpenModule(eMODULE_ID.Login, 0);
         ModuleManager.OpenModule(eMODULE_ID.Login, 0);
         Assert.True(login.IsOpen);
@@ -95,9 +111,10 @@ public class ModuleManagerTests : GameTest
     [Fact]
     public void Modules_are_chosen_before_any_exits_and_one_closed_meanwhile_is_not_exited_twice()
     {
+        UsePlainControllers();
         ModuleManager.RegisterModule(eMODULE_ID.SceneChoice, new ClosesStore());
         Assert.Equal(5, ModuleManager.Modules.Keys.ToList().IndexOf(eMODULE_ID.SceneChoice));
-        OpenAll();
+        foreach (eMODULE_ID id in ModuleManager.Modules.Keys) ModuleManager.OpenModule(id, 0);
         ModuleManager.ExitModiuleWithoutCachePriority(eCachePriority.GAME);
         Assert.Equal("GM Loading Scene PvpFight BattleFinish", string.Join(' ', Open()));
         Assert.Empty(Log.Errors);
@@ -107,6 +124,7 @@ public class ModuleManagerTests : GameTest
     public void Pausing_twice_pauses_once_resuming_an_unpaused_module_does_nothing_and_the_flag_outlives_an_exit()
     {
         var pauses = new List<string>();
+        UsePlainControllers();
         ModuleManager.RegisterModule(eMODULE_ID.PvpFight, new Counting(pauses));
         ModuleManager.OpenModule(eMODULE_ID.PvpFight, 0);
         ModuleManager.ResumeModules();
