@@ -17,10 +17,10 @@ public static class EntityComponentClasses
     public static Type? AI;
 
     /// <summary>Charging and ramming (every kind but the creature that is eaten).</summary>
-    public static Type? Attack;
+    public static Type? Attack = typeof(EntityAttackComponent);
 
     /// <summary>Being hit (every kind but the creature that rams); it must be an <see cref="IEntityDeathHandler"/>.</summary>
-    public static Type? Damage;
+    public static Type? Damage = typeof(EntityDamageComponent);
 }
 
 /// <summary>The death handling of the damage component, run by the data component when the mass falls to 0 or below.</summary>
@@ -35,4 +35,11 @@ public interface IEntityTempProperties
 {
     /// <summary>The sum of the running temporary changes of <paramref name="property"/>.</summary>
     double GetTempPropertyValue(eEntityProperty property);
+}
+
+/// <summary>The attack component's skill attack, which computer-controlled entities start from their behaviour tree.</summary>
+public interface IEntitySkillAttack
+{
+    /// <summary>Starts a skill attack; <paramref name="onFinish"/> hears 0 when it ran to its end, a failure code when it did not start or was broken off.</summary>
+    void SkillAttack(Action<int>? onFinish);
 }
