@@ -14,8 +14,11 @@ public sealed class BattleModel : Model
     /// <summary>Animals in the match (every kind below the neutral creatures, the player's included), counted once the first spawning is done.</summary>
     public int CurGamePlayerCount;
 
-    /// <summary>The lowest and highest scene-item id of the experience crumbs.</summary>
-    public uint[] ExpCfgRange = { 1, 10 };
+    /// <summary>The lowest and highest scene-item id of the experience crumbs a hit drops.</summary>
+    public static readonly uint[] DefaultExpCfgRange = { 1, 10 };
+
+    /// <summary>The lowest and highest scene-item id of the experience crumbs a hit drops.</summary>
+    public uint[] ExpCfgRange = DefaultExpCfgRange;
 
     /// <summary>
     /// The match status. Setting the value it has does nothing; any other value is stored and announced once through
