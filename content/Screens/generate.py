@@ -17,7 +17,7 @@ import sys
 HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, HERE)
 
-from screens import home, lobby_art, texts  # noqa: E402
+from screens import home, loading, lobby_art, texts  # noqa: E402
 from screens.ui import template_text  # noqa: E402
 
 CONTENT = os.path.dirname(HERE)
@@ -50,6 +50,8 @@ def collect():
             put(f"WorkDir/UI/Atlas/{atlas}/{name}.png.recipe.json", recipe_text(r))
     for rel, root in home.templates().items():
         put(rel, template_text(root))
+    for rel, r in loading.PICTURES.items():
+        put(rel, recipe_text(r))
     return files
 
 

@@ -59,6 +59,29 @@ public sealed class BackgroundJob
 
     internal BackgroundJob(BackgroundWork owner) { _owner = owner; }
 
-    /// <summary>The job's result is ready (any thread).</summary>
-    public void End() => Interlocked.Exchange(ref _owner, null)?.End();
+    /// <summary>
+    /// The job's result is ready (any thread). A worker being stopped may end its last job with the stop's interrupt
+    /// still pending, and the count's lock may be taken just then: the job comes off the count all the same, and the
+    /// interrupt is raised again for the thread's next wait, which is where the stop ends it.
+    /// </summary>
+    public void End()
+    {
+        BackgroundWork? owner = Interlocked.Exchange(ref _owner, null);
+        if (owner is null) return;
+        bool interrupted = false;
+        while (true)
+        {
+            try
+            {
+                owner.End();
+                break;
+            }
+            catch (ThreadInterruptedException)
+            {
+                // Thrown only while waiting for the lock, before the count changed.
+                interrupted = true;
+            }
+        }
+        if (interrupted) Thread.CurrentThread.Interrupt();
+    }
 }

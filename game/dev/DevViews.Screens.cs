@@ -11,13 +11,30 @@ public sealed partial class DevViews
     private static readonly Dictionary<string, string[]> ScreenStates = new(StringComparer.Ordinal)
     {
         ["Home"] = new[] { "zoo", "greet", "poster", "pen", "poor", "max", "levels", "animal" },
+        ["Loading"] = new[] { "Arena1", "Arena2", "Arena3", "Zoo", "StartScreen1" },
     };
 
     private static ScreenSetup Setup(string screen) => screen switch
     {
         "Home" => new ScreenSetup("UI/View/UIHomeView.prefab", LobbyAtlases, (_, v, s) => FillHome(v, s)),
+        "Loading" => new ScreenSetup("UI/View/UILoadingView.prefab", new[] { "Loading" }, (_, v, s) => FillLoading(v, s)),
         _ => throw new ArgumentException($"no development view '{screen}'"),
     };
+
+    // ------------------------------------------------------------------ the loading screen between scenes
+
+    /// <summary>The picture of an arena row ("Arena1" ...), of the zoo, or the default, on the background; the bar part-way.</summary>
+    private static void FillLoading(GameObject v, string state)
+    {
+        string picture = state == "StartScreen1" ? "UI/Texture/StartScreen1.jpg" : $"UI/Texture/Loading_{state}.jpg";
+        LoaderMgr.LoadAsync(picture, LoaderMgr.Channel.UI, LoaderMgr.Priority.UI, (code, asset) =>
+        {
+            if (code == 0 && asset is Sprite s && v.FindByType<Image>("Background") is { } bg) bg.sprite = s;
+            else EngineLog.Error($"--view: the picture '{picture}' could not be loaded ({(LocalCode)code}).");
+        }, typeof(Sprite));
+        Show(v, "Content/Progress", true);
+        if (v.FindByType<Slider>("Content/Progress") is { } bar) bar.value = 0.62f;
+    }
 
     // ------------------------------------------------------------------ the zoo home screen
 

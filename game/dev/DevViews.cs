@@ -75,7 +75,7 @@ public sealed partial class DevViews : Behaviour
         foreach (string atlas in setup.Atlases)
         {
             string address = $"UI/Atlas/{atlas}.spriteatlas";
-            if (!File.Exists(Path.Combine(AssetCatalogue.Current.Root, AssetCatalogue.Head + address)))
+            if (!File.Exists(Path.Combine(AssetCatalogue.Current.Root, address)))
             {
                 // An atlas another screen's maker has not shipped yet leaves its sprites empty; the view still comes up.
                 EngineLog.Info($"--view: the atlas '{atlas}' is not shipped yet; its sprites stay empty.");

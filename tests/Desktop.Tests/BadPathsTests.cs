@@ -21,6 +21,14 @@ public class BadPathsTests : IDisposable
         return (code, stderr.ToString());
     }
 
+    /// <summary>A headless run that goes on until <paramref name="until"/> holds (given the log so far), then a few frames more.</summary>
+    private static (int Code, string Stderr) RunUntil(Func<string, bool> until, string what, params string[] args)
+    {
+        var stderr = new StringWriter();
+        int code = ProgramRunner.Run(args, stderr, (() => until(stderr.ToString()), what));
+        return (code, stderr.ToString());
+    }
+
     private static string[] Lines(string text, string containing) =>
         text.Split('\n').Where(l => l.Contains(containing, StringComparison.Ordinal)).ToArray();
 
@@ -47,7 +55,7 @@ public class BadPathsTests : IDisposable
     {
         string data = In("data");
         Directory.CreateDirectory(Path.Combine(data, "log.txt"));
-        (int code, string stderr) = Run("--headless", "--frames", "400", "--data-dir", data);
+        (int code, string stderr) = RunUntil(_ => GameProgress.LoggedIn, "the player logs in", "--headless", "--frames", "10", "--data-dir", data);
 
         Assert.Equal(0, code);
         Assert.Equal($"zoo-dash: the log file '{Path.Combine(data, "log.txt")}' cannot be written (it is a folder); the game runs without a log file.", Assert.Single(Lines(stderr, "log file")));
@@ -62,7 +70,8 @@ public class BadPathsTests : IDisposable
         string store = Path.Combine(data, "store.json");
         Directory.CreateDirectory(store);
         File.WriteAllText(Path.Combine(store, "keep.txt"), "mine");
-        (int code, string stderr) = Run("--headless", "--frames", "400", "--data-dir", data);
+        // Once logged in, the player has starting data that the quit would save.
+        (int code, string stderr) = RunUntil(_ => GameProgress.LoggedIn, "the player logs in", "--headless", "--frames", "10", "--data-dir", data);
 
         Assert.Equal(0, code);
         Assert.Equal($"The save cannot be read (it is a folder); it is left as it is and this run saves nothing: {store}", Assert.Single(Lines(stderr, "The save")));
@@ -104,7 +113,9 @@ public class BadPathsTests : IDisposable
     public void A_capture_in_a_headless_run_says_nothing_was_captured_and_writes_no_picture()
     {
         string capture = In("capture.png");
-        (int code, string stderr) = Run("--headless", "--frames", "400", "--scene", "Arena1", "--capture", capture, "--data-dir", In("data"));
+        // The capture is tried a while after the arena, loaded on the scene's worker, is shown.
+        (int code, string stderr) = RunUntil(log => log.Contains("--capture: ", StringComparison.Ordinal), "the capture is tried",
+            "--headless", "--frames", "10", "--scene", "Arena1", "--capture", capture, "--data-dir", In("data"));
         Assert.Equal(0, code);
         Assert.Contains($"--capture: nothing was captured, as a run without the window draws no pictures: {capture}\n", stderr);
         Assert.DoesNotContain("the main camera's frame", stderr);

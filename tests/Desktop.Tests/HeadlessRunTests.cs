@@ -1,4 +1,5 @@
 using Desktop;
+using Engine;
 
 namespace Desktop.Tests;
 
@@ -84,7 +85,10 @@ public class HeadlessRunTests : IDisposable
     {
         string dump = Path.Combine(_dir, "dev-dump.txt");
         var stderr = new StringWriter();
-        int code = ProgramRunner.Run(new[] { "--headless", "--frames", "600", "--data-dir", Path.Combine(_dir, "data"), "--dump", dump, "--scene", scene }, stderr);
+        // The scene and the animals' parts load through the loader: the run waits until every animal of the scene is
+        // put together (or one says it could not be), then a few frames more.
+        int code = ProgramRunner.Run(new[] { "--headless", "--frames", "10", "--data-dir", Path.Combine(_dir, "data"), "--dump", dump, "--scene", scene }, stderr,
+            (() => EveryDevAnimalIsPutTogether() || stderr.ToString().Contains("DevAnimal '", StringComparison.Ordinal), "the scene's animals are put together"));
         Assert.Equal(0, code);
         Assert.DoesNotContain("DevAnimal", stderr.ToString());
         string text = File.ReadAllText(dump);
@@ -95,11 +99,29 @@ public class HeadlessRunTests : IDisposable
         }
     }
 
+    /// <summary>The development scene is in and each of its animals has its body.</summary>
+    private static bool EveryDevAnimalIsPutTogether()
+    {
+        var animals = new List<Game.DevAnimal>();
+        var found = new List<Game.DevAnimal>();
+        foreach (Scene scene in World.Require().LoadedScenes)
+        {
+            foreach (GameObject root in scene.GetRootGameObjects())
+            {
+                root.GetComponentsInChildren(true, found);
+                animals.AddRange(found);
+            }
+        }
+        return animals.Count > 0 && animals.All(a => a.Animal is not null);
+    }
+
     [Fact]
     public void A_missing_scene_is_named_in_the_log()
     {
         var stderr = new StringWriter();
-        ProgramRunner.Run(new[] { "--headless", "--frames", "600", "--data-dir", Path.Combine(_dir, "data"), "--scene", "Nope" }, stderr);
+        // The development view starts once the launch has handed over to the game.
+        ProgramRunner.Run(new[] { "--headless", "--frames", "1", "--data-dir", Path.Combine(_dir, "data"), "--scene", "Nope" }, stderr,
+            (() => stderr.ToString().Contains("--scene Nope: ", StringComparison.Ordinal), "the development view says what became of the scene"));
         Assert.Contains("--scene Nope: no 'Nope.scene' file under the catalogue", stderr.ToString());
     }
 

@@ -41,6 +41,13 @@ public sealed class ProgramProcess : IDisposable
         _process.BeginOutputReadLine();
     }
 
+    /// <summary>
+    /// How long a wait on the program lasts at most. The waits end as soon as what they wait for happens; this bound
+    /// is only for a program that hangs, so it is generous: on a loaded machine a start and a table load can take
+    /// many times their usual second.
+    /// </summary>
+    public static readonly TimeSpan HangLimit = TimeSpan.FromMinutes(10);
+
     public int Id => _process.Id;
 
     /// <summary>What the program wrote to its error stream so far (its log).</summary>
@@ -49,24 +56,32 @@ public sealed class ProgramProcess : IDisposable
         get { lock (_stderr) return _stderr.ToString(); }
     }
 
-    /// <summary>Waits for the program to end and gives its exit code; fails after <paramref name="seconds"/>.</summary>
-    public int WaitForExit(int seconds = 120)
+    /// <summary>Waits for the program to end and gives its exit code; fails (and ends it) only after <see cref="HangLimit"/>.</summary>
+    public int WaitForExit() => WaitForExit(HangLimit);
+
+    /// <summary>As <see cref="WaitForExit()"/>, but fails after <paramref name="seconds"/>.</summary>
+    public int WaitForExit(int seconds) => WaitForExit(TimeSpan.FromSeconds(seconds));
+
+    private int WaitForExit(TimeSpan limit)
     {
-        if (!_process.WaitForExit(seconds * 1000))
+        if (!_process.WaitForExit(limit))
         {
             _process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the program did not end within {seconds} s:\n{Log}");
+            throw new TimeoutException($"the program did not end within {limit.TotalSeconds:0} s:\n{Log}");
         }
         _process.WaitForExit();
         return _process.ExitCode;
     }
 
-    /// <summary>Waits until the program has written <paramref name="text"/> to its log; fails after <paramref name="seconds"/>.</summary>
-    public void WaitForLog(string text, int seconds = 60)
+    /// <summary>Waits until the program has written <paramref name="text"/> to its log; fails when it ends without, or after <see cref="HangLimit"/>.</summary>
+    public void WaitForLog(string text) => WaitUntil(() => Log.Contains(text, StringComparison.Ordinal), $"the program to write '{text}'");
+
+    /// <summary>Waits while the program runs until <paramref name="condition"/> holds; fails when it ends first, or after <see cref="HangLimit"/>.</summary>
+    public void WaitUntil(Func<bool> condition, string what)
     {
         using var pause = new ManualResetEventSlim(false);
-        for (int waited = 0; waited < seconds * 1000 && !Log.Contains(text, StringComparison.Ordinal) && !_process.HasExited; waited += 50) pause.Wait(50);
-        if (!Log.Contains(text, StringComparison.Ordinal)) throw new TimeoutException($"the program never wrote '{text}':\n{Log}");
+        for (TimeSpan waited = TimeSpan.Zero; waited < HangLimit && !condition() && !_process.HasExited; waited += TimeSpan.FromMilliseconds(50)) pause.Wait(50);
+        if (!condition()) throw new TimeoutException($"waited for {what}, but {(_process.HasExited ? "the program ended" : $"{HangLimit.TotalMinutes} minutes went by")}:\n{Log}");
     }
 
     /// <summary>Runs the program to its end and gives its exit code and log.</summary>

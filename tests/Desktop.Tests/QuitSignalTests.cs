@@ -26,7 +26,7 @@ public class QuitSignalTests : IDisposable
         // Once every table is in, the login gives the new player the starting data, which only the quit saves.
         run.WaitForLog("所有配置表读取完成");
         Send(signal, run.Id);
-        int code = run.WaitForExit(60);
+        int code = run.WaitForExit();
 
         Assert.True(code == 0, run.Log);
         Assert.Contains($"zoo-dash: {name}: quitting in order, as when the window is closed.", run.Log);

@@ -22,8 +22,10 @@ public class SteadyFrameAllocationTests : IDisposable
     {
         using var host = new HeadlessHost(new HeadlessHostOptions { CaptureLog = true, StoreFile = Path.Combine(_dir, "store.json") });
         Application.persistentDataPath = _dir;
+        // A new world in a process where whole runs of the program came before: it starts clean, as the program's own start does.
+        Tessara.FrameworkServices.ResetForNewWorld();
         // The framework's launch, then the sound and camera services and the view, as the view's starter brings them
-        // up once the game has started; the game's own states stay out, so earlier boots in this process do not matter.
+        // up once the game has started; the game's own states stay out.
         _ = Tessara.GlobalAdaptor.Instance.KelvoAdaptor;
         Tessara.Entry.Start(() =>
         {

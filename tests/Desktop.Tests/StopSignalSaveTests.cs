@@ -28,16 +28,11 @@ public class StopSignalSaveTests : IDisposable
         using var program = new ProgramProcess("--headless", "--data-dir", data);
 
         // The starting data is given at the first login; its animal is the first analytics line.
-        long deadline = Environment.TickCount64 + 60_000;
-        while (!(File.Exists(analytics) && File.ReadAllText(analytics).Contains("GetAnimalType", StringComparison.Ordinal)))
-        {
-            Assert.True(Environment.TickCount64 < deadline, "the program did not log in within a minute:\n" + program.Log);
-            Thread.Sleep(20);
-        }
+        program.WaitUntil(() => File.Exists(analytics) && File.ReadAllText(analytics).Contains("GetAnimalType", StringComparison.Ordinal), "the first login");
         Assert.False(File.Exists(Path.Combine(data, "store.json")), "nothing saves before a save point");
 
         Assert.Equal(0, SendSignal(program.Id, signal));
-        program.WaitForExit(60);
+        program.WaitForExit();
 
         string basics = new KeyValueStore(Path.Combine(data, "store.json")).GetString("2022BasicData");
         Assert.Contains("\"Items\":{\"1\":100.0,\"2\":0.0,\"30\":1.0,\"101\":1.0,\"300\":1.0}", basics);

@@ -109,6 +109,11 @@ public class DevViewsTests : GameTest
         view.FindByPath("LvDetailPanel/content")!.GetComponentsInChildren(true, texts);
         Assert.Equal(5, texts.Count);
 
+        // The sprites are bound from the view's own atlas, the lobby's common one and the item icons.
+        Assert.NotNull(view.FindByType<Image>("TrophyButton")!.sprite);
+        Assert.NotNull(view.FindByType<Image>("BottomPanel/RightButton")!.sprite);
+        Assert.NotNull(view.FindByType<Image>("MoneyPanel/CoinIcon")!.sprite);
+
         // The touch area lies under everything else and does not shrink when pressed.
         Assert.Equal(0, view.transform.Find("OperationArea")!.GetSiblingIndex());
         Assert.False(view.FindByType<UIEventAdaptor>("OperationArea")!.UseButtonAnim);

@@ -24,6 +24,7 @@ public class AudioManagerAllocationTests : AudioTest
             }
         }
         AudioManager.PlayBackgroundMusic(new[] { "Sound/Bgm/a.wav", "Sound/Bgm/b.wav" }, AudioChannel.Background, false);
+        Host.RunUntil(() => AudioSystem.Of(World).PlayingCount >= 20, 600, "the clips load and the sounds play");
         Host.RunFrames(60);
         Assert.True(AudioSystem.Of(World).PlayingCount >= 20);
         int plays = Silent.PlayCount;

@@ -129,6 +129,7 @@ public class AudioManagerPlaylistTests : AudioTest
     {
         AudioManager.PlayBackgroundMusic(new[] { "Sound/Bgm/none.wav", Tracks[0] }, AudioChannel.Background, false);
         int routines = World.Routines.Count;
+        Host.RunUntil(() => Log.Errors.Any(e => e.Contains("Sound/Bgm/none.wav", StringComparison.Ordinal)), 600, "the missing track is reported");
         Host.RunFrames(10);
         Assert.Equal(routines - 1, World.Routines.Count);
         Assert.Contains(Log.Errors, e => e.Contains("Sound/Bgm/none.wav", StringComparison.Ordinal));

@@ -154,6 +154,7 @@ public class EffectManagerTests : EffectTest
         Pass();
         EffectManager.ClearLoadQueue();
         Assert.Empty(EffectManager.LoadEffectCacheQueue);
+        Host.RunUntil(() => made.Count > 0, 600, "the started load calls back");
         Host.RunFrames(10);
         Assert.Equal(new[] { "burst" }, made);
         Assert.Equal(0u, References(Loop));

@@ -126,9 +126,11 @@ public class LaunchTests : FrameworkTest
         using var root = new TempAssetRoot();
         root.Write("Setting/DebugSetting.asset", "{ \"frameTimeout\": 0.034 }");
         StartTheFramework();
+        string failure = $"资产管理系统初始化失败,错误码:{(int)LocalCode.FAILED}";
+        Host.RunUntil(() => Log.Errors.Contains(failure), 600, "the loader reports that it could not start");
         Host.RunFrames(60);
         Assert.Equal(0, _started);
         Assert.Null(Launch.View);
-        Assert.Contains(Log.Errors, e => e == $"资产管理系统初始化失败,错误码:{(int)LocalCode.FAILED}");
+        Assert.Contains(failure, Log.Errors);
     }
 }

@@ -142,6 +142,8 @@ public class AttachControllerTests : WorldObjectTest
         Appearence ap = Appearence.Create(p);
         Host.RunUntil(() => ap.AttachCtl is not null, 200, "the attach step starts");
         ap.Destory();
+        // The loads already started finish and give their references back; later frames bring nothing more.
+        Host.RunUntil(() => heard.Count > 0 && (LoaderMgr.GetAssetInfo(Hat)?.reference ?? 0u) == 0u, 600, "the cancel is reported and the loads give their references back");
         Host.RunFrames(30);
         Assert.Equal(new[] { (int)LocalCode.CANCELED }, heard);
         Assert.Equal(0, AttachmentRoot.Instance.transform.childCount);

@@ -52,6 +52,8 @@ public class RenderControllerTests : WorldObjectTest
         Appearence ap = Appearence.Create(p);
         Host.RunUntil(() => LoaderMgr.GetAssetInfo(WorldObjectFixtures.Outline)?.reference > 0, 200, "the first extra material has loaded");
         ap.Destory();
+        // The loads already started finish and give their references back; later frames load nothing more.
+        Host.RunUntil(() => heard.Count > 0 && (LoaderMgr.GetAssetInfo(WorldObjectFixtures.Outline)?.reference ?? 0u) == 0u, 600, "the cancel is reported and the first material's reference comes back");
         Host.RunFrames(30);
         Assert.Equal(new[] { (int)LocalCode.CANCELED }, heard);
         Assert.Equal(0u, LoaderMgr.GetAssetInfo(WorldObjectFixtures.Outline)?.reference ?? 0u);
