@@ -31,8 +31,8 @@ public static class Build
         new FilterStep(),
         new RedPointIDMapStep(),
         new TweenPathStep(),
-        // Trees may name the built-in tasks only, until the game's own task list is registered here.
-        new BehaviourTreeStep(addTasks: static _ => { }),
+        // Trees are checked against the task list the game registers at start-up.
+        new BehaviourTreeStep(addTasks: Game.GameTreeTasks.Register),
         new TableStep(),
         new TableSetCheck(),
         new SceneBakeStep(),

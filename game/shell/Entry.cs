@@ -12,6 +12,8 @@ public static class Entry
         ULogger.Dbg(0, "Game启动时间:{0}", TimerMgr.RealtimeSinceStartup);
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         Application.runInBackground = true;
+        // Before the first tree loads: tree files name the game's tasks.
+        GameTreeTasks.Register(TreeTaskRegistry.Default);
         GameStateMgr.Init();
     }
 }

@@ -119,7 +119,8 @@ public sealed class EntityDataComponent : EntityComponent
 
     /// <summary>
     /// The behaviour tree of the entity's kind from the current match row (entry 1 for the ramming creature, 2 for the
-    /// eaten one, 0 for animals), loaded once and kept; none with an error when the row or the asset is missing.
+    /// eaten one, 0 for animals), loaded once and kept; none with an error naming the row or the file when the row is
+    /// missing or the file cannot be loaded or read.
     /// </summary>
     public EngineObject? GetBehaviorTree()
     {
@@ -137,8 +138,14 @@ public sealed class EntityDataComponent : EntityComponent
             ULogger.Error(0, "实体:{0}取行为树失败，tBehaviorTree:{1}没有路径", Self?.EntityName, trees[index]);
             return null;
         }
+        _behaviorAsset = LoaderMgr.LoadSync<EngineObject>(path, out string? error);
+        if (_behaviorAsset is null)
+        {
+            // A missing or unreadable tree: the entity stands where it is and the match goes on.
+            ULogger.Error(0, "实体:{0}的行为树{1}加载失败:{2}", Self?.EntityName, path, error);
+            return null;
+        }
         _behaviorPath = path;
-        _behaviorAsset = LoaderMgr.LoadSync<EngineObject>(path);
         return _behaviorAsset;
     }
 

@@ -36,3 +36,10 @@ public interface IEntityTempProperties
     /// <summary>The sum of the running temporary changes of <paramref name="property"/>.</summary>
     double GetTempPropertyValue(eEntityProperty property);
 }
+
+/// <summary>The attack component's skill attack, which computer-controlled entities start from their behaviour tree.</summary>
+public interface IEntitySkillAttack
+{
+    /// <summary>Starts a skill attack; <paramref name="onFinish"/> hears 0 when it ran to its end, a failure code when it did not start or was broken off.</summary>
+    void SkillAttack(Action<int>? onFinish);
+}
