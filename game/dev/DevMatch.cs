@@ -16,6 +16,7 @@ public sealed record DevMatchOptions(string SceneName, uint PlayerLook = 1, DevC
 /// player's by the arrow keys or WASD, else along a tour through the arena's water), grow as they go and eat the
 /// items they touch (a stand-in for the pick-up, so growth and the items coming back can be seen), so that growth,
 /// halos, runs and water can be looked at before the match flow exists. G and H grow and shrink the player's animal.
+/// It leaves the attack and damage components out: the match is where animals fight.
 /// </summary>
 public sealed partial class DevMatch : Behaviour
 {
@@ -60,13 +61,22 @@ public sealed partial class DevMatch : Behaviour
         LoginControl.HoldInLogin();
         DevMatch view = new GameObject("#DevMatch").AddComponent<DevMatch>();
         view._options = options;
+        // A roaming view, not a match: with nobody to free the dead or revive the player, its animals do not fight.
+        view._attack = EntityComponentClasses.Attack;
+        view._damage = EntityComponentClasses.Damage;
+        EntityComponentClasses.Attack = null;
+        EntityComponentClasses.Damage = null;
         Current = view;
         return view;
     }
 
+    private Type? _attack, _damage;
+
     protected override void OnDestroy()
     {
         Summarise();
+        EntityComponentClasses.Attack = _attack;
+        EntityComponentClasses.Damage = _damage;
         if (ReferenceEquals(Current, this)) Current = null;
     }
 

@@ -17,10 +17,10 @@ public static class EntityComponentClasses
     public static Type? AI;
 
     /// <summary>Charging and ramming (every kind but the creature that is eaten).</summary>
-    public static Type? Attack;
+    public static Type? Attack = typeof(EntityAttackComponent);
 
     /// <summary>Being hit (every kind but the creature that rams); it must be an <see cref="IEntityDeathHandler"/>.</summary>
-    public static Type? Damage;
+    public static Type? Damage = typeof(EntityDamageComponent);
 }
 
 /// <summary>The death handling of the damage component, run by the data component when the mass falls to 0 or below.</summary>
