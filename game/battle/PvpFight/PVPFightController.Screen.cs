@@ -224,7 +224,8 @@ public sealed partial class PVPFightController
     public void RefreshPlayerIconUIPos(RectTransform icon, Vector3 playerPos, Vector3 targetPos)
     {
         if (_pvpFightView?.PlayerDirIconsPanel is not { } panel) return;
-        Vector2 screen = ScreenExtensions.ScreenArea;
+        // The full-screen panel's own size is the screen in the units its icons are placed in (the canvas's).
+        Vector2 screen = panel.rect.size;
         CapList<Vector2> corners = EdgePoints(screen);
         Vector2 p = EngineExtensions.WorldPosToUI(playerPos, panel);
         Vector2 t = EngineExtensions.WorldPosToUI(targetPos, panel);
@@ -244,7 +245,7 @@ public sealed partial class PVPFightController
             Mathf.Clamp(crossing.y, -h + size.y / 2f, h - size.y / 2f));
     }
 
-    /// <summary>The screen's four corners round the centre, rebuilt when the logical screen size changes (a resized window).</summary>
+    /// <summary>The screen's four corners round the centre, rebuilt when the screen's size changes (a resized window).</summary>
     private CapList<Vector2> EdgePoints(Vector2 screen)
     {
         if (_canvasEdgePoints is not null && _edgesFor == screen) return _canvasEdgePoints;
