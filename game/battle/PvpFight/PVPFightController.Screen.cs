@@ -109,7 +109,15 @@ public sealed partial class PVPFightController
     {
         Entity? self = GamePlayer.SelfEntity;
         if (self is null || EntityComponentClasses.Attack is not { } attack) return;
-        if (self.GetComponent(attack) is IEntitySkillAttack skill) skill.SkillAttack(null);
+        switch (self.GetComponent(attack))
+        {
+            case EntityAttackComponent component:
+                component.SkillAttack(null);
+                break;
+            case IEntitySkillAttack skill:
+                skill.SkillAttack(null);
+                break;
+        }
     }
 
     /// <summary>The charge bar stands under the player's animal and fills with its charge.</summary>
