@@ -27,13 +27,14 @@ def obtain_view():
             node("Panel", center((0, 90), (860, 780)), image(common("panel"), sliced=True), children=[
                 node("Ribbon", box((0.5, 1), (0, 70), (760, 150), pivot=(0.5, 1)), image(common("ribbon"), sliced=True)),
             ]),
-            node("getText", center((0, 400), (700, 90)), label("恭喜获得：", 50, WHITE)),
-            node("Center", center((0, 110), (520, 520)), children=[
-                node("Glow", center((0, 0), (520, 520)), image(common("glow"), color=[1, 0.95, 0.7, 0.9])),
-                node("display", center((0, 20), (300, 300)), image(None, preserve=True), children=[
-                    node("newTips", box((1, 1), (30, 20), (150, 100), pivot=(1, 1)), image(common("badge_new")), active=False),
+            node("getText", center((0, 478), (700, 90)), label("恭喜获得：", 50, WHITE)),
+            # Item pictures are shown at their own size: the middle is drawn twice as large so they read well.
+            node("Center", center((0, 110), (260, 260)), scale=2, children=[
+                node("Glow", center((0, 0), (260, 260)), image(common("glow"), color=[1, 0.95, 0.7, 0.9])),
+                node("display", center((0, 10), (150, 150)), image(None, preserve=True), children=[
+                    node("newTips", box((1, 1), (16, 10), (76, 50), pivot=(1, 1)), image(common("badge_new")), active=False),
                 ]),
-                node("ExplainText", center((0, -210), (460, 90)), label("+1", 64, BROWN)),
+                node("ExplainText", center((0, -105), (230, 46)), label("+1", 32, BROWN)),
             ]),
             node("ConfirmButton", center((0, -250), (460, 170)), image(common("btn_green"), sliced=True, raycast=True), adaptor(),
                  children=[node("Text", stretch(20, 24, 20, 6), lang_label(60, WHITE, lang=CONFIRM))]),
