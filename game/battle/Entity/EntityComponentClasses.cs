@@ -21,6 +21,14 @@ public static class EntityComponentClasses
 
     /// <summary>Being hit (every kind but the creature that rams); it must be an <see cref="IEntityDeathHandler"/>.</summary>
     public static Type? Damage;
+
+    /// <summary>Plugs in the classes the game has; called at the game's start.</summary>
+    public static void PlugGameClasses()
+    {
+        Bubble = typeof(EntityBubbleComponent);
+        Pick = typeof(EntityPickComponent);
+        AI = typeof(EntityAIComponent);
+    }
 }
 
 /// <summary>The death handling of the damage component, run by the data component when the mass falls to 0 or below.</summary>
