@@ -11,7 +11,13 @@ public class ActionTasksTests : AITest
     private static readonly Vector3 A = new(8.0f, 0, 3.5f);
     private static readonly Vector3 B = new(-2.5f, 0, -5.5f);
 
-    public ActionTasksTests() => LoadScene("Arena1");
+    public ActionTasksTests()
+    {
+        LoadScene("Arena1");
+        // Speeds follow the mass only while the player's animal is in the match: it waits in a far corner.
+        Entity player = CreatePlayer(1, new Vector3(-40, 0, -40));
+        Model(player).Position = SceneMgr.CurHeightMap!.GetLegalXzPosition(new Vector3(-40, 0, -40));
+    }
 
     private Entity OnArena(ulong uid, uint apId, Vector3 at)
     {
@@ -208,8 +214,11 @@ public class ActionTasksTests : AITest
     public void WillPlayAnimEvent_chooses_the_state_of_the_next_runs()
     {
         Entity e = OnArena(200, 4, A);
+        // Only a positive state id is taken: the test plays the first state with a length whose id is positive.
+        int state = new[] { eEntityAnimation.FlipUp, eEntityAnimation.AttackBrake, eEntityAnimation.PassiveAttack, eEntityAnimation.AttackCharge }
+            .First(s => s > 0 && Model(e).AnimCtl!.GetStateLength(s) > 0f);
         List<TreeStatus> answers = Run(e, Leaf("Action", "PlayAnimation", "{ \"StateName\": \"NoSuchState\" }"));
-        Step("the tree is told to play the get-up", () => Brain(e).Tree!.SendEvent(Environment.EventDeine.WillPlayAnimEvent, eEntityAnimation.FlipUp));
+        Step("the tree is told to play another state", () => Brain(e).Tree!.SendEvent(Environment.EventDeine.WillPlayAnimEvent, state));
         Host.RunUntil(() => answers.Count > 0, 600, "the animation ends");
         Assert.Equal(TreeStatus.Success, answers[0]);
     }
