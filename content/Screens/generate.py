@@ -17,7 +17,7 @@ import sys
 HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, HERE)
 
-from screens import home, loading, lobby_art, texts  # noqa: E402
+from screens import battle_art, fight, finish, home, loading, lobby_art, texts  # noqa: E402
 from screens.ui import template_text  # noqa: E402
 
 CONTENT = os.path.dirname(HERE)
@@ -28,7 +28,12 @@ LANGUAGE = os.path.join(WORKDIR, "Data", "LanguageData.json")
 ATLASES = {
     "Lobby": lobby_art.LOBBY,
     "Common_Lobby": lobby_art.COMMON_LOBBY,
+    "Common_Battle": battle_art.COMMON_BATTLE,
+    "Joystick": battle_art.JOYSTICK,
 }
+
+# The screens' templates, one module each.
+SCREENS = (home, fight, finish)
 
 
 def recipe_text(r):
@@ -48,8 +53,9 @@ def collect():
             json.dumps({"name": atlas, "padding": 2, "extrude": 1, "powerOfTwo": True, "maxSize": 2048}, indent=2) + "\n")
         for name, r in sprites.items():
             put(f"WorkDir/UI/Atlas/{atlas}/{name}.png.recipe.json", recipe_text(r))
-    for rel, root in home.templates().items():
-        put(rel, template_text(root))
+    for screen in SCREENS:
+        for rel, root in screen.templates().items():
+            put(rel, template_text(root))
     for rel, r in loading.PICTURES.items():
         put(rel, recipe_text(r))
     return files

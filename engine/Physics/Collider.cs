@@ -48,6 +48,21 @@ public abstract class Collider : Component
     /// <summary>A setting of the shape changed: the physics scene works the world shape out again.</summary>
     private protected void ShapeChanged() => ShapeVersion++;
 
+    /// <summary>
+    /// The point of the collider's shape, as the transform now places it, nearest to <paramref name="position"/>: on
+    /// its surface, or <paramref name="position"/> itself when that lies inside (a mesh collider counts as its bounds).
+    /// </summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        RefreshShape();
+        WorldShape s = Shape;
+        if (s.Kind == ShapeKind.Box) return s.ClosestPointOnBox(position);
+        Vector3 core = Segments.ClosestPoint(position, s.P0, s.P1);
+        Vector3 d = position - core;
+        float m = d.magnitude;
+        return m <= s.Radius ? position : core + d * (s.Radius / m);
+    }
+
     /// <summary>Brings <see cref="Shape"/> up to date with the transform and the settings; cheap when nothing moved.</summary>
     internal void RefreshShape()
     {

@@ -17,6 +17,7 @@ public sealed record DevMatchOptions(string SceneName, uint PlayerLook = 1, DevC
 /// behaviour trees (those without one roam about the player). Everybody grows as it goes and eats the items it
 /// touches, so that growth, halos, runs, water, chases and flights can be looked at before the match flow exists. G and
 /// H grow and shrink the player's animal.
+/// It leaves the attack and damage components out: the match is where animals fight.
 /// </summary>
 public sealed partial class DevMatch : Behaviour
 {
@@ -61,14 +62,23 @@ public sealed partial class DevMatch : Behaviour
         LoginControl.HoldInLogin();
         DevMatch view = new GameObject("#DevMatch").AddComponent<DevMatch>();
         view._options = options;
+        // A roaming view, not a match: with nobody to free the dead or revive the player, its animals do not fight.
+        view._attack = EntityComponentClasses.Attack;
+        view._damage = EntityComponentClasses.Damage;
+        EntityComponentClasses.Attack = null;
+        EntityComponentClasses.Damage = null;
         Current = view;
         return view;
     }
+
+    private Type? _attack, _damage;
 
     protected override void OnDestroy()
     {
         Summarise();
         if (BubbleMgr.IsRunning) BubbleMgr.FreeBubble();
+        EntityComponentClasses.Attack = _attack;
+        EntityComponentClasses.Damage = _damage;
         if (ReferenceEquals(Current, this)) Current = null;
     }
 

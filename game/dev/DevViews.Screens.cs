@@ -12,12 +12,16 @@ public sealed partial class DevViews
     {
         ["Home"] = new[] { "zoo", "greet", "poster", "pen", "poor", "max", "levels", "animal" },
         ["Loading"] = new[] { "Arena1", "Arena2", "Arena3", "Zoo", "StartScreen1" },
+        ["PVPFight"] = new[] { "battle", "lead", "last" },
+        ["BattleFinish"] = new[] { "win", "third", "dead" },
     };
 
     private static ScreenSetup Setup(string screen) => screen switch
     {
         "Home" => new ScreenSetup("UI/View/UIHomeView.prefab", LobbyAtlases, (_, v, s) => FillHome(v, s)),
         "Loading" => new ScreenSetup("UI/View/UILoadingView.prefab", new[] { "Loading" }, (_, v, s) => FillLoading(v, s)),
+        "PVPFight" => new ScreenSetup("UI/View/UIPVPFightView.prefab", FightAtlases, (d, v, s) => d.FillFight(v, s)),
+        "BattleFinish" => new ScreenSetup("UI/View/UIBattleFinishView.prefab", FinishAtlases, (_, v, s) => FillFinish(v, s)),
         _ => throw new ArgumentException($"no development view '{screen}'"),
     };
 

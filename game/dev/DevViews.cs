@@ -20,6 +20,9 @@ public sealed partial class DevViews : Behaviour
     private ScreenSetup? _setup;
     private GameObject? _holder;
     private GameObject? _view;
+    private Prefab? _template;
+    private Action? _later;
+    private int _laterFrames;
     private int _waiting;
     private bool _started;
     private readonly Dictionary<string, SpriteAtlas> _atlases = new(StringComparer.Ordinal);
@@ -68,6 +71,12 @@ public sealed partial class DevViews : Behaviour
 
     protected override void Update()
     {
+        if (_later is not null && --_laterFrames <= 0)
+        {
+            Action later = _later;
+            _later = null;
+            later();
+        }
         if (_started || GameStateMgr.CurState is null) return;
         _started = true;
         Launch.InitialProgressBar = 100f;
@@ -106,6 +115,7 @@ public sealed partial class DevViews : Behaviour
             EngineLog.Error($"--view: the template '{_setup!.Template}' could not be loaded ({(LocalCode)code}).");
             return;
         }
+        _template = template;
         _holder = new GameObject("#DevViewCanvas", typeof(RectTransform), typeof(Canvas), typeof(GraphicRaycaster)) { layer = LayerDefine.UI };
         var rt = (RectTransform)_holder.transform;
         rt.Attach(HierarachyNode.UiRoot);
@@ -121,6 +131,34 @@ public sealed partial class DevViews : Behaviour
         _view.SetActive(true);
         _setup!.Fill(this, _view, _state);
         EngineLog.Info($"--view: {_screen} is up ({_state}).");
+    }
+
+    /// <summary>Runs <paramref name="action"/> a few frames on, once the template's widgets have started.</summary>
+    private void Later(int frames, Action action)
+    {
+        _laterFrames = frames;
+        _later = action;
+    }
+
+    /// <summary>
+    /// A fresh copy of the template's child at <paramref name="path"/>, put under <paramref name="parent"/> (a copy of a
+    /// list's first row, as a screen's code makes more rows).
+    /// </summary>
+    private GameObject? CopyOfTemplateChild(string path, Transform parent)
+    {
+        // Made straight from the template, outside the loader's reference count: dropping the spare copy must not
+        // give back the reference the view's own instance holds.
+        GameObject? whole = _template is null || !_template.IsAlive ? null : Instantiator.Instantiate(_template, null);
+        Transform? child = whole?.transform.Find(path);
+        if (child is null)
+        {
+            EngineLog.Error($"--view: the template has no '{path}' to copy.");
+            if (whole is not null) EngineObject.DestroyImmediate(whole);
+            return null;
+        }
+        child.SetParent(parent, false);
+        EngineObject.DestroyImmediate(whole);
+        return child.gameObject;
     }
 
     /// <summary>Binds an image to a sprite of an atlas by name, as a template does.</summary>

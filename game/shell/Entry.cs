@@ -14,7 +14,6 @@ public static class Entry
         Application.runInBackground = true;
         // Before the first tree loads: tree files name the game's tasks.
         GameTreeTasks.Register(TreeTaskRegistry.Default);
-        EntityComponentClasses.PlugGameClasses();
         GameStateMgr.Init();
     }
 }

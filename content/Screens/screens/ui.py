@@ -141,6 +141,15 @@ def adaptor(custom_type=0, anim=True):
     return c
 
 
+def outline(color="#3a1a06e6", distance=3):
+    """A dark rim around a text's glyphs, so words stay readable over the moving 3D world."""
+    return {"class": "Outline", "effectColor": color, "effectDistance": [distance, -distance]}
+
+
+def joystick(kind="Dynamic", dead_zone=0.1, handle_range=0.9):
+    return {"class": "Tessara.UIJoystick", "joystickType": kind, "deadZone": dead_zone, "handleRange": handle_range}
+
+
 def empty_raycast():
     return {"class": "Tessara.Empty4Raycast"}
 

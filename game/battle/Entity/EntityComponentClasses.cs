@@ -8,27 +8,19 @@ namespace Game;
 public static class EntityComponentClasses
 {
     /// <summary>Name tag and floating texts (animals only).</summary>
-    public static Type? Bubble;
+    public static Type? Bubble = typeof(EntityBubbleComponent);
 
     /// <summary>Scene-item pick-up (animals only).</summary>
-    public static Type? Pick;
+    public static Type? Pick = typeof(EntityPickComponent);
 
     /// <summary>The behaviour tree (every entity but the player's).</summary>
-    public static Type? AI;
+    public static Type? AI = typeof(EntityAIComponent);
 
     /// <summary>Charging and ramming (every kind but the creature that is eaten).</summary>
-    public static Type? Attack;
+    public static Type? Attack = typeof(EntityAttackComponent);
 
     /// <summary>Being hit (every kind but the creature that rams); it must be an <see cref="IEntityDeathHandler"/>.</summary>
-    public static Type? Damage;
-
-    /// <summary>Plugs in the classes the game has; called at the game's start.</summary>
-    public static void PlugGameClasses()
-    {
-        Bubble = typeof(EntityBubbleComponent);
-        Pick = typeof(EntityPickComponent);
-        AI = typeof(EntityAIComponent);
-    }
+    public static Type? Damage = typeof(EntityDamageComponent);
 }
 
 /// <summary>The death handling of the damage component, run by the data component when the mass falls to 0 or below.</summary>

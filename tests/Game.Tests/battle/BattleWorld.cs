@@ -83,14 +83,14 @@ public static class BattleWorld
     private static TableData<T> Parse<T>(byte[] bytes) where T : class =>
         (TableData<T>)TableFile.Parse(bytes, typeof(T), typeof(TableData<T>), typeof(T).Name)!;
 
-    /// <summary>The classes this build does not have stay unset; whoever plugs in stand-ins has them reset afterwards.</summary>
+    /// <summary>The classes this build does not have stay unset and those it has are its own; whoever plugs in stand-ins has them reset afterwards.</summary>
     public static void ResetComponentClasses()
     {
         EntityComponentClasses.Bubble = null;
         EntityComponentClasses.Pick = null;
         EntityComponentClasses.AI = null;
-        EntityComponentClasses.Attack = null;
-        EntityComponentClasses.Damage = null;
+        EntityComponentClasses.Attack = typeof(EntityAttackComponent);
+        EntityComponentClasses.Damage = typeof(EntityDamageComponent);
     }
 
     /// <summary>Creates an entity for the match and runs frames until its creation has reported; returns it with the code.</summary>

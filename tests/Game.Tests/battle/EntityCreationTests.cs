@@ -39,7 +39,9 @@ public class EntityCreationTests : BattleTest
 
         Assert.Equal(0, code);
         Assert.Empty(Log.Errors);
-        Assert.Equal("Data, Appearence, Inspector, Motion", Names(e));
+        // Until name tags, pick-ups and the AI are plugged in, each kind gets its combat classes after the motion.
+        string combat = e.EntityType switch { eEntityType.NPC_COMBAT => ", Attack", eEntityType.NPC_EATEN => ", Damage", _ => ", Attack, Damage" };
+        Assert.Equal("Data, Appearence, Inspector, Motion" + combat, Names(e));
         Appearence model = Model(e);
         Assert.Equal(new Vector3(3, 0, -4), model.Position);
         AssertThat("the entity and its model are enabled", e.Enable && model.enabled);
