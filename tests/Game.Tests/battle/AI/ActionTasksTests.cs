@@ -109,6 +109,9 @@ public class ActionTasksTests : AITest
     [Fact]
     public void Follow_reaches_a_standing_target_and_succeeds()
     {
+        // Without ramming: a touch would knock the target away.
+        EntityComponentClasses.Attack = null;
+        EntityComponentClasses.Damage = null;
         Entity e = OnArena(200, 4, A);
         Entity target = OnArena(201, 4, A + new Vector3(-6, 0, 0));
         Env(e).Target = target;
