@@ -9,7 +9,7 @@ namespace Game;
 /// is loaded once for every set-up that needs it while it loads; one that cannot load is logged once and the match
 /// goes on without tags.
 /// </summary>
-public sealed class EntityBubbleComponent : EntityComponent
+public sealed class EntityBubbleComponent : EntityComponent, IEntityExpFloating
 {
     /// <summary>The template of the floating texts.</summary>
     public const string BubbleHUDPath = "UI/Unit/Bubble/Bubble_HUD.prefab";

@@ -15,7 +15,7 @@ namespace Game;
 /// taken back. A row whose room is below one whole unit adds nothing and does not count as a pick, so such an item is
 /// not used up for nothing; rows on a maximum key change nothing.
 /// </remarks>
-public sealed class EntityPickComponent : EntityComponent, IEntityTempProperties
+public sealed class EntityPickComponent : EntityComponent, IEntityTempProperties, IEntitySceneItemChanges
 {
     /// <summary>One pick whose additions are in force and will be taken back.</summary>
     public sealed class ActiveSceneItem
