@@ -85,6 +85,23 @@ def charge_fill():
     ])
 
 
+def bolt():
+    """The dash's lightning bolt beside the charge bar."""
+    pts = [(30, 2), (8, 34), (22, 34), (14, 62), (40, 24), (26, 24), (36, 2)]
+    return recipe((48, 64), [
+        poly(pts, lin("#fff27a", "#ffb21e"), stroke("#a8520a", 3.5), shadow=shadow("#00000050", 2, 3)),
+    ])
+
+
+def tag_x3():
+    """The corner tag of the tripling button (its words are a text on top)."""
+    return recipe((120, 72), [
+        rect(2, 6, 116, 64, "#8a0a0a", 30),
+        rect(2, 2, 116, 64, lin("#ff6a5a", "#e02a2a"), 30, stroke("#ffffff", 4)),
+        rect(18, 8, 84, 10, "#ffffff60", 5),
+    ], border=(34, 34, 34, 34))
+
+
 def edge_badge(face):
     """A round badge at the screen's edge: a red ring, a white plate and what it points at."""
     return recipe((128, 128), [
@@ -234,6 +251,8 @@ COMMON_BATTLE = {
     "crown": crown_sprite(),
     "charge_bg": charge_bg(),
     "charge_fill": charge_fill(),
+    "bolt": bolt(),
+    "tag": tag_x3(),
     "dir_king": dir_king(),
     "dir_npc": dir_npc(),
     "btn_pause": pause_button(),
