@@ -13,12 +13,13 @@ public sealed record DevViewOptions(string SceneName, int Animals = DevWalkers.D
 
 /// <summary>
 /// Starts a development or measurement view ("--scene", "--measure") once the game has started underneath the
-/// launch view: the launch bar is filled so the launch screen ends, the sound and camera services come up, and the
-/// scene is shown.
+/// launch view: the sound and camera services come up and the scene is shown, and the launch bar is held full until
+/// the launch screen has gone (the login sets the bar lower as it logs in, and no home screen follows to fill it).
 /// </summary>
 public sealed class DevViewStart : Behaviour
 {
     private DevViewOptions _options = null!;
+    private bool _shown;
 
     /// <summary>Puts the waiting starter into the scene.</summary>
     public static void Arrange(DevViewOptions options)
@@ -32,10 +33,14 @@ public sealed class DevViewStart : Behaviour
     {
         if (GameStateMgr.CurState is null) return;
         Launch.InitialProgressBar = 100f;
-        AudioManager.Init();
-        CameraMgr.Setup();
-        if (_options.Measure) DevScene.Measure(_options.SceneName, _options.Animals, _options.Effects);
-        else DevScene.Show(_options.SceneName, _options.Animals, _options.Capture);
-        Destroy(gameObject);
+        if (!_shown)
+        {
+            _shown = true;
+            AudioManager.Init();
+            CameraMgr.Setup();
+            if (_options.Measure) DevScene.Measure(_options.SceneName, _options.Animals, _options.Effects);
+            else DevScene.Show(_options.SceneName, _options.Animals, _options.Capture);
+        }
+        if (Launch.IsFinished) Destroy(gameObject);
     }
 }
