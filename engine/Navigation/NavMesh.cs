@@ -23,6 +23,7 @@ public sealed class NavMesh
 
     private readonly NavMeshTile[] _tiles;
     private readonly int[] _tileAt;
+    private NavMeshCorners? _corners;
 
     internal NavMesh(NavMeshParams p, NavMeshTile[] tiles)
     {
@@ -157,6 +158,20 @@ public sealed class NavMesh
         start = tile.PolyVertex(p, 0);
         end = tile.PolyVertex(p, 1);
         return NavStatus.Ok();
+    }
+
+    /// <summary>Where shortest walks may turn; found on first use (by the first query made), so reading a mesh stays lean.</summary>
+    internal NavMeshCorners Corners
+    {
+        get
+        {
+            NavMeshCorners? corners = Volatile.Read(ref _corners);
+            if (corners is not null) return corners;
+            lock (_tiles)
+            {
+                return _corners ??= new NavMeshCorners(this);
+            }
+        }
     }
 
     /// <summary>The mesh-wide index of a polygon (its tile's <see cref="NavMeshTile.PolyBase"/> plus its index).</summary>

@@ -2,13 +2,62 @@ namespace Engine;
 
 public sealed partial class NavMeshQuery
 {
+    private enum NodeKind : byte
+    {
+        Point,
+        Window,
+        Link,
+        Goal,
+    }
+
     /// <summary>
-    /// The polygon corridor from <paramref name="startRef"/> to <paramref name="endRef"/> by A* over the polygons'
-    /// portals, using only polygons that pass <paramref name="filter"/> (the start polygon always counts). A polygon's
-    /// node stands where the walk enters it, and its cost is the length of the string-pulled walk to there: each
-    /// node keeps the funnel of its corridor (the last corner and what that corner sees through the portals since),
-    /// so the search costs what a walker covers, even through long thin polygons. When the goal cannot be reached, or the nodes run out
-    /// first, the corridor leads to the visited ground polygon that comes closest to the goal and the status carries
+    /// One step of a search: a walk that last turned at, started at or landed at <see cref="Root"/>, and then stands in
+    /// polygon <see cref="Poly"/> (Point: the start or a connection's landing), looks into it through the window
+    /// <see cref="Left"/>–<see cref="Right"/>, the part of the portal it came in by that the root sees (Window), is
+    /// about to cross the connection <see cref="Poly"/> from its end <see cref="Side"/> (Link), or has reached the
+    /// goal (Goal).
+    /// </summary>
+    private struct SearchNode
+    {
+        public Vector3 Root;
+        public Vector3 Left;
+        public Vector3 Right;
+        // The cost of the walk to the root, the area surcharges since, and the two with the estimate of the rest.
+        public float RootCost;
+        public float Extra;
+        public float Total;
+        public int Parent;
+        public uint Poly;
+        // The root's slot in the per-point tables (-1 for the start), and the mesh points at the window's ends where
+        // those are a portal's own ends (-1 where the root's view cut the portal short: no corner there).
+        public int RootKey;
+        public int LeftPoint;
+        public int RightPoint;
+        public NodeKind Kind;
+        public byte Side;
+    }
+
+    // Costs this close count as equal, so float rounding never prunes the walk that is really shortest.
+    private static float Slack(float cost) => 1e-4f + cost * 1e-6f;
+
+    // Window pieces narrower than this (in metres) are dropped; the pieces beside them keep their ends.
+    private const float MinPiece = 1e-5f;
+
+    private const float SnapDistance = 1e-4f;
+
+    private NavQueryFilter _searchFilter = null!;
+    private uint _searchEnd;
+    private Vector3 _searchGoal;
+
+    /// <summary>
+    /// The polygon corridor of the shortest walk from <paramref name="startPos"/> in <paramref name="startRef"/> to
+    /// <paramref name="endPos"/> in <paramref name="endRef"/>, over polygons that pass <paramref name="filter"/> (the
+    /// start polygon always counts). The search follows straight walks from each corner: a node is what a corner
+    /// sees of one polygon through one portal, and a walk turns only at corners of the walkable ground (its outline,
+    /// the rims of holes, polygons the filter refuses), so with even area costs the corridor is that of the exact
+    /// shortest route, which string pulling then walks. Costlier areas add their surcharge over the shortest way
+    /// across each polygon of them. When the goal cannot be reached, or the nodes run out first, the corridor leads
+    /// to the visited ground polygon that comes closest to the goal and the status carries
     /// <see cref="NavStatus.PartialResult"/> (and <see cref="NavStatus.OutOfNodes"/>). A corridor longer than
     /// <paramref name="path"/> keeps its start and adds <see cref="NavStatus.BufferTooSmall"/>.
     /// </summary>
@@ -27,280 +76,462 @@ public sealed partial class NavMeshQuery
         }
 
         NewSearch();
-        int start = GetNode(startRef, out _);
-        _nodePos[start] = startPos;
-        _nodeApex[start] = _nodeLeft[start] = _nodeRight[start] = _nodePortalLeft[start] = _nodePortalRight[start] = startPos;
-        _nodeLeftFrom[start] = _nodeRightFrom[start] = -1;
-        _nodeApexLength[start] = 0f;
-        _nodeLength[start] = 0f;
-        _nodeCost[start] = 0f;
-        _nodeTotal[start] = Vector3.Distance(startPos, endPos) * HeuristicScale;
-        _nodeState[start] = NodeOpen;
+        _searchFilter = filter;
+        _searchEnd = endRef;
+        _searchGoal = endPos;
+        int start = _nodeCount++;
+        _nodes[start] = new SearchNode
+        {
+            Kind = NodeKind.Point, Root = startPos, Left = startPos, Right = startPos, Parent = -1, Poly = startRef,
+            RootKey = -1, LeftPoint = -1, RightPoint = -1, Total = Dist2D(startPos, endPos),
+        };
+        Visit(startRef, start, 0f);
         HeapPush(start);
 
-        int best = start;
-        float bestH = _nodeTotal[start];
-        bool reached = false;
+        int goal = -1;
         uint details = 0;
         while (_heapCount > 0)
         {
             int cur = HeapPop();
-            _nodeState[cur] = NodeClosed;
-            uint curRef = _nodeRef[cur];
-            if (curRef == endRef)
+            ref SearchNode n = ref _nodes[cur];
+            if (n.Kind == NodeKind.Goal)
             {
-                best = cur;
-                reached = true;
+                goal = cur;
                 break;
             }
-            if (!Expand(cur, endRef, endPos, filter, ref best, ref bestH)) details |= NavStatus.OutOfNodes;
+            // A cheaper walk has reached this node's root since: it sees the same for less.
+            if (n.RootKey >= 0 && n.RootCost > _rootCost[n.RootKey] + Slack(n.RootCost)) continue;
+            if (!Expand(cur))
+            {
+                details |= NavStatus.OutOfNodes;
+                break;
+            }
         }
-        if (!reached)
+        _searchFilter = null!;
+        if (goal < 0)
         {
             details |= NavStatus.PartialResult;
-            best = ClosestVisited(endPos, best);
+            goal = ClosestVisited(endPos);
         }
 
         int length = 0;
-        for (int n = best; n >= 0; n = _nodeParent[n]) length++;
+        uint last = 0;
+        for (int n = goal; n >= 0; n = _nodes[n].Parent)
+        {
+            if (_nodes[n].Poly == last) continue;
+            last = _nodes[n].Poly;
+            length++;
+        }
         int keep = Math.Min(length, path.Length);
         if (keep < length) details |= NavStatus.BufferTooSmall;
-        int at = length - 1;
-        for (int n = best; n >= 0; n = _nodeParent[n], at--)
+        int at = length;
+        last = 0;
+        for (int n = goal; n >= 0; n = _nodes[n].Parent)
         {
-            if (at < keep) path[at] = _nodeRef[n];
+            if (_nodes[n].Poly == last) continue;
+            last = _nodes[n].Poly;
+            if (--at < keep) path[at] = last;
         }
         pathCount = keep;
         return NavStatus.Ok(details);
     }
 
-    // How often one polygon's node may be replaced by a better walk in one search.
-    private const int MaxReopens = 8;
+    private int NewNode() => _nodeCount < _maxNodes ? _nodeCount++ : -1;
 
-
-    /// <summary>Opens the neighbours of a node; false when some neighbour found no free node.</summary>
-    private bool Expand(int cur, uint endRef, Vector3 endPos, NavQueryFilter filter, ref int best, ref float bestH)
+    /// <summary>Makes the successors of a node; false when the nodes ran out.</summary>
+    private bool Expand(int cur)
     {
-        bool allNodes = true;
-        uint curRef = _nodeRef[cur];
-        NavMesh.DecodeRef(curRef, out int ti, out int pi);
+        if (_nodes[cur].Kind == NodeKind.Link) return Land(cur);
+        // The node array never moves, so the reference stays good while successors are written after it.
+        ref SearchNode n = ref _nodes[cur];
+        NavMesh.DecodeRef(n.Poly, out int ti, out int pi);
         NavMeshTile tile = Mesh.GetTile(ti);
         ref NavPoly poly = ref tile.Polys[pi];
-        uint parentRef = _nodeParent[cur] >= 0 ? _nodeRef[_nodeParent[cur]] : 0u;
-        bool curIsLink = poly.Type == NavPolyType.OffMeshConnection;
-        float curAreaCost = filter.GetAreaCost(poly.Area);
+        NavQueryFilter filter = _searchFilter;
+        float surcharge = filter.GetAreaCost(poly.Area) - 1f;
+        bool window = n.Kind == NodeKind.Window;
+        if (n.Poly == _searchEnd)
+        {
+            // In the goal's polygon the walk goes straight to the goal, or round the nearer end of the window:
+            // leaving the convex polygon and coming back is never shorter.
+            Vector3 c = window ? BestCrossing(n.Root, n.Left, n.Right, _searchGoal) : n.Root;
+            float walk = n.RootCost + Leg(cur, n, c, surcharge) + Dist2D(c, _searchGoal) * (1f + surcharge);
+            int g = NewNode();
+            if (g < 0) return false;
+            _nodes[g] = new SearchNode { Kind = NodeKind.Goal, Root = _searchGoal, Left = _searchGoal, Right = _searchGoal, Parent = cur, Poly = n.Poly, RootKey = -1, LeftPoint = -1, RightPoint = -1, Total = walk };
+            HeapPush(g);
+            return true;
+        }
+
+        // The polygon the window's portal leads back to (none for a start or landing).
+        uint prev = window ? _nodes[n.Parent].Poly : 0u;
+        bool boundRight = window && !Same2D(n.Root, n.Right);
+        bool boundLeft = window && !Same2D(n.Root, n.Left);
+        // Turning round a window end: 0 not yet asked, 1 allowed at the cost below, -1 not.
+        int turnRight = 0, turnLeft = 0;
+        float rightCost = 0f, leftCost = 0f;
+        int edge = -1;
+        Vector3 a = default, b = default;
+        float edgeLength = 0f;
+        Range seen = default, pastRight = default, pastLeft = default;
+        bool allNodes = true;
         for (int li = poly.FirstLink, end = poly.FirstLink + poly.LinkCount; li < end; li++)
         {
             ref NavLink link = ref tile.Links[li];
-            uint nref = link.Ref;
-            if (nref == 0 || nref == parentRef) continue;
-            // A link is crossed from the end it was entered at to its other end.
-            if (curIsLink && link.Edge == _nodeEntry[cur]) continue;
-            NavMesh.DecodeRef(nref, out int nti, out int npi);
+            NavMesh.DecodeRef(link.Ref, out int nti, out int npi);
             NavMeshTile ntile = Mesh.GetTile(nti);
-            ref NavPoly npoly = ref ntile.Polys[npi];
-            if (!filter.PassFilter(npoly.Flags)) continue;
-            bool nIsLink = npoly.Type == NavPolyType.OffMeshConnection;
-
-            int nn = GetNode(nref, out bool created);
-            if (nn < 0)
+            if (!filter.PassFilter(ntile.Polys[npi].Flags)) continue;
+            if (link.Edge == NavLink.OffMeshEdge)
             {
-                allNodes = false;
+                allNodes &= Board(cur, n, link.Ref, ntile.PolyVertex(npi, link.Side), link.Side, surcharge);
                 continue;
             }
-            GetPortalPoints(tile, pi, ref link, ntile, npi, out Vector3 left, out Vector3 right);
-            WalkFunnel f;
-            Vector3 npos;
-            float length, cost;
-            if (curIsLink || nIsLink)
+            // Never back the way the walk came. Other portals of the entry edge stay: a root behind the edge sees its
+            // line nowhere but through the window, so the walk gets there only by turning at a window end, or by
+            // running along the line from a root on it.
+            if (link.Ref == prev) continue;
+            if (link.Edge != edge)
             {
-                // Into or out of a connection the walk goes to the connection's end: a corner of its own.
-                npos = left;
-                length = _nodeLength[cur] + Vector3.Distance(_nodePos[cur], npos);
-                cost = _nodeCost[cur] + Vector3.Distance(_nodePos[cur], npos) * curAreaCost;
-                f = WalkFunnel.Open(npos, length);
-            }
-            else
-            {
-                f = Through(cur, nn, left, right);
-                npos = BestCrossing(f.Apex, left, right, endPos);
-                length = f.Reach(npos);
-                // Telescoping: with even area costs a node's cost is the length of the string-pulled walk to its point.
-                cost = _nodeCost[cur] + (length - _nodeLength[cur]) * curAreaCost;
-            }
-            float h;
-            if (nref == endRef)
-            {
-                float toEnd = nIsLink ? length + Vector3.Distance(npos, endPos) : f.Reach(endPos);
-                cost += (toEnd - length) * filter.GetAreaCost(npoly.Area);
-                h = 0f;
-            }
-            else
-            {
-                h = Vector3.Distance(npos, endPos) * HeuristicScale;
-            }
-            float total = cost + h;
-            // Only a walk that is really shorter replaces a polygon's node: a node's point moves with the walk that
-            // reaches it, so comparing estimates could trade the same polygon back and forth for ever.
-            if (!created && _nodeState[nn] != 0 && (total >= _nodeTotal[nn] - 1e-3f || _nodeReopened[nn] >= MaxReopens)) continue;
-            if (!created && _nodeState[nn] != 0)
-            {
-                // A node's point moves with the walk that reaches it, so a node could come to hang below itself.
-                if (IsAncestor(nn, cur)) continue;
-                _nodeReopened[nn]++;
+                edge = link.Edge;
+                a = tile.PolyVertex(pi, edge);
+                b = tile.PolyVertex(pi, edge + 1 == poly.VertCount ? 0 : edge + 1);
+                edgeLength = Dist2D(a, b);
+                if (window)
+                {
+                    // Seen from the root, the window's right side keeps what lies left of the line to its right end, and the
+                    // left side what lies right of the line to its left end; the far edges run from right to left.
+                    float ra = boundRight ? NavGeometry.Cross2D(n.Root, n.Right, a) : 1f, rb = boundRight ? NavGeometry.Cross2D(n.Root, n.Right, b) : 1f;
+                    float la = boundLeft ? -NavGeometry.Cross2D(n.Root, n.Left, a) : 1f, lb = boundLeft ? -NavGeometry.Cross2D(n.Root, n.Left, b) : 1f;
+                    Range inRight = Range.NotBelowZero(ra, rb), inLeft = Range.NotBelowZero(la, lb);
+                    seen = inRight.And(inLeft);
+                    pastRight = Range.BelowZero(ra, rb);
+                    pastLeft = Range.BelowZero(la, lb);
+                }
+                else
+                {
+                    seen = Range.All;
+                    pastRight = pastLeft = Range.None;
+                }
             }
 
-            _nodeParent[nn] = cur;
-            _nodePos[nn] = npos;
-            _nodeApex[nn] = f.Apex;
-            _nodeApexLength[nn] = f.ApexLength;
-            _nodeLeft[nn] = f.Left;
-            _nodeLeftFrom[nn] = f.LeftFrom;
-            _nodeRight[nn] = f.Right;
-            _nodeRightFrom[nn] = f.RightFrom;
-            _nodePortalLeft[nn] = left;
-            _nodePortalRight[nn] = right;
-            _nodeLength[nn] = length;
-            _nodeCost[nn] = cost;
-            _nodeTotal[nn] = total;
-            _nodeEntry[nn] = link.Edge == NavLink.OffMeshEdge ? link.Side : (byte)0;
-            if (_nodeState[nn] == NodeOpen)
+            Range piece = seen.Within(link.TMin, link.TMax, edgeLength);
+            if (piece.Length * edgeLength > MinPiece && !CirclesTheRoot(cur, n.Root, a, b, edgeLength, link.Ref))
             {
-                SiftUp(_heapPos[nn]);
+                float extra = n.Extra;
+                if (surcharge > 0f)
+                {
+                    // The walk crosses the polygon from the window to the piece; from a root on the polygon's own rim
+                    // (a start, a landing, a window end) all of it lies in the polygon.
+                    Vector3 lo = Vector3.LerpUnclamped(a, b, piece.Lo), hi = Vector3.LerpUnclamped(a, b, piece.Hi);
+                    extra += Surcharge(surcharge, boundRight && boundLeft ? SegmentDistance(n.Left, n.Right, lo, hi) : DistToSegment(n.Root, lo, hi));
+                }
+                allNodes &= Successor(cur, n.Root, n.RootKey, n.RootCost, extra, tile, li, a, b, piece, link.TMin, link.TMax, link.Ref);
             }
-            else
+            piece = pastRight.Within(link.TMin, link.TMax, edgeLength);
+            if (piece.Length * edgeLength > MinPiece && CanTurn(cur, n, n.RightPoint, n.Right, surcharge, ref turnRight, ref rightCost))
             {
-                _nodeState[nn] = NodeOpen;
-                HeapPush(nn);
+                float extra = surcharge > 0f ? Surcharge(surcharge, DistToSegment(n.Right, Vector3.LerpUnclamped(a, b, piece.Lo), Vector3.LerpUnclamped(a, b, piece.Hi))) : 0f;
+                allNodes &= Successor(cur, n.Right, n.RightPoint, rightCost, extra, tile, li, a, b, piece, link.TMin, link.TMax, link.Ref);
             }
-            if (!nIsLink && h < bestH)
+            piece = pastLeft.Within(link.TMin, link.TMax, edgeLength);
+            if (piece.Length * edgeLength > MinPiece && CanTurn(cur, n, n.LeftPoint, n.Left, surcharge, ref turnLeft, ref leftCost))
             {
-                best = nn;
-                bestH = h;
+                float extra = surcharge > 0f ? Surcharge(surcharge, DistToSegment(n.Left, Vector3.LerpUnclamped(a, b, piece.Lo), Vector3.LerpUnclamped(a, b, piece.Hi))) : 0f;
+                allNodes &= Successor(cur, n.Left, n.LeftPoint, leftCost, extra, tile, li, a, b, piece, link.TMin, link.TMax, link.Ref);
             }
+            if (!allNodes) return false;
         }
         return allNodes;
     }
 
-    /// <summary>Whether <paramref name="node"/> lies on the walk that reached <paramref name="of"/> (or is it).</summary>
-    private bool IsAncestor(int node, int of)
+    /// <summary>
+    /// Whether looking on from node <paramref name="cur"/> into <paramref name="next"/> across edge a–b would bring
+    /// the walk back to a polygon it has already looked into from the same root. A straight walk enters a convex
+    /// polygon once, so that only happens when the edge's line runs through the root (a start on a vertex or an
+    /// edge, whose polygons all touch it); there the views would circle the root for ever, so the chain since the
+    /// root is checked.
+    /// </summary>
+    private bool CirclesTheRoot(int cur, Vector3 root, Vector3 a, Vector3 b, float edgeLength, uint next)
     {
-        for (int n = of, steps = 0; n >= 0 && steps <= _nodeCount; n = _nodeParent[n], steps++)
+        if (MathF.Abs(NavGeometry.Cross2D(a, b, root)) > SnapDistance * edgeLength) return false;
+        for (int m = cur; m >= 0; m = _nodes[m].Parent)
         {
-            if (n == node) return true;
+            ref SearchNode w = ref _nodes[m];
+            if (w.Poly == next) return true;
+            if (w.Kind != NodeKind.Window || !Same2D(w.Root, root)) break;
         }
         return false;
     }
 
     /// <summary>
-    /// The funnel of a walk through a corridor: the last corner it turned at (<see cref="Apex"/>, reached after
-    /// <see cref="ApexLength"/>) and the two points bounding what the corner sees through the portals since, each with
-    /// the node whose entry portal it is an end of (-1: the side is open).
+    /// Whether the walk of node <paramref name="cur"/> may turn round its window's end (point <paramref name="point"/> at <paramref name="at"/>): only
+    /// at a corner, and only when no cheaper walk has turned there. Asked once per expansion and side.
     /// </summary>
-    private struct WalkFunnel
+    private bool CanTurn(int cur, in SearchNode n, int point, Vector3 at, float surcharge, ref int state, ref float turnCost)
     {
-        public Vector3 Apex;
-        public float ApexLength;
-        public Vector3 Left;
-        public int LeftFrom;
-        public Vector3 Right;
-        public int RightFrom;
-
-        public static WalkFunnel Open(Vector3 apex, float length) =>
-            new() { Apex = apex, ApexLength = length, Left = apex, Right = apex, LeftFrom = -1, RightFrom = -1 };
-
-        /// <summary>The length of the walk to <paramref name="target"/>: straight from the corner when it sees it, else round the side in the way.</summary>
-        public readonly float Reach(Vector3 target)
+        if (state == 0)
         {
-            if (RightFrom >= 0 && NavGeometry.Cross2D(Apex, Right, target) < 0f && !Opposite(Apex, Right, target))
+            state = -1;
+            if (point >= 0 && IsCorner(point))
             {
-                return ApexLength + Vector3.Distance(Apex, Right) + Vector3.Distance(Right, target);
+                float c = n.RootCost + Leg(cur, n, at, surcharge);
+                if (TryRoot(point, c))
+                {
+                    state = 1;
+                    turnCost = c;
+                }
             }
-            if (LeftFrom >= 0 && NavGeometry.Cross2D(Apex, Left, target) > 0f && !Opposite(Apex, Left, target))
+        }
+        return state > 0;
+    }
+
+    private bool IsCorner(int point)
+    {
+        if (_cornerStamp[point] != _stamp)
+        {
+            _cornerStamp[point] = _stamp;
+            _corner[point] = _corners.IsCorner(Mesh, point, _searchFilter);
+        }
+        return _corner[point];
+    }
+
+    /// <summary>Notes a walk to a turning point; false when a cheaper one got there before.</summary>
+    private bool TryRoot(int key, float cost)
+    {
+        if (_rootStamp[key] == _stamp)
+        {
+            if (cost > _rootCost[key] + Slack(cost)) return false;
+            if (cost < _rootCost[key]) _rootCost[key] = cost;
+            return true;
+        }
+        _rootStamp[key] = _stamp;
+        _rootCost[key] = cost;
+        return true;
+    }
+
+    /// <summary>The root slot of a connection's end.</summary>
+    private int ConnectionKey(uint connection, int side) => _corners.PointCount + 2 * Mesh.GlobalIndex(connection) + side;
+
+    /// <summary>A window node into <paramref name="next"/> through the piece of portal <paramref name="link"/>; false when the nodes ran out.</summary>
+    private bool Successor(int parent, Vector3 root, int rootKey, float rootCost, float extra, NavMeshTile tile, int link, Vector3 a, Vector3 b, Range piece, float tmin, float tmax, uint next)
+    {
+        int s = NewNode();
+        if (s < 0) return false;
+        ref SearchNode m = ref _nodes[s];
+        m.Kind = NodeKind.Window;
+        m.Root = root;
+        // Leaving across edge a→b of a counter-clockwise polygon, a is on the walker's right.
+        m.Right = Vector3.LerpUnclamped(a, b, piece.Lo);
+        m.Left = Vector3.LerpUnclamped(a, b, piece.Hi);
+        m.RootCost = rootCost;
+        m.Extra = extra;
+        m.Parent = parent;
+        m.Poly = next;
+        m.RootKey = rootKey;
+        m.RightPoint = piece.Lo <= tmin ? _corners.LinkEndPoint(tile, link, 0) : -1;
+        m.LeftPoint = piece.Hi >= tmax ? _corners.LinkEndPoint(tile, link, 1) : -1;
+        m.Side = 0;
+        float cost = rootCost + extra;
+        Vector3 via = BestCrossing(root, m.Left, m.Right, _searchGoal);
+        m.Total = cost + Dist2D(root, via) + Dist2D(via, _searchGoal);
+        Visit(next, s, m.Total);
+        // A polygon whose one link is the way back is only worth entering for the goal (its node stays for a goal
+        // that cannot be reached).
+        NavMesh.DecodeRef(next, out int ti, out int pi);
+        if (next == _searchEnd || Mesh.GetTile(ti).Polys[pi].LinkCount > 1) HeapPush(s);
+        return true;
+    }
+
+    /// <summary>The walk from a node to the start <paramref name="at"/> of connection <paramref name="connection"/> (end <paramref name="side"/>), which lies in the node's polygon.</summary>
+    private bool Board(int cur, in SearchNode n, uint connection, Vector3 at, byte side, float surcharge)
+    {
+        bool window = n.Kind == NodeKind.Window;
+        Vector3 c = window ? BestCrossing(n.Root, n.Left, n.Right, at) : n.Root;
+        float cost = n.RootCost + Leg(cur, n, c, surcharge) + Dist2D(c, at) * (1f + surcharge);
+        int key = ConnectionKey(connection, side);
+        if (!TryRoot(key, cost)) return true;
+        int m = NewNode();
+        if (m < 0) return false;
+        _nodes[m] = new SearchNode
+        {
+            Kind = NodeKind.Link, Root = at, Left = at, Right = at, RootCost = cost, Parent = cur, Poly = connection,
+            RootKey = key, LeftPoint = -1, RightPoint = -1, Side = side, Total = cost + Dist2D(at, _searchGoal),
+        };
+        HeapPush(m);
+        return true;
+    }
+
+    /// <summary>Crosses a connection to each ground polygon its other end lands on; false when the nodes ran out.</summary>
+    private bool Land(int cur)
+    {
+        SearchNode n = _nodes[cur];
+        NavMesh.DecodeRef(n.Poly, out int ti, out int pi);
+        NavMeshTile tile = Mesh.GetTile(ti);
+        ref NavPoly con = ref tile.Polys[pi];
+        float rate = _searchFilter.GetAreaCost(con.Area);
+        for (int li = con.FirstLink, end = con.FirstLink + con.LinkCount; li < end; li++)
+        {
+            ref NavLink link = ref tile.Links[li];
+            // A connection is crossed from the end it was boarded at to its other end.
+            if (link.Edge == n.Side) continue;
+            NavMesh.DecodeRef(link.Ref, out int nti, out int npi);
+            if (!_searchFilter.PassFilter(Mesh.GetTile(nti).Polys[npi].Flags)) continue;
+            Vector3 landing = tile.PolyVertex(pi, link.Edge);
+            float cost = n.RootCost + Vector3.Distance(n.Root, landing) * rate;
+            int key = ConnectionKey(n.Poly, link.Edge);
+            if (!TryRoot(key, cost)) continue;
+            int m = NewNode();
+            if (m < 0) return false;
+            _nodes[m] = new SearchNode
             {
-                return ApexLength + Vector3.Distance(Apex, Left) + Vector3.Distance(Left, target);
+                Kind = NodeKind.Point, Root = landing, Left = landing, Right = landing, RootCost = cost, Parent = cur,
+                Poly = link.Ref, RootKey = key, LeftPoint = -1, RightPoint = -1, Total = cost + Dist2D(landing, _searchGoal),
+            };
+            Visit(link.Ref, m, _nodes[m].Total);
+            HeapPush(m);
+        }
+        return true;
+    }
+
+    /// <summary>Notes that node <paramref name="node"/> entered a ground polygon, ranked by <paramref name="estimate"/>; each polygon keeps its best.</summary>
+    private void Visit(uint poly, int node, float estimate)
+    {
+        int gi = Mesh.GlobalIndex(poly);
+        if (_polyStamp[gi] != _stamp)
+        {
+            _polyStamp[gi] = _stamp;
+            _visited[_visitedCount++] = gi;
+        }
+        else if (estimate >= _polyCost[gi])
+        {
+            return;
+        }
+        _polyNode[gi] = node;
+        _polyCost[gi] = estimate;
+    }
+
+    /// <summary>The node that entered the visited ground polygon coming closest to <paramref name="goal"/> (the start when there is none).</summary>
+    private int ClosestVisited(Vector3 goal)
+    {
+        int best = 0;
+        float bestSq = float.MaxValue;
+        for (int i = 0; i < _visitedCount; i++)
+        {
+            int node = _polyNode[_visited[i]];
+            if (!ClosestPointOnPoly(_nodes[node].Poly, goal, out Vector3 on).Succeeded) continue;
+            float dx = on.x - goal.x, dz = on.z - goal.z, sq = dx * dx + dz * dz;
+            if (sq < bestSq)
+            {
+                bestSq = sq;
+                best = node;
             }
-            return ApexLength + Vector3.Distance(Apex, target);
+        }
+        return best;
+    }
+
+    /// <summary>A part of an edge as fractions from its first vertex; empty when <see cref="Lo"/> exceeds <see cref="Hi"/>.</summary>
+    private readonly struct Range
+    {
+        public readonly float Lo;
+        public readonly float Hi;
+
+        private Range(float lo, float hi)
+        {
+            Lo = lo;
+            Hi = hi;
         }
 
+        public static Range All => new(0f, 1f);
+
+        public static Range None => new(1f, 0f);
+
+        public float Length => Hi - Lo;
+
+        public Range And(Range o) => new(MathF.Max(Lo, o.Lo), MathF.Min(Hi, o.Hi));
+
         /// <summary>
-        /// Narrows the funnel by the entry portal of node <paramref name="node"/>. When the portal lies wholly beyond
-        /// one side the walk turns at that side's point, which becomes the corner; the node whose portal that point
-        /// ends comes back, so the portals since can be seen again from the new corner. Else -1.
+        /// The part within the portal from <paramref name="lo"/> to <paramref name="hi"/> of an edge
+        /// <paramref name="length"/> long. An end within a tenth of a millimetre of the portal's end is that end: a
+        /// view that grazes a corner (three corners in a line) still reaches it, so the walk may turn there.
         /// </summary>
-        public int Narrow(Vector3 portalLeft, Vector3 portalRight, int node)
+        public Range Within(float lo, float hi, float length)
         {
-            if (EdgeOn(Apex, portalLeft, portalRight, out Vector3 near) && Sees(Apex, LeftFrom >= 0 ? Left : Apex, RightFrom >= 0 ? Right : Apex, near))
-            {
-                // Seen edge-on the portal is passed by its nearer end, straight ahead: a corner that adds no length.
-                this = Open(near, ApexLength + Vector3.Distance(Apex, near));
-                return -1;
-            }
-            if (LeftFrom >= 0 && NavGeometry.Cross2D(Apex, Left, portalRight) > 0f && !Opposite(Apex, Left, portalRight))
-            {
-                int from = LeftFrom;
-                this = Open(Left, ApexLength + Vector3.Distance(Apex, Left));
-                return from;
-            }
-            if (RightFrom >= 0 && NavGeometry.Cross2D(Apex, Right, portalLeft) < 0f && !Opposite(Apex, Right, portalLeft))
-            {
-                int from = RightFrom;
-                this = Open(Right, ApexLength + Vector3.Distance(Apex, Right));
-                return from;
-            }
-            if (!Same2D(Apex, portalLeft) && (LeftFrom < 0 || NavGeometry.Cross2D(Apex, Left, portalLeft) <= 0f))
-            {
-                Left = portalLeft;
-                LeftFrom = node;
-            }
-            if (!Same2D(Apex, portalRight) && (RightFrom < 0 || NavGeometry.Cross2D(Apex, Right, portalRight) >= 0f))
-            {
-                Right = portalRight;
-                RightFrom = node;
-            }
-            return -1;
+            float a = MathF.Max(Lo, lo), b = MathF.Min(Hi, hi);
+            if (a > b) return None;
+            if ((a - lo) * length < SnapDistance) a = lo;
+            if ((hi - b) * length < SnapDistance) b = hi;
+            return new Range(a, b);
+        }
+
+        /// <summary>Where a quantity going linearly from <paramref name="a"/> (at 0) to <paramref name="b"/> (at 1) is zero or more.</summary>
+        public static Range NotBelowZero(float a, float b)
+        {
+            if (a >= 0f && b >= 0f) return All;
+            if (a < 0f && b < 0f) return None;
+            float t = a / (a - b);
+            return a >= 0f ? new Range(0f, t) : new Range(t, 1f);
+        }
+
+        /// <summary>Where the quantity is below zero.</summary>
+        public static Range BelowZero(float a, float b)
+        {
+            if (a >= 0f && b >= 0f) return None;
+            if (a < 0f && b < 0f) return All;
+            float t = a / (a - b);
+            return a < 0f ? new Range(0f, t) : new Range(t, 1f);
         }
     }
 
     /// <summary>
-    /// The funnel of the walk that reaches node <paramref name="cur"/> and goes on through the portal into
-    /// <paramref name="next"/>. After a turn the corridor's portals since the new corner are gone through again from
-    /// it, so the funnel stays the string-pulled walk's own.
+    /// The cost of the straight leg from node <paramref name="cur"/>'s root to <paramref name="to"/>, a point of the
+    /// polygon the node looks into (on its window, or anywhere in it for a start or landing). With costlier ground
+    /// since the root, the leg is followed back through the windows it crossed, each polygon charging its own part;
+    /// else it is the leg's length.
     /// </summary>
-    private WalkFunnel Through(int cur, int next, Vector3 portalLeft, Vector3 portalRight)
+    private float Leg(int cur, in SearchNode n, Vector3 to, float surcharge)
     {
-        var f = new WalkFunnel
+        float length = Dist2D(n.Root, to);
+        if (n.Extra <= 0f && surcharge <= 0f || length <= 0f) return length;
+        // Fractions along the leg: each window node's polygon holds the part from its window to the next crossing.
+        float cost = 0f, next = 1f;
+        for (int m = cur; m >= 0; m = _nodes[m].Parent)
         {
-            Apex = _nodeApex[cur], ApexLength = _nodeApexLength[cur],
-            Left = _nodeLeft[cur], LeftFrom = _nodeLeftFrom[cur], Right = _nodeRight[cur], RightFrom = _nodeRightFrom[cur],
-        };
-        int turned = f.Narrow(portalLeft, portalRight, next);
-        for (int guard = 0; turned >= 0 && guard < 64; guard++)
-        {
-            // The nodes after the one the corner came from, up to cur, in walking order.
-            int count = 0;
-            int n = cur;
-            while (n >= 0 && n != turned && count < _chain.Length)
+            ref SearchNode w = ref _nodes[m];
+            NavMesh.DecodeRef(w.Poly, out int ti, out int pi);
+            float rate = _searchFilter.GetAreaCost(Mesh.GetTile(ti).Polys[pi].Area);
+            bool first = w.Kind != NodeKind.Window || w.RootKey != n.RootKey || !Same2D(w.Root, n.Root);
+            float u = 0f;
+            if (!first)
             {
-                _chain[count++] = n;
-                n = _nodeParent[n];
+                float from = NavGeometry.Cross2D(w.Right, w.Left, n.Root), there = NavGeometry.Cross2D(w.Right, w.Left, to);
+                u = MathF.Abs(from - there) > 1e-12f ? Math.Clamp(from / (from - there), 0f, next) : next;
             }
-            if (n != turned)
-            {
-                // The walk has been re-routed since: only this portal can be seen from the corner.
-                f.Narrow(portalLeft, portalRight, next);
-                break;
-            }
-            turned = -1;
-            for (int i = count - 1; i >= 0 && turned < 0; i--)
-            {
-                int c = _chain[i];
-                if (_nodeParent[c] >= 0) turned = f.Narrow(_nodePortalLeft[c], _nodePortalRight[c], c);
-            }
-            if (turned < 0) turned = f.Narrow(portalLeft, portalRight, next);
+            cost += (next - u) * length;
+            if (rate > 1f) cost += Surcharge(rate - 1f, (next - u) * length);
+            next = u;
+            // The polygon the root stands in or on holds the leg's first part.
+            if (first) break;
         }
-        return f;
+        return cost;
     }
+
+    /// <summary>
+    /// The extra cost of crossing costlier ground, over at least a millimetre: of two equal walks, the one that only
+    /// grazes such a polygon at a corner does not take it into its corridor.
+    /// </summary>
+    private static float Surcharge(float perMetre, float crossing) => perMetre * MathF.Max(crossing, 1e-3f);
+
+    private static float Dist2D(Vector3 a, Vector3 b)
+    {
+        float dx = a.x - b.x, dz = a.z - b.z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    private static float DistToSegment(Vector3 p, Vector3 a, Vector3 b) => MathF.Sqrt(NavGeometry.DistSqrPointSegment2D(p, a, b, out _));
+
+    /// <summary>The ground distance between two segments that do not cross (pieces of one convex polygon's outline).</summary>
+    private static float SegmentDistance(Vector3 a, Vector3 b, Vector3 c, Vector3 d) =>
+        MathF.Min(MathF.Min(DistToSegment(a, c, d), DistToSegment(b, c, d)), MathF.Min(DistToSegment(c, a, b), DistToSegment(d, a, b)));
 
     /// <summary>
     /// The point of the portal from <paramref name="left"/> to <paramref name="right"/> that makes the way from
@@ -337,25 +568,6 @@ public sealed partial class NavMeshQuery
             t = Math.Clamp(t, 0f, 1f);
         }
         return Vector3.LerpUnclamped(left, right, t);
-    }
-
-    /// <summary>The ground node of this search whose polygon comes closest to <paramref name="goal"/>; <paramref name="fallback"/> when there is none.</summary>
-    private int ClosestVisited(Vector3 goal, int fallback)
-    {
-        int best = fallback;
-        float bestSq = float.MaxValue;
-        for (int n = 0; n < _nodeCount; n++)
-        {
-            if (_nodeState[n] == 0 || Mesh.IsOffMeshConnection(_nodeRef[n])) continue;
-            if (!ClosestPointOnPoly(_nodeRef[n], goal, out Vector3 on).Succeeded) continue;
-            float dx = on.x - goal.x, dz = on.z - goal.z, sq = dx * dx + dz * dz;
-            if (sq < bestSq)
-            {
-                bestSq = sq;
-                best = n;
-            }
-        }
-        return best;
     }
 
     /// <summary>

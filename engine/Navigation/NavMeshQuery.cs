@@ -1,9 +1,9 @@
 namespace Engine;
 
 /// <summary>
-/// Searches over one <see cref="NavMesh"/>: nearest polygon in a box, closest point on a polygon, polygon corridors by
-/// A* over polygon portals, and straight paths by string pulling. All storage is made when the query is created, so
-/// searches allocate nothing.
+/// Searches over one <see cref="NavMesh"/>: nearest polygon in a box, closest point on a polygon, polygon corridors of
+/// shortest walks, and straight paths by string pulling. All storage is made when the query is created, so searches
+/// allocate nothing.
 /// </summary>
 /// <remarks>One search at a time: a query and its buffers belong to one thread while a search runs.</remarks>
 public sealed partial class NavMeshQuery
@@ -14,37 +14,22 @@ public sealed partial class NavMeshQuery
     /// <summary>The most search nodes a query may have.</summary>
     public const int MaxNodesLimit = 65536;
 
-    // The estimate is a hair below the straight-line cost, so the search never overrates a detour.
-    private const float HeuristicScale = 0.999f;
-
-    private const byte NodeOpen = 1;
-    private const byte NodeClosed = 2;
-
     private readonly int _maxNodes;
-    private readonly uint[] _nodeRef;
-    private readonly int[] _nodeParent;
-    private readonly float[] _nodeCost;
-    private readonly float[] _nodeTotal;
-    private readonly Vector3[] _nodePos;
-    private readonly byte[] _nodeState;
-    private readonly byte[] _nodeEntry;
-    // Each node also carries the funnel of the walk that reached it: the last corner (apex) with the length walked to
-    // it, the two points bounding what the apex sees through the portals since, and the length to the node's point.
-    private readonly Vector3[] _nodeApex;
-    private readonly float[] _nodeApexLength;
-    private readonly Vector3[] _nodeLeft;
-    private readonly Vector3[] _nodeRight;
-    private readonly float[] _nodeLength;
-    private readonly byte[] _nodeReopened;
-    private readonly int[] _nodeLeftFrom;
-    private readonly int[] _nodeRightFrom;
-    private readonly Vector3[] _nodePortalLeft;
-    private readonly Vector3[] _nodePortalRight;
-    private readonly int[] _chain;
+    private readonly SearchNode[] _nodes;
     private readonly int[] _heap;
-    private readonly int[] _heapPos;
+    private readonly NavMeshCorners _corners;
+    // Per polygon: the cheapest node that entered it in this search (for a goal that cannot be reached).
     private readonly int[] _polyNode;
+    private readonly float[] _polyCost;
     private readonly uint[] _polyStamp;
+    private readonly int[] _visited;
+    private int _visitedCount;
+    // Per turning point (mesh points, then two per polygon for connection ends): the cheapest walk to it so far.
+    private readonly float[] _rootCost;
+    private readonly uint[] _rootStamp;
+    // Per mesh point: whether the search's filter makes it a corner, worked out on first need.
+    private readonly bool[] _corner;
+    private readonly uint[] _cornerStamp;
     private int _heapCount;
     private int _nodeCount;
     private uint _stamp;
@@ -53,28 +38,18 @@ public sealed partial class NavMeshQuery
     {
         Mesh = mesh;
         _maxNodes = maxNodes;
-        _nodeRef = new uint[maxNodes];
-        _nodeParent = new int[maxNodes];
-        _nodeCost = new float[maxNodes];
-        _nodeTotal = new float[maxNodes];
-        _nodePos = new Vector3[maxNodes];
-        _nodeState = new byte[maxNodes];
-        _nodeEntry = new byte[maxNodes];
-        _nodeApex = new Vector3[maxNodes];
-        _nodeApexLength = new float[maxNodes];
-        _nodeLeft = new Vector3[maxNodes];
-        _nodeRight = new Vector3[maxNodes];
-        _nodeLength = new float[maxNodes];
-        _nodeReopened = new byte[maxNodes];
-        _nodeLeftFrom = new int[maxNodes];
-        _nodeRightFrom = new int[maxNodes];
-        _nodePortalLeft = new Vector3[maxNodes];
-        _nodePortalRight = new Vector3[maxNodes];
-        _chain = new int[maxNodes];
+        _nodes = new SearchNode[maxNodes];
         _heap = new int[maxNodes];
-        _heapPos = new int[maxNodes];
+        _corners = mesh.Corners;
         _polyNode = new int[mesh.TotalPolyCount];
+        _polyCost = new float[mesh.TotalPolyCount];
         _polyStamp = new uint[mesh.TotalPolyCount];
+        _visited = new int[mesh.TotalPolyCount];
+        int roots = _corners.PointCount + 2 * mesh.TotalPolyCount;
+        _rootCost = new float[roots];
+        _rootStamp = new uint[roots];
+        _corner = new bool[_corners.PointCount];
+        _cornerStamp = new uint[_corners.PointCount];
         _portalLeft = new Vector3[64];
         _portalRight = new Vector3[64];
     }
@@ -82,7 +57,7 @@ public sealed partial class NavMeshQuery
     /// <summary>The mesh searched.</summary>
     public NavMesh Mesh { get; }
 
-    /// <summary>The most polygons one corridor search may visit.</summary>
+    /// <summary>The most search nodes (views through one polygon's portal) one corridor search may make.</summary>
     public int MaxNodes => _maxNodes;
 
     /// <summary>
@@ -97,94 +72,54 @@ public sealed partial class NavMeshQuery
         return NavStatus.Ok();
     }
 
-    /// <summary>Forgets the previous search's nodes without touching the per-polygon tables.</summary>
+    /// <summary>Forgets the previous search's nodes without touching the per-polygon and per-point tables.</summary>
     private void NewSearch()
     {
         _nodeCount = 0;
         _heapCount = 0;
+        _visitedCount = 0;
         if (++_stamp == 0)
         {
             Array.Clear(_polyStamp);
+            Array.Clear(_rootStamp);
+            Array.Clear(_cornerStamp);
             _stamp = 1;
         }
-    }
-
-    /// <summary>The node of a polygon in this search, made on first visit; -1 when the nodes have run out.</summary>
-    private int GetNode(uint polyRef, out bool created)
-    {
-        int gi = Mesh.GlobalIndex(polyRef);
-        if (_polyStamp[gi] == _stamp)
-        {
-            created = false;
-            return _polyNode[gi];
-        }
-        created = true;
-        if (_nodeCount >= _maxNodes) return -1;
-        int n = _nodeCount++;
-        _polyStamp[gi] = _stamp;
-        _polyNode[gi] = n;
-        _nodeRef[n] = polyRef;
-        _nodeParent[n] = -1;
-        _nodeState[n] = 0;
-        _nodeEntry[n] = 0;
-        _nodeReopened[n] = 0;
-        return n;
     }
 
     private void HeapPush(int node)
     {
         int i = _heapCount++;
+        float total = _nodes[node].Total;
+        while (i > 0)
+        {
+            int parent = (i - 1) >> 1;
+            int pn = _heap[parent];
+            if (_nodes[pn].Total <= total) break;
+            _heap[i] = pn;
+            i = parent;
+        }
         _heap[i] = node;
-        _heapPos[node] = i;
-        SiftUp(i);
     }
 
     private int HeapPop()
     {
         int top = _heap[0];
-        int last = _heap[--_heapCount];
-        if (_heapCount > 0)
-        {
-            _heap[0] = last;
-            _heapPos[last] = 0;
-            SiftDown(0);
-        }
-        return top;
-    }
-
-    private void SiftUp(int i)
-    {
-        int node = _heap[i];
-        float total = _nodeTotal[node];
-        while (i > 0)
-        {
-            int parent = (i - 1) >> 1;
-            int pn = _heap[parent];
-            if (_nodeTotal[pn] <= total) break;
-            _heap[i] = pn;
-            _heapPos[pn] = i;
-            i = parent;
-        }
-        _heap[i] = node;
-        _heapPos[node] = i;
-    }
-
-    private void SiftDown(int i)
-    {
-        int node = _heap[i];
-        float total = _nodeTotal[node];
+        int node = _heap[--_heapCount];
+        if (_heapCount == 0) return top;
+        float total = _nodes[node].Total;
+        int i = 0;
         while (true)
         {
             int child = 2 * i + 1;
             if (child >= _heapCount) break;
-            if (child + 1 < _heapCount && _nodeTotal[_heap[child + 1]] < _nodeTotal[_heap[child]]) child++;
+            if (child + 1 < _heapCount && _nodes[_heap[child + 1]].Total < _nodes[_heap[child]].Total) child++;
             int cn = _heap[child];
-            if (_nodeTotal[cn] >= total) break;
+            if (_nodes[cn].Total >= total) break;
             _heap[i] = cn;
-            _heapPos[cn] = i;
             i = child;
         }
         _heap[i] = node;
-        _heapPos[node] = i;
+        return top;
     }
 }

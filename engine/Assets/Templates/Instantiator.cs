@@ -18,6 +18,22 @@ public static class Instantiator
         return Build(prefab.Root, parent, prefab.Assets, prefab.File);
     }
 
+    /// <summary>
+    /// Makes an instance of one node of a template, found by the names on the way down from the root
+    /// ("Panel/Rows/Row"), as a child of <paramref name="parent"/>; none when the template has no node on that path.
+    /// </summary>
+    public static GameObject? InstantiateNode(Prefab prefab, string path, Transform? parent)
+    {
+        if (!prefab.IsAlive) throw new InvalidOperationException($"the template '{prefab.name}' has been unloaded");
+        TemplateNode? node = prefab.Root;
+        foreach (string name in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            node = node.Children.Find(c => string.Equals(c.Name, name, StringComparison.Ordinal));
+            if (node is null) return null;
+        }
+        return Build(node, parent, prefab.Assets, prefab.File);
+    }
+
     internal static GameObject Build(TemplateNode node, Transform? parent, TemplateAssets assets, string file)
     {
         World.Require();

@@ -49,7 +49,13 @@ public sealed partial class HomeController
     {
         uint look = Table<tItem>.FindItemByID(itemId)?.expand ?? 0;
         uint kind = Table<tAppearence>.FindItemByID(look)?.entityType ?? 0;
-        if (_allZooPlanes is not null && _allZooPlanes.TryGetValue((eEntityType)kind, out ZooPanel? pen)) pen.RefreshAnimals(null);
+        RefreshZooplanelAnimals((eEntityType)kind, null);
+    }
+
+    /// <summary>Brings out the new looks of a kind in its pen, when the pen is laid out; otherwise nothing.</summary>
+    public void RefreshZooplanelAnimals(eEntityType kind, Action<int>? callback)
+    {
+        if (_allZooPlanes is not null && _allZooPlanes.TryGetValue(kind, out ZooPanel? pen)) pen.RefreshAnimals(callback);
     }
 
     /// <summary>One pen refresh about 0.1 s after the last of a run of gains; a later gain restarts the wait.</summary>

@@ -131,20 +131,12 @@ public sealed partial class HomeController
         view.ZooPanelDetailPanel?.SetActivate(false);
         view.AnimalDetailPanel?.SetActivate(true);
         uint look = _homeModel?.CurSelAnimalSkinId ?? 0;
-        tSkinAuxiliary? skin = Table<tSkinAuxiliary>.FindItemByID(look);
-        tItem? item = SkinItem(look);
-        if (view.AnimalDetailAnimName is not null) view.AnimalDetailAnimName.lang = skin?.nameLangId ?? 0;
-        if (view.AnimalDetailAnimalIcon is not null) view.AnimalDetailAnimalIcon.sprite = string.IsNullOrEmpty(item?.icon) ? null : Controller.Public.GetSprite(item!.icon!, nameof(UIHomeView));
-        if (view.AnimalDetailTypeText is not null) view.AnimalDetailTypeText.lang = QualityTextBase + (item?.quality ?? 0);
-        if (view.AnimalDetailDesc is not null) view.AnimalDetailDesc.lang = skin?.descLangId ?? 0;
-    }
-
-    /// <summary>The skin item of a look: the item of type skin whose expand is the look's id.</summary>
-    private static tItem? SkinItem(uint look)
-    {
-        using CapList<uint> ids = CapList<uint>.Alloc(4);
-        Table<tItem>.FindItemIDByMatch(new Dictionary<string, long> { ["type"] = (long)eItemType.Skin, ["expand"] = look }, ids);
-        return ids.Count > 0 ? Table<tItem>.FindItemByID(ids[0]) : null;
+        AnimalData? animal = SelectedPen()?.Animals is { } animals && animals.TryGetValue(look, out (AnimalData, Appearence) entry) ? entry.Item1 : null;
+        if (animal is null) return;
+        if (view.AnimalDetailAnimName is not null) view.AnimalDetailAnimName.lang = animal.nameLangId;
+        if (view.AnimalDetailAnimalIcon is not null) view.AnimalDetailAnimalIcon.sprite = string.IsNullOrEmpty(animal.icon) ? null : Controller.Public.GetSprite(animal.icon!, nameof(UIHomeView));
+        if (view.AnimalDetailTypeText is not null) view.AnimalDetailTypeText.lang = QualityTextBase + animal.quality;
+        if (view.AnimalDetailDesc is not null) view.AnimalDetailDesc.lang = animal.descLangId;
     }
 
     /// <summary>The pen of the selected kind, if laid out.</summary>

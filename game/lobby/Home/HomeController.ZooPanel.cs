@@ -29,6 +29,9 @@ public sealed partial class HomeController
         /// <summary>The pen's figures; none once disposed.</summary>
         public ZooPlaneData? Data;
 
+        /// <summary>The animals shown, by look id: each one's figures and model. Made on the pen's first build.</summary>
+        public Map<uint, AnimalData, Appearence>? Animals;
+
         private Action<int>? _onLoaded;
         private Transform? _tile;
         private Vector3 _localPosition;
@@ -45,6 +48,7 @@ public sealed partial class HomeController
         {
             Data = ObjectPool<ZooPlaneData>.Alloc();
             Data.Init(kind);
+            Animals ??= new Map<uint, AnimalData, Appearence>();
             _tile = tile;
             _localPosition = localPosition;
             _onLoaded = callback;
@@ -119,14 +123,114 @@ public sealed partial class HomeController
             }
         }
 
-        /// <summary>The pen's animals walk once the zoo's animals come; until then a pen shows none.</summary>
-        public void RefreshAnimals(Action<int>? callback) => callback?.Invoke(0);
+        /// <summary>
+        /// Brings out a walking model for every look of the pen's kind the player owns that the pen does not show
+        /// yet. Each model is listed at once and walks its look's path once it has loaded; a model that fails to
+        /// load is taken out again, so nothing can select an animal that is not there. <paramref name="callback"/>
+        /// hears 0 at once when nothing is new, else the last new model's load code.
+        /// </summary>
+        public void RefreshAnimals(Action<int>? callback)
+        {
+            Map<uint, AnimalData, Appearence>? animals = Animals;
+            ZooPlaneData? data = Data;
+            CommonModel? common = GamePlayer.CommonModel;
+            if (animals is null || data is null || common is null || !EngineObject.Alive(AnimalRoot) || !HasObject)
+            {
+                callback?.Invoke(animals is null || data is null ? (int)LocalCode.FAILED : 0);
+                return;
+            }
+            uint[] looks = common.GetObtainSkins(data.EntityType);
+            int m = looks.Length;
+            if (animals.Count >= m)
+            {
+                callback?.Invoke(0);
+                return;
+            }
+            int lastNew = -1;
+            for (int j = 0; j < m; j++)
+            {
+                if (!animals.ContainsKey(looks[j])) lastNew = j;
+            }
+            Vector3 at = gameObject!.transform.position;
+            for (int j = 0; j < m; j++)
+            {
+                uint look = looks[j];
+                if (animals.ContainsKey(look)) continue;
+                AnimalData figures = ObjectPool<AnimalData>.Alloc();
+                figures.Init(look);
+                bool last = j == lastNew;
+                Appearence? model = null;
+                int early = int.MinValue;
+                void Loaded(int code)
+                {
+                    // A load that fails before the model is even returned reports after it has been listed.
+                    if (model is null)
+                    {
+                        early = code;
+                        return;
+                    }
+                    OnAnimalLoaded(look, figures, model, code);
+                    if (last) callback?.Invoke(code);
+                }
+                model = AppearenceExtensions.CreateAppearenceForShow(AnimalRoot!.gameObject, figures.nameLangId.ToWords(), look, at, Loaded);
+                animals.TryAdd(look, figures, model);
+                if (early != int.MinValue) Loaded(early);
+            }
+        }
+
+        /// <summary>A model that loaded walks its path; one that did not is taken out of the pen.</summary>
+        private void OnAnimalLoaded(uint look, AnimalData figures, Appearence model, int code)
+        {
+            Map<uint, AnimalData, Appearence>? animals = Animals;
+            bool listed = animals is not null && animals.TryGetValue(look, out (AnimalData, Appearence) held) && ReferenceEquals(held.Item2, model);
+            // The pen was given back (the screen closed) while the model loaded: nothing is left to walk or to tidy.
+            if (!listed) return;
+            if (code != 0)
+            {
+                ULogger.Error(0, "the zoo's animal {0} (look {1}) could not be loaded, code {2}; the pen shows it not", model?.Name, look, code);
+                animals!.TryRemove(look, out _);
+                figures.Dispose();
+                ObjectPool<AnimalData>.Free(figures);
+                if (EngineObject.Alive(model)) model!.Destory();
+                return;
+            }
+            Walk(model, figures.tweenPathId);
+        }
+
+        /// <summary>Starts a model on its path; an unknown path leaves it standing where it is.</summary>
+        public static void Walk(Appearence model, uint pathId)
+        {
+            GameObject walker = model.MoveTransform.gameObject;
+            TweenPath path = walker.GetComponent<TweenPath>() ?? walker.AddComponent<TweenPath>();
+            if (!path.PlayByPathID(pathId, 0, true))
+            {
+                model.AnimCtl?.PlayAnimation(eEntityAnimation.Default, 1f, 0f);
+                return;
+            }
+            path.OnStepCallback = (step, eventId) => TweenPathParser.OnTweenPathStep(walker, step, eventId);
+        }
 
         /// <summary>Gives the figures back; the object goes with its tile.</summary>
         public virtual void Dispose()
         {
             if (Data is not null) ObjectPool<ZooPlaneData>.Free(Data);
             Data = null;
+            if (Animals is not null)
+            {
+                foreach (KeyValuePair<uint, (AnimalData, Appearence)> animal in Animals)
+                {
+                    (AnimalData figures, Appearence model) = animal.Value;
+                    if (EngineObject.Alive(model))
+                    {
+                        TweenPath? path = model.MoveTransform.GetComponent<TweenPath>();
+                        if (path is not null && path.HasTween) path.KillTween();
+                        LoaderMgr.DestorySync(model.gameObject, 0f);
+                    }
+                    figures.Dispose();
+                    ObjectPool<AnimalData>.Free(figures);
+                }
+                Animals.Clear();
+            }
             gameObject = null;
             DisplayRoot = null;
             BoundsRoot = null;

@@ -4,13 +4,10 @@ namespace Game;
 
 /// <summary>
 /// A match: once the arena's scene is ready it loads the battle atlas (kept under the lobby's key, so the next
-/// lobby exit frees it) and opens the match. It may go back to the login or to the lobby; leaving it clears the
-/// effects.
+/// lobby exit frees it), switches the battle clock on, brings up the floating bubbles and opens the match; it has
+/// finished entering once the match has left its idle status. It may go back to the login or to the lobby; leaving
+/// it clears the whole battle: effects, the clock, the bubbles, every entity and the match status.
 /// </summary>
-/// <remarks>
-/// Until the match itself is played here the state finishes entering as soon as the battle atlas is in, and the
-/// back key returns to the zoo.
-/// </remarks>
 public sealed class GameWorldState : GameStateMgr.State
 {
     /// <summary>The common atlases of a match.</summary>
@@ -21,11 +18,11 @@ public sealed class GameWorldState : GameStateMgr.State
 
     private readonly OnEvent _onEnter2;
     private readonly Action<int> _onBattleAtlasLoaded;
-    private readonly Action _onEscape;
+    private readonly Action<KelvoAdaptor> _onUpdate;
     private PVPFightModel? _mainPvpFightModel;
     private bool _waitingForScene;
     private bool _loadingAtlas;
-    private bool _escapeHooked;
+    private bool _updateHooked;
 
     public GameWorldState()
     {
@@ -34,7 +31,7 @@ public sealed class GameWorldState : GameStateMgr.State
         Allow(StateCode.Lobby);
         _onEnter2 = OnEnter2;
         _onBattleAtlasLoaded = OnBattleAtlasLoaded;
-        _onEscape = BackToZoo;
+        _onUpdate = _ => Update();
     }
 
     public override void Enter()
@@ -67,11 +64,26 @@ public sealed class GameWorldState : GameStateMgr.State
             BackToZoo();
             return;
         }
+        LockStepLogic.SetActivate(true);
+        BubbleMgr.Init();
         ModuleManager.OpenModule(eMODULE_ID.PvpFight, 0);
+        GlobalAdaptor.Instance.KelvoAdaptor.update += _onUpdate;
+        _updateHooked = true;
         ULogger.Dbg(0, "战斗状态机进入完成 {0}", TimerMgr.RealtimeSinceStartup);
+    }
+
+    /// <summary>Each frame until the match has left its idle status; then the entry finishes (the loading screen may close).</summary>
+    private void Update()
+    {
+        if ((int)(GamePlayer.BattleModel?.ProcedureStatus ?? eGameProcedureStatus.None) <= (int)eGameProcedureStatus.None) return;
+        Unhook();
         EnterFinish();
-        GlobalAdaptor.Instance.OnEscape += _onEscape;
-        _escapeHooked = true;
+    }
+
+    private void Unhook()
+    {
+        if (_updateHooked) GlobalAdaptor.Instance.KelvoAdaptor.update -= _onUpdate;
+        _updateHooked = false;
     }
 
     /// <summary>Selects the zoo and asks for the lobby.</summary>
@@ -82,14 +94,20 @@ public sealed class GameWorldState : GameStateMgr.State
         GameStateMgr.Next(StateCode.Lobby);
     }
 
-    /// <summary>Clears the match's effects, then hands over.</summary>
+    /// <summary>Clears the battle, then hands over.</summary>
     public override void Exit(GameStateMgr.State nextState)
     {
-        if (_escapeHooked) GlobalAdaptor.Instance.OnEscape -= _onEscape;
-        _escapeHooked = false;
+        Unhook();
         if (_waitingForScene) EventEmitter.Unregister(typeof(SceneLoadFinish), _onEnter2);
         _waitingForScene = false;
         EffectManager.ClearAll();
+        LockStepLogic.ReSetLogicFrameCount();
+        LockStepLogic.SetActivate(false);
+        BubbleMgr.FreeBubble();
+        GamePlayer.ClearAllEntities();
+        GamePlayer.SelfEntity = null;
+        if (GamePlayer.BattleModel is { } battle) battle.ProcedureStatus = eGameProcedureStatus.None;
+        ObjectPool<Entity>.ClearCache();
         _mainPvpFightModel = null;
         base.Exit(nextState);
     }

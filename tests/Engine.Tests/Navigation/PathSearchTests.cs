@@ -1,8 +1,47 @@
 namespace Engine.Tests.Navigation;
 
-/// <summary>An unreachable goal leads the search as close to it as the walk can get.</summary>
+/// <summary>Corridors of the shortest walk, from anywhere on the ground; an unreachable goal leads as close to it as the walk can get.</summary>
 public class PathSearchTests
 {
+    /// <summary>A 4 × 4 block of 2 m squares (x, z 0..8) without the two squares x 2..6, z 4..6: a hole the walk goes round.</summary>
+    private static NavMesh BlockWithAHole()
+    {
+        var b = new NavMeshBuilder(TestMeshes.OneTile());
+        for (int j = 0; j < 4; j++)
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                if (j == 2 && (i == 1 || i == 2)) continue;
+                b.AddPolygon(0, 0, TestMeshes.Square(2 * i, 2 * j, 2, 2));
+            }
+        }
+        return b.Build();
+    }
+
+    /// <summary>
+    /// A start on a vertex or an edge touches several polygons at once, and the walk from it may run along their
+    /// edges; the search still ends, with the shortest way round the hole (past its corner (2, 6) or (6, 6)).
+    /// </summary>
+    [Theory]
+    [InlineData(2f, 2f, 2f, 7.1623f)]  // on the vertex of four squares, in line with the hole's side
+    [InlineData(2f, 1f, 2f, 8.1623f)]  // on the edge between two squares
+    [InlineData(2f, 4f, 2f, 5.1623f)]  // on the hole's own corner
+    [InlineData(1f, 3f, 2f, 6.3246f)]  // inside a square
+    [InlineData(4f, 2f, 6f, 6.2426f)]  // on the vertex of four squares below the hole's middle: round its right side
+    public void A_start_on_a_vertex_or_an_edge_finds_the_shortest_way_round(float sx, float sz, float cornerX, float length)
+    {
+        NavMeshQuery q = TestMeshes.Query(BlockWithAHole());
+        Vector3 from = new(sx, 0, sz), to = new(5, 0, 7);
+
+        var (points, _, _, _, status) = TestMeshes.Path(q, from, to);
+
+        Assert.False(status.Has(NavStatus.PartialResult) || status.Has(NavStatus.OutOfNodes), status.ToString());
+        float walked = 0;
+        for (int i = 1; i < points.Length; i++) walked += Vector3.Distance(points[i - 1], points[i]);
+        Assert.True(MathF.Abs(walked - length) < 1e-3f, $"walked {walked} over {string.Join(" ", points)}");
+        Assert.Contains(points, p => (p - new Vector3(cornerX, 0, 6)).sqrMagnitude < 1e-6f);
+    }
+
     /// <summary>
     /// A bar of squares x 0..20, z 0..2 with one long tooth x 0..2, z 2..12, and an island x 3..5, z 5..7 joined to
     /// nothing. A goal on the island is closest to the tooth's side (2, 6), while the bar's square x 4..6 is entered

@@ -42,16 +42,12 @@ public class ZooRoadTests : ZooFixture
         Assert.Equal(new[] { "start 2", "finish 2", "entered GameWorld" }, _seen);
 
         _seen.Clear();
-        Step("the back key", () =>
-        {
-            Host.Input.SetKey(KeyCode.Escape, true);
-            Host.RunFrame();
-            Host.Input.SetKey(KeyCode.Escape, false);
-        });
+        Step("the match runs to its end", () => Host.RunUntil(() => ModuleManager.Modules[eMODULE_ID.BattleFinish] is BattleFinishController { View.ViewStatus: eViewStatus.Showed }, 60 * 200, "the result screen is up"));
+        Step("the result screen's back button", () => Click(((BattleFinishController)ModuleManager.Modules[eMODULE_ID.BattleFinish]).View!.BackToHome!));
         Step("back to the zoo", () => Host.RunUntil(() => GameStateMgr.CurState is LobbyState && Home.IsOpen && !Loading.IsOpen, MaxFrames, "the zoo is back and the loading screen gone"));
         Assert.Equal("Zoo", SceneMgr.CurSceneName);
         Assert.Equal(new[] { "start 1", "finish 1", "entered Lobby" }, _seen);
         Assert.Equal(StateCode.GameWorld, GameStateMgr.LastStateCode);
-        Assert.Empty(Log.Errors);
+        Assert.Empty(RoadErrors);
     }
 }

@@ -4,7 +4,7 @@ namespace Tessara.Tests.content;
 
 /// <summary>
 /// Searched paths on the shipped navigation meshes against the exact shortest routes: over a few hundred random pairs
-/// of reachable points on each mesh, the median pair gets the shortest route itself and no path is more than 15%
+/// of reachable points on each mesh, the median pair gets the shortest route itself and no path is more than 5%
 /// longer. The reference is a visibility graph over the mesh's boundary corners.
 /// </summary>
 public class ShippedNavigationPathTests : FrameworkTest
@@ -27,7 +27,7 @@ public class ShippedNavigationPathTests : FrameworkTest
             (Vector3 a, int ca) = graph.RandomPoint(random);
             (Vector3 b, int cb) = graph.RandomPoint(random);
             if (ca != cb || VisibilityGraph.Xz(a, b) < 1.0) continue;
-            double shortest = graph.Shortest(a, b);
+            double shortest = graph.Shortest(a, b, ca);
             CapQueue<CapQueue<Vector3>> legs = navigation.StartSearch(a, b, (ushort)NAV_FLAG_TYPE.DEFAULT, out _)!;
             double walked = 0;
             Vector3 prev = a, last = a;
@@ -71,16 +71,15 @@ public class ShippedNavigationPathTests : FrameworkTest
         double worst = ratios[^1], median = ratios[ratios.Length / 2];
         string figures = $"{scene}: worst {worst:F3}, median {median:F4}, best {ratios[0]:F4}";
         AssertThat(figures + " (no path is shorter than the shortest route)", ratios[0] > 0.999);
-        // The aim is 1.05: a polygon's node keeps one walk per side it is entered by, and a few pairs in a hundred
-        // still get a corridor round the wrong side of an obstacle.
-        AssertThat(figures + " (worst at most 1.15)", worst <= 1.15);
+        AssertThat(figures + " (worst at most 1.05)", worst <= 1.05);
         AssertThat(figures + " (median 1.00)", median < 1.005);
     }
 }
 
 /// <summary>
 /// The exact shortest route between two points of a navigation mesh on the ground plane: Dijkstra over the corners of
-/// the mesh's boundary, two corners joined where the straight line between them stays on the mesh.
+/// the boundary of the piece of walkable ground both lie on, two corners joined where the straight line between them
+/// stays on that piece. Ground of other pieces never counts, even where it touches the piece at a single point.
 /// </summary>
 internal sealed class VisibilityGraph
 {
@@ -89,12 +88,20 @@ internal sealed class VisibilityGraph
     private readonly List<(double X, double Z)[]> _polys = new();
     private readonly List<double> _areas = new();
     private readonly int[] _component;
-    private readonly List<(double X, double Z, double X2, double Z2)> _walls = new();
-    private readonly (double X, double Z)[] _corners;
-    private readonly List<(int To, double Length)>[] _joins;
+    private readonly Dictionary<int, Piece> _pieces = new();
+    private readonly List<(double X, double Z, double X2, double Z2, int Component)> _walls = new();
     private readonly List<int>[] _cells;
     private readonly double _minX, _minZ, _cell;
     private readonly int _cols, _rows;
+
+    /// <summary>One piece of ground: its walls, its boundary corners and which of them see each other.</summary>
+    private sealed class Piece
+    {
+        public required int Component;
+        public required (double X, double Z, double X2, double Z2)[] Walls;
+        public required (double X, double Z)[] Corners;
+        public List<(int To, double Length)>[] Joins = Array.Empty<List<(int, double)>>();
+    }
 
     public VisibilityGraph(NavMesh mesh, Func<ushort, bool> passes)
     {
@@ -124,8 +131,7 @@ internal sealed class VisibilityGraph
         // Components and walls: an edge is a wall unless a passable ground polygon lies across all of it.
         var parent = Enumerable.Range(0, refs.Count).ToArray();
         int Find(int i) => parent[i] == i ? i : parent[i] = Find(parent[i]);
-        var corners = new Dictionary<(double, double), int>();
-        var cornerList = new List<(double, double)>();
+        var walls = new List<(double, double, double, double, int Poly)>();
         for (int i = 0; i < refs.Count; i++)
         {
             NavMesh.DecodeRef(refs[i], out int t, out int p);
@@ -146,14 +152,14 @@ internal sealed class VisibilityGraph
                 double at = 0;
                 foreach (var (lo, hi) in covered.OrderBy(c => c.Item1))
                 {
-                    if (lo > at + 1e-4) AddWall(a, b, at, lo, corners, cornerList);
+                    if (lo > at + 1e-4) walls.Add(Wall(a, b, at, lo, i));
                     at = Math.Max(at, hi);
                 }
-                if (at < 1 - 1e-4) AddWall(a, b, at, 1, corners, cornerList);
+                if (at < 1 - 1e-4) walls.Add(Wall(a, b, at, 1, i));
             }
         }
         _component = Enumerable.Range(0, refs.Count).Select(Find).ToArray();
-        _corners = cornerList.ToArray();
+        foreach (var (x, z, x2, z2, poly) in walls) _walls.Add((x, z, x2, z2, _component[poly]));
 
         _minX = _polys.SelectMany(v => v).Min(v => v.X);
         _minZ = _polys.SelectMany(v => v).Min(v => v.Z);
@@ -170,18 +176,6 @@ internal sealed class VisibilityGraph
                 for (int cz = CellZ(v.Min(p => p.Z)); cz <= CellZ(v.Max(p => p.Z)); cz++) _cells[cz * _cols + cx].Add(i);
             }
         }
-
-        _joins = _corners.Select(_ => new List<(int, double)>()).ToArray();
-        for (int i = 0; i < _corners.Length; i++)
-        {
-            for (int j = i + 1; j < _corners.Length; j++)
-            {
-                if (!Sees(_corners[i], _corners[j])) continue;
-                double d = Dist(_corners[i], _corners[j]);
-                _joins[i].Add((j, d));
-                _joins[j].Add((i, d));
-            }
-        }
     }
 
     public static double Xz(Vector3 a, Vector3 b) => Math.Sqrt((double)(a.x - b.x) * (a.x - b.x) + (double)(a.z - b.z) * (a.z - b.z));
@@ -189,7 +183,7 @@ internal sealed class VisibilityGraph
     /// <summary>How many separate pieces the passable ground falls into (pieces no walk joins).</summary>
     public int Components => _component.Distinct().Count();
 
-    /// <summary>A point spread evenly over the passable ground, with its component.</summary>
+    /// <summary>A point spread evenly over the passable ground, with its piece.</summary>
     public (Vector3 Point, int Component) RandomPoint(Random random)
     {
         double pick = random.NextDouble() * _areas.Sum();
@@ -212,53 +206,80 @@ internal sealed class VisibilityGraph
         return (new Vector3((float)x, 0f, (float)z), _component[i]);
     }
 
-    /// <summary>The shortest route's length on the ground plane between two points on the mesh.</summary>
-    public double Shortest(Vector3 from, Vector3 to)
+    /// <summary>The shortest route's length on the ground plane between two points on the piece <paramref name="component"/>.</summary>
+    public double Shortest(Vector3 from, Vector3 to, int component) => ShortestRoute(from, to, component).Length;
+
+    /// <summary>The shortest route between two points on one piece: its length on the ground plane and the corners it turns at.</summary>
+    public (double Length, List<(double X, double Z)> Corners) ShortestRoute(Vector3 from, Vector3 to, int component)
     {
+        Piece piece = PieceOf(component);
         (double, double) a = (from.x, from.z), b = (to.x, to.z);
-        if (Sees(a, b)) return Dist(a, b);
-        var dist = Enumerable.Repeat(double.PositiveInfinity, _corners.Length).ToArray();
+        if (Sees(piece, a, b)) return (Dist(a, b), new List<(double, double)>());
+        var corners = piece.Corners;
+        var dist = Enumerable.Repeat(double.PositiveInfinity, corners.Length).ToArray();
+        var previous = Enumerable.Repeat(-1, corners.Length).ToArray();
         var queue = new PriorityQueue<int, double>();
-        for (int i = 0; i < _corners.Length; i++)
+        for (int i = 0; i < corners.Length; i++)
         {
-            if (!Sees(a, _corners[i])) continue;
-            dist[i] = Dist(a, _corners[i]);
+            if (!Sees(piece, a, corners[i])) continue;
+            dist[i] = Dist(a, corners[i]);
             queue.Enqueue(i, dist[i]);
         }
-        var toGoal = new double[_corners.Length];
-        for (int i = 0; i < _corners.Length; i++) toGoal[i] = Sees(_corners[i], b) ? Dist(_corners[i], b) : double.PositiveInfinity;
+        var toGoal = new double[corners.Length];
+        for (int i = 0; i < corners.Length; i++) toGoal[i] = Sees(piece, corners[i], b) ? Dist(corners[i], b) : double.PositiveInfinity;
         double best = double.PositiveInfinity;
+        int last = -1;
         while (queue.TryDequeue(out int c, out double d))
         {
             if (d > dist[c] || d >= best) continue;
-            best = Math.Min(best, d + toGoal[c]);
-            foreach (var (n, len) in _joins[c])
+            if (d + toGoal[c] < best)
+            {
+                best = d + toGoal[c];
+                last = c;
+            }
+            foreach (var (n, len) in piece.Joins[c])
             {
                 if (d + len >= dist[n]) continue;
                 dist[n] = d + len;
+                previous[n] = c;
                 queue.Enqueue(n, dist[n]);
             }
         }
-        return best;
+        var route = new List<(double, double)>();
+        for (int c = last; c >= 0; c = previous[c]) route.Insert(0, corners[c]);
+        return (best, route);
     }
 
-    private void AddWall((double X, double Z) a, (double X, double Z) b, double t0, double t1, Dictionary<(double, double), int> corners, List<(double, double)> list)
+    private Piece PieceOf(int component)
     {
-        var p = (a.X + (b.X - a.X) * t0, a.Z + (b.Z - a.Z) * t0);
-        var q = (a.X + (b.X - a.X) * t1, a.Z + (b.Z - a.Z) * t1);
-        _walls.Add((p.Item1, p.Item2, q.Item1, q.Item2));
-        foreach (var c in new[] { p, q })
+        if (_pieces.TryGetValue(component, out Piece? piece)) return piece;
+        var walls = _walls.Where(w => w.Component == component).Select(w => (w.X, w.Z, w.X2, w.Z2)).ToArray();
+        var corners = walls.SelectMany(w => new[] { (w.X, w.Z), (w.X2, w.Z2) })
+            .GroupBy(c => (Math.Round(c.Item1, 4), Math.Round(c.Item2, 4))).Select(g => g.First()).ToArray();
+        piece = new Piece { Component = component, Walls = walls, Corners = corners };
+        piece.Joins = corners.Select(_ => new List<(int, double)>()).ToArray();
+        for (int i = 0; i < corners.Length; i++)
         {
-            var key = (Math.Round(c.Item1, 4), Math.Round(c.Item2, 4));
-            if (corners.TryAdd(key, list.Count)) list.Add(c);
+            for (int j = i + 1; j < corners.Length; j++)
+            {
+                if (!Sees(piece, corners[i], corners[j])) continue;
+                double d = Dist(corners[i], corners[j]);
+                piece.Joins[i].Add((j, d));
+                piece.Joins[j].Add((i, d));
+            }
         }
+        _pieces[component] = piece;
+        return piece;
     }
 
-    /// <summary>Whether the straight line from a to b stays on the passable ground (touching walls is allowed).</summary>
-    private bool Sees((double X, double Z) a, (double X, double Z) b)
+    private (double, double, double, double, int) Wall((double X, double Z) a, (double X, double Z) b, double t0, double t1, int poly) =>
+        (a.X + (b.X - a.X) * t0, a.Z + (b.Z - a.Z) * t0, a.X + (b.X - a.X) * t1, a.Z + (b.Z - a.Z) * t1, poly);
+
+    /// <summary>Whether the straight line from a to b stays on the piece's ground (touching walls is allowed).</summary>
+    private bool Sees(Piece piece, (double X, double Z) a, (double X, double Z) b)
     {
         var cuts = new List<double> { 0, 1 };
-        foreach (var w in _walls)
+        foreach (var w in piece.Walls)
         {
             (double, double) p = (w.X, w.Z), q = (w.X2, w.Z2);
             double d1 = Cross(a, b, p), d2 = Cross(a, b, q), d3 = Cross(p, q, a), d4 = Cross(p, q, b);
@@ -278,17 +299,18 @@ internal sealed class VisibilityGraph
         {
             if (cuts[i + 1] - cuts[i] < 1e-9) continue;
             double t = (cuts[i] + cuts[i + 1]) / 2;
-            if (!Inside((a.X + (b.X - a.X) * t, a.Z + (b.Z - a.Z) * t))) return false;
+            if (!Inside((a.X + (b.X - a.X) * t, a.Z + (b.Z - a.Z) * t), piece.Component)) return false;
         }
         return true;
     }
 
-    private bool Inside((double X, double Z) p)
+    private bool Inside((double X, double Z) p, int component)
     {
         int cx = CellX(p.X), cz = CellZ(p.Z);
         if (cx < 0 || cz < 0 || cx >= _cols || cz >= _rows) return false;
         foreach (int i in _cells[cz * _cols + cx])
         {
+            if (_component[i] != component) continue;
             var v = _polys[i];
             bool inside = true;
             for (int k = 0; k < v.Length && inside; k++) inside = Cross(v[k], v[(k + 1) % v.Length], p) >= -1e-6;
