@@ -201,6 +201,12 @@ public sealed partial class HomeController
         public static void Walk(Appearence model, uint pathId)
         {
             GameObject walker = model.MoveTransform.gameObject;
+            if (TweenPath.PathDataDict.Count == 0)
+            {
+                // The lobby has let its paths go (it is being left): nothing walks any more, and no path is missing.
+                ULogger.Dbg(0, "{0} stands: the zoo's paths are not loaded", model.Name);
+                return;
+            }
             TweenPath path = walker.GetComponent<TweenPath>() ?? walker.AddComponent<TweenPath>();
             if (!path.PlayByPathID(pathId, 0, true))
             {
