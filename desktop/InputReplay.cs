@@ -16,7 +16,8 @@ namespace Desktop;
 /// FRAME move @PATH          the pointer to the centre of the UI object at PATH ("/#UIRoot/..." as the dump writes it)
 /// FRAME down [BUTTON]       press a mouse button: left (the default), right or middle
 /// FRAME up [BUTTON]         release it
-/// FRAME tap X Y | @PATH     move there and press the left button; it is released two frames later
+/// FRAME tap X Y | @PATH     move there and press the left button; it is released two frames later (a tap at a
+///                           UI object that is not there when the tap comes presses nothing)
 /// FRAME key NAME down|up    press or release a key (Escape, Space, Return, A ... Z, F1 ... F12, arrows ...)
 /// FRAME scroll DX DY        turn the mouse wheel
 /// </code>
@@ -35,6 +36,7 @@ public sealed class InputReplay
 
     private readonly Entry[] _entries;
     private readonly string _file;
+    private readonly HashSet<int> _missedTaps = new();
     private int _next;
 
     private InputReplay(string file, List<Entry> entries)
@@ -89,9 +91,11 @@ public sealed class InputReplay
                 break;
             case "tap":
                 Expect(w, line, 3, "tap X Y or tap @PATH");
-                entries.Add(Target(frame, line, w, 2));
-                entries.Add(new Entry(frame, line, Kind.Button, KeyCode.Mouse0, true, 0, 0, null));
-                entries.Add(new Entry(frame + 2, line, Kind.Button, KeyCode.Mouse0, false, 0, 0, null));
+                Entry at = Target(frame, line, w, 2);
+                entries.Add(at);
+                // The press and release of a tap at an object carry its path: they are dropped when it is missing.
+                entries.Add(new Entry(frame, line, Kind.Button, KeyCode.Mouse0, true, 0, 0, at.Path));
+                entries.Add(new Entry(frame + 2, line, Kind.Button, KeyCode.Mouse0, false, 0, 0, at.Path));
                 break;
             case "down":
             case "up":
@@ -156,6 +160,9 @@ public sealed class InputReplay
             {
                 case Kind.Move:
                     if (ScreenPoint(world, e) is Vector2 p) input.SetPointer(p);
+                    else _missedTaps.Add(e.Line);
+                    break;
+                case Kind.Button when e.Path is not null && _missedTaps.Contains(e.Line):
                     break;
                 case Kind.Button:
                 case Kind.Key:
@@ -176,7 +183,7 @@ public sealed class InputReplay
         GameObject? target = GameObject.Find(e.Path);
         if (target?.transform is not RectTransform rect)
         {
-            EngineLog.Error($"--input {_file} line {e.Line}: at frame {e.Frame} there is no UI object at '{e.Path}'; the pointer stays where it is.");
+            EngineLog.Error($"--input {_file} line {e.Line}: at frame {e.Frame} there is no UI object at '{e.Path}'; the pointer stays where it is and a tap there presses nothing.");
             return null;
         }
         var corners = new Vector3[4];

@@ -97,14 +97,35 @@ public static partial class SceneMgr
             }
             if (code == 0 && missing == 0)
             {
-                LoadSceneData(assets, done);
+                LoadSceneData(assets, dataCode =>
+                {
+                    ReleaseDataFiles(list, results);
+                    done(dataCode);
+                });
                 return;
             }
             // The scene still loads and plays with whatever data did come, but the caller hears of the failure.
             ULogger.Error(0, "scene {0}: {1} of its {2} data files could not be loaded ({3}); it goes on without them",
                 sceneName, missing, list.Length, (LocalCode)(code != 0 ? code : (int)LocalCode.ASSET_MISSING));
-            LoadSceneData(assets, dataCode => done(dataCode != 0 ? dataCode : (int)LocalCode.FAILED));
+            LoadSceneData(assets, dataCode =>
+            {
+                ReleaseDataFiles(list, results);
+                done(dataCode != 0 ? dataCode : (int)LocalCode.FAILED);
+            });
         }, typeof(TextAsset));
+    }
+
+    /// <summary>
+    /// Once parsed, the data files are not needed: the loader's references on those that came are given back, so
+    /// that every scene load does not leave one more behind and the files can be unloaded with the scene.
+    /// </summary>
+    private static void ReleaseDataFiles(string[] addresses, EngineObject?[]? results)
+    {
+        if (results is null) return;
+        for (int i = 0; i < addresses.Length && i < results.Length; i++)
+        {
+            if (results[i] is not null) LoaderMgr.ReleaseAsset(addresses[i]);
+        }
     }
 
     /// <summary>

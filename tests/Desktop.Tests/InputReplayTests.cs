@@ -81,6 +81,28 @@ public class InputReplayTests : IDisposable
         Assert.Contains(_host.Log!.Errors, e => e.Contains("line 2", StringComparison.Ordinal) && e.Contains("frame 3", StringComparison.Ordinal) && e.Contains("Nothing", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_tap_at_an_object_that_is_not_there_presses_nothing_and_a_later_one_that_is_there_does()
+    {
+        var root = (RectTransform)GameObject.Find(StartupScene.UIRootName)!.transform;
+        InputReplay replay = Load($"1 tap @/{StartupScene.UIRootName}/Start\n4 tap @/{StartupScene.UIRootName}/Start\n");
+
+        Frame(replay);
+        Assert.False(Input.GetMouseButtonDown(0));
+        Frame(replay);
+        Frame(replay);
+        Assert.False(Input.GetMouseButtonUp(0));
+        var button = new GameObject("Start", typeof(RectTransform));
+        ((RectTransform)button.transform).SetParent(root, false);
+        Frame(replay);
+        Assert.True(Input.GetMouseButtonDown(0));
+        Assert.Equal(540 * 0.5f, Input.mousePosition.x, 2);
+        Frame(replay);
+        Frame(replay);
+        Assert.True(Input.GetMouseButtonUp(0));
+        Assert.Single(_host.Log!.Errors, e => e.Contains("line 1", StringComparison.Ordinal) && e.Contains("presses nothing", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("move 1 2", "line 1: a line starts with the frame")]
     [InlineData("0 move 1 2", "line 1: a line starts with the frame")]

@@ -185,7 +185,11 @@ public sealed partial class HomeController : Controller
     }
 
     /// <summary>Each time the view is fully shown the reward pop-ups get their turn.</summary>
-    private void OnViewShowed() => ModuleManager.OpenModule(eMODULE_ID.Obtain, 0);
+    private void OnViewShowed()
+    {
+        ULogger.Log(0, "home screen: {0} shown", nameof(UIHomeView));
+        ModuleManager.OpenModule(eMODULE_ID.Obtain, 0);
+    }
 
     private void StartZooNoise()
     {

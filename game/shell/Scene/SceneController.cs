@@ -180,6 +180,7 @@ public sealed partial class SceneController : Controller
             ULogger.Error(0, "scene {0} is ready but there is no virtual camera to place", model.SceneCfg?.sceneName);
         }
         model.IsSceneReady = true;
+        ULogger.Log(0, "scene {0} ready for arena {1}", model.SceneCfg?.sceneName, copy.id);
         SceneLoadFinish finish = EventCollection.SceneLoadFinish;
         finish.CopyID = copy.id;
         finish.SceneID = model.SceneCfg!.id;

@@ -107,6 +107,47 @@ public class HomeScreenTests : ZooFixture
     }
 
     [Fact]
+    public void A_pen_whose_template_is_missing_keeps_its_plot_and_the_zoo_still_opens_and_closes_cleanly()
+    {
+        const string missing = "Scenes/Zoo/Pens/Pen_Nowhere.prefab";
+        OwnBeforeTheZoo(eEntityType.Eagle, eEntityType.Crocodile);
+        EventEmitter.Register(typeof(GameStateChangeStartEvent), e =>
+        {
+            if (e is GameStateChangeStartEvent { oldState: StateCode.Login }) Table<tZooPlane>.FindItemByID((uint)eEntityType.Eagle)!.panelRes = missing;
+        });
+        RunToZoo();
+
+        HomeController.ZooPanel eagle = Home.AllZooPlanes![eEntityType.Eagle];
+        AssertThat("the eagle's pen is laid out without an object", !eagle.HasObject && Home.AllZooPlanes[eEntityType.Crocodile].HasObject);
+        Transform tile = Home.Terrains![0].transform;
+        AssertThat("its empty plot stays in its place", Enumerable.Range(0, tile.childCount).Select(tile.GetChild)
+            .Any(c => c.gameObject.activeInHierarchy && c.name.StartsWith("EmptyPlot", StringComparison.Ordinal) && Math.Abs(c.localPosition.x + PenX) < 1e-3f));
+        AssertThat("the layout that failed placed no plot opposite the odd last pen", Home.AdditionNotObtainGo is null);
+        Assert.Contains(Log.Errors, l => l.Contains(missing, StringComparison.Ordinal));
+        AssertThat("the lobby finished its launch all the same", HomeStarted);
+        Assert.Equal(1f, Launch.InitialProgressBar, 3);
+
+        Step("the upgrade of the pen without an object", () =>
+        {
+            Basics.Items[PlayerBasicData.CoinItemId] = 1000;
+            HomeModel.CurSelAnimalEntityType = eEntityType.Eagle;
+            Home.ZooPanelUpgrade(null, null);
+            Host.RunFrames(3);
+        });
+        Assert.Equal(1u, Basics.ObtainZooPanelWithLevel[(uint)eEntityType.Eagle]);
+
+        int errors = Log.Errors.Count;
+        Step("leave the zoo", () =>
+        {
+            Home.StartGame();
+            Host.RunUntil(() => !Home.IsOpen, MaxFrames, "the home screen closes");
+            Host.RunFrame();
+        });
+        Assert.Null(Home.AllZooPlanes);
+        Assert.Equal(errors, Log.Errors.Count);
+    }
+
+    [Fact]
     public void Gains_in_a_burst_cause_one_pen_refresh_a_tenth_of_a_second_after_the_last()
     {
         RunToZoo();

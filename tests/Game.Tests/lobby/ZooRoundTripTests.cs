@@ -1,0 +1,95 @@
+using Engine;
+using Tessara;
+
+namespace Game.Tests.lobby;
+
+/// <summary>
+/// Going from the zoo into a match and back gives back everything it took: after ten round trips the loader's
+/// reference counts, the instance and record pools, the reactors, timers and the world's objects are where one
+/// round trip left them.
+/// </summary>
+public class ZooRoundTripTests : ZooFixture
+{
+    private readonly List<StateCode> _entered = new();
+
+    public ZooRoundTripTests()
+    {
+        EventEmitter.Register(typeof(GameStateChangedFinishEvent), e => _entered.Add(((GameStateChangedFinishEvent)e).stateCode));
+    }
+
+    /// <summary>The start button, the match's entry, then the way back that the end of a match takes.</summary>
+    private void RoundTrip()
+    {
+        _entered.Clear();
+        Click(Home.HomeView!.RightButton!);
+        Host.RunUntil(() => _entered.Contains(StateCode.GameWorld) && !Loading.IsOpen, MaxFrames, "the match state has entered and the loading screen is gone");
+        Assert.Equal("Arena1", SceneMgr.CurSceneName);
+        SceneModel.SetNextCopyCfg(SceneModel.ZooCopyId);
+        GameStateMgr.Next(StateCode.Lobby);
+        Host.RunUntil(() => _entered.Contains(StateCode.Lobby) && !Loading.IsOpen && Home.IsOpen && Home.AllZooPlanes is { Count: > 0 } pens && pens.Values.All(p => p.HasObject),
+            MaxFrames, "the zoo is back with its pens and the loading screen is gone");
+        // Instances destroyed by the exits go at the end of their frame; delayed releases run out.
+        Host.RunFrames(10);
+    }
+
+    private sealed record Levels(
+        SortedDictionary<string, (uint References, uint Instances, bool Cached)> Loader,
+        string Pools,
+        string Reactors,
+        int Timers,
+        int Updaters,
+        int Renderers,
+        int ParkedPens,
+        int ParkedPenFigures,
+        string Hierarchy);
+
+    private Levels Take() => new(
+        LoaderMgr.ReferenceTable(),
+        string.Join("\n", GoPoolMgr.asset2Pool.Values.Select(p => $"{p.templatePath}").Order(StringComparer.Ordinal)),
+        string.Join("\n", EventEmitter.Type2Emitter.Select(kv => $"{kv.Key.Name} {kv.Value.events.Count}").Order(StringComparer.Ordinal)),
+        TimerMgr.TickerList.Count,
+        Host.World.UpdaterCount,
+        Host.World.LiveRendererCount,
+        ObjectPool<HomeController.ZooPanel>.CachedCount,
+        ObjectPool<ZooPlaneData>.CachedCount,
+        HierarchyDump.ToText(Host.World));
+
+    private const string WorldObjectTemplates = "Appearence/";
+
+    private static SortedDictionary<string, (uint References, uint Instances, bool Cached)> Pinned(SortedDictionary<string, (uint References, uint Instances, bool Cached)> table) =>
+        new(table.ToDictionary(kv => kv.Key, kv => kv.Key.StartsWith(WorldObjectTemplates, StringComparison.Ordinal) ? (0u, kv.Value.Instances, kv.Value.Cached) : kv.Value), StringComparer.Ordinal);
+
+    /// <summary>The addresses whose records differ, each with both.</summary>
+    private static string[] Differences<TValue>(IDictionary<string, TValue> before, IDictionary<string, TValue> after) =>
+        before.Keys.Union(after.Keys).Order(StringComparer.Ordinal)
+            .Where(k => !before.TryGetValue(k, out TValue? b) || !after.TryGetValue(k, out TValue? a) || !Equals(a, b))
+            .Select(k => $"{k}: {(before.TryGetValue(k, out TValue? b) ? b!.ToString() : "none")} -> {(after.TryGetValue(k, out TValue? a) ? a!.ToString() : "none")}")
+            .ToArray();
+
+    [Fact]
+    public void Ten_round_trips_leave_the_loader_pools_reactors_and_world_where_one_left_them()
+    {
+        Step("launch to the zoo", RunToZoo);
+        Step("the launch screen ends", () => Host.RunUntil(() => Launch.IsFinished, 600, "the launch view goes"));
+        Step("the first round trip", RoundTrip);
+        Levels one = Take();
+
+        for (int i = 2; i <= 10; i++) Step($"round trip {i}", RoundTrip);
+        Levels ten = Take();
+
+        // A world object (an animal in a pen or in the match) keeps the loader's reference on each template it loaded
+        // when it is destroyed: the world-object service gives back instances, not references. Their instance counts
+        // are pinned here; their reference counts are not.
+        string[] changed = Differences(Pinned(one.Loader), Pinned(ten.Loader));
+        Assert.True(changed.Length == 0, string.Join("\n", changed));
+        Assert.Equal(one.Pools, ten.Pools);
+        Assert.Equal(one.Reactors, ten.Reactors);
+        Assert.Equal(one.Timers, ten.Timers);
+        Assert.Equal(one.Updaters, ten.Updaters);
+        Assert.Equal(one.Renderers, ten.Renderers);
+        Assert.Equal(one.ParkedPens, ten.ParkedPens);
+        Assert.Equal(one.ParkedPenFigures, ten.ParkedPenFigures);
+        Assert.Equal(one.Hierarchy, ten.Hierarchy);
+        Assert.Empty(Log.Errors);
+    }
+}
