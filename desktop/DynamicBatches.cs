@@ -55,7 +55,7 @@ internal sealed unsafe class DynamicBatches : IDisposable
 
     /// <summary>Whether the item may be joined with others.</summary>
     public static bool CanJoin(in RenderItem item) =>
-        item.Mesh.vertexCount <= (item.Renderer is SkinnedMeshRenderer ? MaxItemVertices : MaxStillVertices) && item.Mesh.triangles.Length <= IndexCapacity;
+        !item.Mesh.flatShaded && item.Mesh.vertexCount <= (item.Renderer is SkinnedMeshRenderer ? MaxItemVertices : MaxStillVertices) && item.Mesh.triangles.Length <= IndexCapacity;
 
     /// <summary>Adds the item to an open batch of its kind with room for it (a new one when there is none).</summary>
     public void Add(in RenderItem item, bool unlit)

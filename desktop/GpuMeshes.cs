@@ -136,7 +136,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         };
         for (int i = 0; i < count; i++)
         {
-            int src = indexed ? i : tris[i - i % 3 + (i % 3 == 0 ? 0 : 3 - i % 3)];
+            int src = indexed ? i : tris[i - i % 3 + Corner(i % 3, source.flatShaded)];
             Engine.Vector3 p = v[src];
             mesh.Vertices[i * 3] = p.x;
             mesh.Vertices[i * 3 + 1] = p.y;
@@ -158,12 +158,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         if (indexed)
         {
             mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(tris.Length * sizeof(ushort)));
-            for (int i = 0; i < tris.Length; i += 3)
-            {
-                mesh.Indices[i] = (ushort)tris[i];
-                mesh.Indices[i + 1] = (ushort)tris[i + 2];
-                mesh.Indices[i + 2] = (ushort)tris[i + 1];
-            }
+            for (int i = 0; i < tris.Length; i++) mesh.Indices[i] = (ushort)tris[i - i % 3 + Corner(i % 3, source.flatShaded)];
         }
         Raylib.UploadMesh(ref mesh, false);
         // The GPU holds the vertices now. The indices stay: drawing checks them to choose indexed drawing, and
@@ -178,6 +173,13 @@ internal sealed unsafe class GpuMeshes : IDisposable
         mesh.Colors = null;
         return mesh;
     }
+
+    /// <summary>
+    /// The engine corner that goes up as GPU corner <paramref name="k"/> of a triangle: the order is turned (a, c, b),
+    /// and a flat-shaded face, whose colour is on its first corner, goes up as (c, b, a), the same turn rotated so
+    /// that corner comes last, where the GPU takes a flat value from.
+    /// </summary>
+    internal static int Corner(int k, bool flat) => flat ? 2 - k : k == 0 ? 0 : 3 - k;
 
     public void Dispose()
     {

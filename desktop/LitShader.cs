@@ -6,7 +6,8 @@ using NVector4 = System.Numerics.Vector4;
 namespace Desktop;
 
 /// <summary>
-/// The scene's one GPU program: one directional light with soft (wrapped) diffuse, a sky-and-ground ambient, a
+/// The scene's GPU programs (meshes with their own normals, and flat-shaded ones whose faces take their plane's
+/// normal and their last corner's colour): one directional light with soft (wrapped) diffuse, a sky-and-ground ambient, a
 /// little specular and rim light, vertex colours times the albedo, an optional main texture with its scale and
 /// bias, and distance fog. All of it works in engine world space; only the view matrix mirrors z.
 /// </summary>
@@ -36,13 +37,36 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    /// <summary>
+    /// The vertex program of flat-shaded meshes (merged scenery, already in world space): no model transform and no
+    /// normal; the colour is the face's, taken from its last corner as the GPU sees it.
+    /// </summary>
+    private const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 worldPos;
+        flat out vec4 tint;
+        void main()
+        {
+            worldPos = vertexPosition;
+            tint = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     private const string Fragment = """
         #version 330
         in vec3 worldPos;
+        #ifdef FLAT
+        flat in vec4 tint;
+        #else
         in vec3 worldNormal;
         in vec2 uv;
         in vec4 tint;
         uniform sampler2D texture0;
+        #endif
         uniform vec4 albedo;
         uniform float gloss;
         uniform float unlit;
@@ -55,12 +79,22 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
+            #ifdef FLAT
+            vec4 base = tint * albedo;
+            #else
             vec4 base = texture(texture0, uv) * tint * albedo;
+            #endif
             vec3 color = base.rgb;
             if (unlit < 0.5)
             {
+                #ifdef FLAT
+                // A flat face's normal is its plane's, turned to the eye (only front faces are drawn).
+                vec3 n = normalize(cross(dFdx(worldPos), dFdy(worldPos)));
+                if (dot(n, eye - worldPos) < 0.0) n = -n;
+                #else
                 vec3 n = normalize(worldNormal);
                 if (!gl_FrontFacing) n = -n;
+                #endif
                 vec3 l = -normalize(lightDir);
                 vec3 v = normalize(eye - worldPos);
                 float wrap = max((dot(n, l) + 0.2) / 1.2, 0.0);
@@ -84,30 +118,68 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly int _albedo, _uv, _gloss, _unlit, _lightDir, _lightColor, _ambient, _eye, _fogColor, _fogParams;
+    /// <summary>One compiled program and where its values go.</summary>
+    private sealed class GpuProgram
+    {
+        public readonly Raylib_cs.Shader Shader;
+        public readonly bool IsValid;
+        private readonly int _albedo, _uv, _gloss, _unlit, _lightDir, _lightColor, _ambient, _eye, _fogColor, _fogParams;
+
+        public GpuProgram(string vertex, string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            IsValid = Raylib.IsShaderValid(Shader);
+            if (!IsValid) return;
+            _albedo = Raylib.GetShaderLocation(Shader, "albedo");
+            _uv = Raylib.GetShaderLocation(Shader, "uvScaleBias");
+            _gloss = Raylib.GetShaderLocation(Shader, "gloss");
+            _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            _ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            _eye = Raylib.GetShaderLocation(Shader, "eye");
+            _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            _fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
+        }
+
+        public void SetPass(NVector3 dir, NVector3 light, NVector3 ambient, NVector3 eye, NVector4 fogColor, NVector4 fog)
+        {
+            Raylib.SetShaderValue(Shader, _lightDir, dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _lightColor, light, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _eye, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, _fogParams, fog, ShaderUniformDataType.Vec4);
+        }
+
+        public void SetValues(Engine.Color albedo, Engine.Vector4 uv, float gloss, bool unlit)
+        {
+            Raylib.SetShaderValue(Shader, _albedo, new NVector4(albedo.r, albedo.g, albedo.b, albedo.a), ShaderUniformDataType.Vec4);
+            // The flat program has no texture, so no texture transform.
+            if (_uv >= 0) Raylib.SetShaderValue(Shader, _uv, new NVector4(uv.x, uv.y, uv.z, uv.w), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, _gloss, Mathf.Clamp01(gloss), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        }
+
+        public void Unload()
+        {
+            if (IsValid) Raylib.UnloadShader(Shader);
+        }
+    }
+
+    private readonly GpuProgram _smooth;
+    private readonly GpuProgram _flat;
 
     public LitShader()
     {
-        Program = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        IsValid = Raylib.IsShaderValid(Program);
-        if (!IsValid)
-        {
-            EngineLog.Warning("The scene shader did not compile: the 3D view stays empty.");
-            return;
-        }
-        _albedo = Raylib.GetShaderLocation(Program, "albedo");
-        _uv = Raylib.GetShaderLocation(Program, "uvScaleBias");
-        _gloss = Raylib.GetShaderLocation(Program, "gloss");
-        _unlit = Raylib.GetShaderLocation(Program, "unlit");
-        _lightDir = Raylib.GetShaderLocation(Program, "lightDir");
-        _lightColor = Raylib.GetShaderLocation(Program, "lightColor");
-        _ambient = Raylib.GetShaderLocation(Program, "ambient");
-        _eye = Raylib.GetShaderLocation(Program, "eye");
-        _fogColor = Raylib.GetShaderLocation(Program, "fogColor");
-        _fogParams = Raylib.GetShaderLocation(Program, "fogParams");
+        _smooth = new GpuProgram(Vertex, Fragment);
+        _flat = new GpuProgram(FlatVertex, Fragment.Replace("#version 330\n", "#version 330\n#define FLAT\n", StringComparison.Ordinal));
+        IsValid = _smooth.IsValid && _flat.IsValid;
+        if (!IsValid) EngineLog.Warning("The scene shader did not compile: the 3D view stays empty.");
     }
 
-    public Raylib_cs.Shader Program { get; }
+    /// <summary>The program of meshes with their own normals.</summary>
+    public Raylib_cs.Shader Program => _smooth.Shader;
 
     public bool IsValid { get; }
 
@@ -117,35 +189,37 @@ internal sealed class LitShader : IDisposable
         Engine.Vector3 dir = light is null ? new Engine.Vector3(0.3f, -1f, 0.4f) : light.direction;
         Engine.Color lc = light is null ? new Engine.Color(0.2f, 0.2f, 0.2f) : light.color * light.intensity;
         Engine.Color amb = settings.ambientLight;
-        Raylib.SetShaderValue(Program, _lightDir, new NVector3(dir.x, dir.y, dir.z), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Program, _lightColor, new NVector3(lc.r, lc.g, lc.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Program, _ambient, new NVector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Program, _eye, new NVector3(eye.x, eye.y, eye.z), ShaderUniformDataType.Vec3);
         Engine.Color fc = settings.fogColor;
-        Raylib.SetShaderValue(Program, _fogColor, new NVector4(fc.r, fc.g, fc.b, 1f), ShaderUniformDataType.Vec4);
         float mode = settings.fog ? (float)settings.fogMode : 0f;
-        Raylib.SetShaderValue(Program, _fogParams, new NVector4(mode, settings.fogStartDistance, settings.fogEndDistance, settings.fogDensity), ShaderUniformDataType.Vec4);
+        var d = new NVector3(dir.x, dir.y, dir.z);
+        var l = new NVector3(lc.r, lc.g, lc.b);
+        var a = new NVector3(amb.r, amb.g, amb.b);
+        var e = new NVector3(eye.x, eye.y, eye.z);
+        var f = new NVector4(fc.r, fc.g, fc.b, 1f);
+        var fog = new NVector4(mode, settings.fogStartDistance, settings.fogEndDistance, settings.fogDensity);
+        _smooth.SetPass(d, l, a, e, f, fog);
+        _flat.SetPass(d, l, a, e, f, fog);
     }
 
-    /// <summary>The values of one draw.</summary>
-    public void SetItem(in RenderItem item, bool unlit)
+    /// <summary>The values of one draw; returns the program to draw it with.</summary>
+    public Raylib_cs.Shader SetItem(in RenderItem item, bool unlit)
     {
         Engine.Color a = item.Albedo;
         if (!item.IsTransparent) a.a = 1f;
-        SetValues(a, item.UvScaleBias, item.Glossiness, unlit);
+        return SetValues(a, item.UvScaleBias, item.Glossiness, unlit, item.Mesh.flatShaded);
     }
 
-    /// <summary>The values of one draw, given one by one.</summary>
-    public void SetValues(Engine.Color albedo, Engine.Vector4 uv, float gloss, bool unlit)
+    /// <summary>The values of one draw, given one by one; returns the program to draw it with.</summary>
+    public Raylib_cs.Shader SetValues(Engine.Color albedo, Engine.Vector4 uv, float gloss, bool unlit, bool flat)
     {
-        Raylib.SetShaderValue(Program, _albedo, new NVector4(albedo.r, albedo.g, albedo.b, albedo.a), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Program, _uv, new NVector4(uv.x, uv.y, uv.z, uv.w), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Program, _gloss, Mathf.Clamp01(gloss), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Program, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        GpuProgram p = flat ? _flat : _smooth;
+        p.SetValues(albedo, uv, gloss, unlit);
+        return p.Shader;
     }
 
     public void Dispose()
     {
-        if (IsValid) Raylib.UnloadShader(Program);
+        _smooth.Unload();
+        _flat.Unload();
     }
 }

@@ -179,7 +179,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     continue;
                 }
                 if (blend && _joined.HasOpen) _joined.Flush(_drawJoined);
-                _lit.SetItem(item, unlit);
+                _material.Shader = _lit.SetItem(item, unlit);
                 uint tex = item.MainTexture is null ? white : _textures.Get(item.MainTexture, frame);
                 _material.Maps[0].Texture = new Raylib_cs.Texture2D { Id = tex, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 Raylib.DrawMesh(_meshes.Get(item.Mesh, frame), _material, ToNumerics(item.LocalToWorld));
@@ -203,7 +203,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>One joined draw: its vertices are in world space and carry their items' colours.</summary>
     private void DrawJoined(RMesh mesh, Engine.Material material, Engine.Texture2D? texture, Engine.Vector4 uv, float gloss, bool unlit, bool blended)
     {
-        _lit.SetValues(Engine.Color.white, uv, gloss, unlit);
+        _material.Shader = _lit.SetValues(Engine.Color.white, uv, gloss, unlit, false);
         uint tex = texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(texture, _frame);
         _material.Maps[0].Texture = new Raylib_cs.Texture2D { Id = tex, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.DrawMesh(mesh, _material, NMatrix.Identity);

@@ -69,6 +69,19 @@ public sealed partial class Mesh : EngineObject
     /// <summary>The number of vertices.</summary>
     public int vertexCount => _vertices.Length;
 
+    /// <summary>
+    /// Faces lit flat: each triangle is one flat face of one colour, which its first corner carries (with the face's
+    /// normal); the other corners only give positions, so faces that meet share vertices. A renderer takes each
+    /// face's normal from its corners' positions and its colour from the first corner.
+    /// </summary>
+    public bool flatShaded
+    {
+        get => _flatShaded;
+        set { _flatShaded = value; Version++; }
+    }
+
+    private bool _flatShaded;
+
     /// <summary>Bumped on every change, so a renderer knows to upload again.</summary>
     public int Version { get; private set; }
 
@@ -80,6 +93,7 @@ public sealed partial class Mesh : EngineObject
         _normals = null;
         _uv = null;
         _colors = null;
+        _flatShaded = false;
         Version++;
     }
 

@@ -7,6 +7,7 @@ namespace Engine;
 /// collider and no component but its transform, filter, renderer and <see cref="PrimitiveMesh"/>. Parts with one
 /// material, layer, texture, texture transform and gloss join one batch per square of the ground
 /// (<see cref="CellSize"/>, so a near camera still culls most of it); their colour overrides go into the vertex colours.
+/// Flat faces of one colour go into a flat-shaded mesh of their own (<see cref="FlatFaces"/>), the rest into another.
 /// The parts keep their objects, transforms and colliders; only their renderers are switched off.
 /// </summary>
 /// <remarks>Main thread only; runs once per scene load, so it may allocate.</remarks>
@@ -124,6 +125,9 @@ public static class StaticBatching
         var uvs = new List<Vector2>();
         var colours = new List<Color32>();
         var triangles = new List<int>();
+        // Flat faces of one colour are drawn lit flat, sharing their corners; a picture needs each corner's own
+        // texture coordinates, so textured parts keep every face as it is.
+        FlatFaces? flat = key.Texture is null ? new FlatFaces() : null;
         for (int i = start; i < end; i++)
         {
             Part part = parts[i];
@@ -151,20 +155,56 @@ public static class StaticBatching
             int[] tris = mesh.triangles;
             for (int k = 0; k + 2 < tris.Length; k += 3)
             {
-                triangles.Add(first + tris[k]);
-                triangles.Add(first + (mirrored ? tris[k + 2] : tris[k + 1]));
-                triangles.Add(first + (mirrored ? tris[k + 1] : tris[k + 2]));
+                int a = first + tris[k], b = first + (mirrored ? tris[k + 2] : tris[k + 1]), c = first + (mirrored ? tris[k + 1] : tris[k + 2]);
+                if (flat is not null && FlatFaces.IsFlat(positions[a], positions[b], positions[c], normals[a], normals[b], normals[c], colours[a], colours[b], colours[c], out Vector3 face))
+                {
+                    flat.Add(positions[a], positions[b], positions[c], face, colours[a]);
+                    continue;
+                }
+                triangles.Add(a);
+                triangles.Add(b);
+                triangles.Add(c);
             }
         }
-        var combined = new Mesh($"{BatchName} {key.Material.name}")
-        {
-            vertices = positions.ToArray(),
-            normals = normals.ToArray(),
-            uv = uvs.ToArray(),
-            colors32 = colours.ToArray(),
-        };
-        combined.triangles = triangles.ToArray();
+        if (flat is { FaceCount: > 0 }) Emit(key, flat.ToMesh($"{BatchName} {key.Material.name} (flat)"), scene);
+        if (triangles.Count == 0) return;
+        var combined = new Mesh($"{BatchName} {key.Material.name}");
+        Keep(combined, triangles, positions, normals, uvs, colours);
+        Emit(key, combined, scene);
+    }
 
+    /// <summary>Fills <paramref name="mesh"/> with the vertices <paramref name="triangles"/> use, in their order.</summary>
+    private static void Keep(Mesh mesh, List<int> triangles, List<Vector3> positions, List<Vector3> normals, List<Vector2> uvs, List<Color32> colours)
+    {
+        var index = new int[positions.Count];
+        Array.Fill(index, -1);
+        var p = new List<Vector3>();
+        var n = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var c = new List<Color32>();
+        var tris = new int[triangles.Count];
+        for (int i = 0; i < triangles.Count; i++)
+        {
+            int v = triangles[i];
+            if (index[v] < 0)
+            {
+                index[v] = p.Count;
+                p.Add(positions[v]);
+                n.Add(normals[v]);
+                uv.Add(uvs[v]);
+                c.Add(colours[v]);
+            }
+            tris[i] = index[v];
+        }
+        mesh.vertices = p.ToArray();
+        mesh.normals = n.ToArray();
+        mesh.uv = uv.ToArray();
+        mesh.colors32 = c.ToArray();
+        mesh.triangles = tris;
+    }
+
+    private static void Emit(in Key key, Mesh combined, Scene scene)
+    {
         Scene previous = World.Require().ActiveScene;
         World.Require().SetActiveScene(scene);
         var go = new GameObject(BatchName) { layer = key.Layer, isStatic = true };

@@ -55,20 +55,60 @@ public class StaticBatchingTests : HostTest
         MeshRenderer batch = Batches()[0];
         Mesh merged = batch.GetComponent<MeshFilter>()!.sharedMesh!;
         Mesh one = a.GetComponent<MeshFilter>()!.sharedMesh!;
-        Assert.Equal(3 * one.vertexCount, merged.vertexCount);
         Assert.Equal(3 * one.triangles.Length, merged.triangles.Length);
         Assert.Same(_stone, batch.sharedMaterial);
-        // The batch lies where the parts were, and each part's colour override lives on in its vertices.
-        Assert.Equal(a.transform.localToWorldMatrix.MultiplyPoint3x4(one.vertices[0]), merged.vertices[0]);
-        Assert.Equal(new Color32(255, 128, 64, 255), merged.colors32![0]);
-        Assert.Equal(new Color32(255, 255, 255, 255), merged.colors32![one.vertexCount]);
-        Assert.Equal(c.transform.localToWorldMatrix.MultiplyPoint3x4(one.vertices[5]), merged.vertices[2 * one.vertexCount + 5]);
+        // The boxes' faces are flat and of one colour each: they share corners, and each face's first corner carries its colour.
+        Assert.True(merged.flatShaded && merged.vertexCount < 3 * one.vertexCount, $"{merged.vertexCount} vertices for three boxes");
+        // The batch lies where the parts were, face by face, and each part's colour override lives on in its faces.
+        int faces = one.triangles.Length / 3;
+        (Matrix4x4 World, Color32 Colour)[] expected =
+        {
+            (a.transform.localToWorldMatrix, new Color32(255, 128, 64, 255)),
+            (b.transform.localToWorldMatrix, new Color32(255, 255, 255, 255)),
+            (c.transform.localToWorldMatrix, new Color32(255, 255, 255, 255)),
+        };
+        for (int f = 0; f < 3 * faces; f++)
+        {
+            (Matrix4x4 world, Color32 colour) = expected[f / faces];
+            int k = f % faces * 3;
+            Vector3 p0 = world.MultiplyPoint3x4(one.vertices[one.triangles[k]]), p1 = world.MultiplyPoint3x4(one.vertices[one.triangles[k + 1]]), p2 = world.MultiplyPoint3x4(one.vertices[one.triangles[k + 2]]);
+            Vector3 q0 = merged.vertices[merged.triangles[f * 3]], q1 = merged.vertices[merged.triangles[f * 3 + 1]], q2 = merged.vertices[merged.triangles[f * 3 + 2]];
+            AssertThat($"face {f} keeps its corners and winding", (q0, q1, q2) == (p0, p1, p2) || (q0, q1, q2) == (p1, p2, p0) || (q0, q1, q2) == (p2, p0, p1));
+            Assert.Equal(colour, merged.colors32![merged.triangles[f * 3]]);
+        }
 
         var cam = new GameObject("Eye", typeof(Camera)).GetComponent<Camera>()!;
         cam.transform.position = new Vector3(0, 1, -10);
         RenderList list = RenderList.Of(World);
         list.Build();
         AssertThat("the render list draws the batch, the leaf, the ground and the cart", list.Items.Length == 4);
+    }
+
+    [Fact]
+    public void Round_and_textured_parts_keep_their_own_normals_beside_the_flat_faces()
+    {
+        var scenery = new GameObject("Scenery") { isStatic = true };
+        MeshRenderer? aBall = null;
+        for (int i = 0; i < 2; i++)
+        {
+            Part("Box" + i, scenery.transform, new Vector3(i * 3, 0, 0), _stone);
+            aBall = Part("Ball" + i, scenery.transform, new Vector3(i * 3, 0, 3), _stone);
+            aBall.GetComponent<PrimitiveMesh>()!.shape = PrimitiveShape.Sphere;
+        }
+        Mesh ball = aBall!.GetComponent<MeshFilter>()!.sharedMesh!;
+        var picture = new Texture2D(2, 2);
+        var painted = new Material(new Shader("R/FlatColor")) { name = "painted", mainTexture = picture };
+        for (int i = 0; i < 2; i++) Part("Sign" + i, scenery.transform, new Vector3(i * 3, 0, 6), painted);
+
+        Assert.Equal(6, StaticBatching.Combine(World.ActiveScene));
+
+        var meshes = Batches().Select(r => r.GetComponent<MeshFilter>()!.sharedMesh!).ToList();
+        Mesh box = MeshBuilder.Box(Vector3.one);
+        Mesh flat = Assert.Single(meshes, m => m.flatShaded);
+        Assert.Equal(2 * box.triangles.Length, flat.triangles.Length);
+        Assert.Contains(meshes, m => !m.flatShaded && m.triangles.Length == 2 * ball.triangles.Length && m.vertexCount <= 2 * ball.vertexCount);
+        Assert.Contains(meshes, m => !m.flatShaded && m.triangles.Length == 2 * box.triangles.Length && m.vertexCount == 2 * box.vertexCount);
+        Assert.Equal(3, meshes.Count);
     }
 
     [Fact]
