@@ -81,6 +81,18 @@ public static partial class LoaderMgr
         EngineObject.Destroy(instance, delay);
     }
 
+    /// <summary>
+    /// Destroys an instance made from the template at <paramref name="address"/> and gives back the reference its load
+    /// took, exactly once: an instance already gone (destroyed from outside, or with its parent) gave its reference back
+    /// as it went, so nothing more is released for it.
+    /// </summary>
+    public static void DestroyAndRelease(EngineObject? instance, string? address)
+    {
+        if (!EngineObject.Alive(instance)) return;
+        DestorySync(instance, 0f);
+        if (!string.IsNullOrEmpty(address)) ReleaseAsset(address);
+    }
+
     /// <summary>Called by an instance's monitor when the instance goes.</summary>
     internal static void OnTrackedInstanceDestroyed(int instanceId)
     {

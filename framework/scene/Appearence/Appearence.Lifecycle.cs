@@ -44,13 +44,20 @@ public sealed partial class Appearence
         LoaderMgr.DestorySync(gameObject, 0f);
     }
 
+    /// <summary>Destroys the skeleton instance and gives back the reference its template's load took.</summary>
+    private void DropSkeleton()
+    {
+        LoaderMgr.DestroyAndRelease(SkeletonRoot, _skeletonAddress);
+        SkeletonRoot = null;
+        _skeletonAddress = null;
+    }
+
     protected override void OnDestroy()
     {
         _moveTransform = null;
         AppearenceLoadParam = null;
         _chain?.Cancel();
-        if (EngineObject.Alive(SkeletonRoot)) LoaderMgr.DestorySync(SkeletonRoot, 0f);
-        SkeletonRoot = null;
+        DropSkeleton();
         _update = null;
         Action? destroyed = _onDestroy;
         _onDestroy = null;

@@ -6,6 +6,9 @@ public sealed partial class Appearence
 {
     private LoadChain? _chain;
 
+    // The template address whose reference the skeleton instance holds; given back when the instance goes.
+    private string? _skeletonAddress;
+
     /// <summary>
     /// Assembles the object from <paramref name="p"/> in six steps, one frame apart (skeleton, animation, render,
     /// physics, movement, attachments), then a final step that sets layer and visibility, marks the object loaded and
@@ -40,8 +43,7 @@ public sealed partial class Appearence
         Appearence owner = chain.Owner;
         string address = chain.P.skeletonPath ?? string.Empty;
         // A skeleton of an earlier load must not stay beside the new one.
-        if (EngineObject.Alive(owner.SkeletonRoot)) LoaderMgr.DestorySync(owner.SkeletonRoot, 0f);
-        owner.SkeletonRoot = null;
+        owner.DropSkeleton();
         LoaderMgr.LoadAsync(address, LoaderMgr.Channel.Appearence, chain.P.prio, (code, asset) =>
         {
             if (chain.Ended)
@@ -74,6 +76,7 @@ public sealed partial class Appearence
             return (int)LocalCode.OBJECT_CAST_ERR;
         }
         SkeletonRoot = instance;
+        _skeletonAddress = address;
         return (int)LocalCode.SUCCESS;
     }
 

@@ -15,6 +15,9 @@ public abstract class AttachmentBase : IDisposable
     // Bumped by Dispose, so a load that reports after the attachment went cannot bring an instance back.
     private int _version;
 
+    // The template whose reference the instance holds; given back when the instance is destroyed here.
+    private string? _instanceAddress;
+
     /// <summary>Takes the owner and the record, and a new local <see cref="LogicId"/>.</summary>
     protected AttachmentBase(Appearence appearence, AttachmentLoadParam attachmentLoadParam)
     {
@@ -61,7 +64,8 @@ public abstract class AttachmentBase : IDisposable
     /// </summary>
     public virtual void Load(Action<int>? callback)
     {
-        if (EngineObject.Alive(gameObject)) LoaderMgr.DestorySync(gameObject, 0f);
+        LoaderMgr.DestroyAndRelease(gameObject, _instanceAddress);
+        _instanceAddress = null;
         gameObject = null;
         string? address = LoadParam?.skeletonPath;
         int version = _version;
@@ -105,6 +109,7 @@ public abstract class AttachmentBase : IDisposable
             return (int)LocalCode.OBJECT_CAST_ERR;
         }
         gameObject = instance;
+        _instanceAddress = address;
         instance.GetOrAddComponent<AttachmentKelvo>().Attachment = this;
         Appearence? owner = Appearence;
         AttachController? controller = EngineObject.Alive(owner) ? owner!.AttachCtl : null;
@@ -139,7 +144,8 @@ public abstract class AttachmentBase : IDisposable
         {
             controller.Detach(LogicId, LoadParam.attachpointId);
         }
-        if (EngineObject.Alive(gameObject)) LoaderMgr.DestorySync(gameObject, 0f);
+        LoaderMgr.DestroyAndRelease(gameObject, _instanceAddress);
+        _instanceAddress = null;
         gameObject = null;
         LoadParam = null;
         Appearence = null;

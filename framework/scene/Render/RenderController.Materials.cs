@@ -36,7 +36,12 @@ public partial class RenderController
         AsyncHelper.Waterfall(tasks, _ =>
         {
             bool current = version == _version;
-            if (current && loaded.Count > 0 && EngineObject.Alive(smr)) smr!.AppendMaterial(loaded.ToArray());
+            if (current && loaded.Count > 0 && EngineObject.Alive(smr))
+            {
+                smr!.AppendMaterial(loaded.ToArray());
+                // The skin holds them now: their references go back when it is unloaded.
+                _materialAddresses.AddRange(addresses);
+            }
             else
             {
                 // Nothing takes them: the references their loads took go back.

@@ -27,6 +27,11 @@ public partial class RenderController : IDisposable
     // Bumped by Dispose and by each set-up, so a load that reports for an earlier use is let go.
     private int _version;
 
+    // The skin template whose reference the skin instance holds, and the appended materials' addresses, one entry per
+    // reference: all given back when the skin is unloaded.
+    private string? _skinAddress;
+    private readonly List<string> _materialAddresses = new();
+
     /// <summary>The skin instance, a child of the world object.</summary>
     public GameObject? SkinRoot { get; set; }
 
@@ -120,6 +125,7 @@ public partial class RenderController : IDisposable
             return (int)LocalCode.OBJECT_CAST_ERR;
         }
         SkinRoot = instance;
+        _skinAddress = address;
         SkinnedMeshRenderer? renderer = instance.GetComponentInChildren<SkinnedMeshRenderer>();
         if (renderer is null)
         {
@@ -179,13 +185,19 @@ public partial class RenderController : IDisposable
         return true;
     }
 
-    /// <summary>Forgets the renderer and the mesh and destroys the skin instance.</summary>
+    /// <summary>
+    /// Forgets the renderer and the mesh, destroys the skin instance and gives back the references that the skin and
+    /// its appended materials took.
+    /// </summary>
     public void UnloadSkin()
     {
         smr = null;
         Mesh = null;
-        if (EngineObject.Alive(SkinRoot)) LoaderMgr.DestorySync(SkinRoot, 0f);
+        LoaderMgr.DestroyAndRelease(SkinRoot, _skinAddress);
         SkinRoot = null;
+        _skinAddress = null;
+        foreach (string a in _materialAddresses) LoaderMgr.ReleaseAsset(a);
+        _materialAddresses.Clear();
     }
 
     /// <summary>Destroys the skin, forgets the owner and returns the controller to its pool.</summary>

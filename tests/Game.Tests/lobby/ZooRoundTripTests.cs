@@ -54,11 +54,6 @@ public class ZooRoundTripTests : ZooFixture
         ObjectPool<ZooPlaneData>.CachedCount,
         HierarchyDump.ToText(Host.World));
 
-    private const string WorldObjectTemplates = "Appearence/";
-
-    private static SortedDictionary<string, (uint References, uint Instances, int Handles, bool Cached)> Pinned(SortedDictionary<string, (uint References, uint Instances, int Handles, bool Cached)> table) =>
-        new(table.ToDictionary(kv => kv.Key, kv => kv.Key.StartsWith(WorldObjectTemplates, StringComparison.Ordinal) ? (0u, kv.Value.Instances, kv.Value.Handles, kv.Value.Cached) : kv.Value), StringComparer.Ordinal);
-
     /// <summary>The addresses whose records differ, each with both.</summary>
     private static string[] Differences<TValue>(IDictionary<string, TValue> before, IDictionary<string, TValue> after) =>
         before.Keys.Union(after.Keys).Order(StringComparer.Ordinal)
@@ -77,11 +72,10 @@ public class ZooRoundTripTests : ZooFixture
         for (int i = 2; i <= 10; i++) Step($"round trip {i}", RoundTrip);
         Levels ten = Take();
 
-        // A world object (an animal in a pen or in the match) keeps the loader's reference on each template it loaded
-        // when it is destroyed: the world-object service gives back instances, not references. Their instance and
-        // load-handle counts are pinned here; their reference counts are not. Every other address is pinned whole: a
-        // scene's handle left behind would hold the unloaded scene with all its objects.
-        string[] changed = Differences(Pinned(one.Loader), Pinned(ten.Loader));
+        // Every address is pinned whole, the animals' skeletons, skins and state machines included: a world object gives
+        // back each reference it took when it goes, and a scene's handle left behind would hold the unloaded scene with
+        // all its objects.
+        string[] changed = Differences(one.Loader, ten.Loader);
         Assert.True(changed.Length == 0, string.Join("\n", changed));
         Assert.Equal(one.Pools, ten.Pools);
         Assert.Equal(one.Reactors, ten.Reactors);
