@@ -26,3 +26,26 @@ public class BattleBenchmarks
     [Benchmark]
     public void FrameOfTwentyBattleEntities() => _crowd.Frame();
 }
+
+/// <summary>
+/// One engine frame of the same twenty entities fighting without end (<see cref="BattleFight"/>): skill attacks
+/// whenever a charge is full and a hit every few frames, with rolls, rebounds, turnovers, crumbs and broken dashes.
+/// </summary>
+[MemoryDiagnoser]
+public class BattleFightBenchmarks
+{
+    private BattleFight _fight = null!;
+
+    [GlobalSetup]
+    public void SetUp()
+    {
+        _fight = new BattleFight();
+        for (int i = 0; i < 2000; i++) _fight.Frame();
+    }
+
+    [GlobalCleanup]
+    public void CleanUp() => _fight.Dispose();
+
+    [Benchmark]
+    public void FrameOfTwentyFightingEntities() => _fight.Frame();
+}

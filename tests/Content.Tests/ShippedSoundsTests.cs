@@ -47,6 +47,7 @@ public class ShippedSoundsTests
         ("Animal/charge", 0.3, 1.0),
         ("Battle/hit", 0.1, 0.4),
         ("Battle/knockback", 0.5, 1.5),
+        ("Battle/death", 0.6, 1.2),
         ("Battle/levelup", 0.5, 1.5),
         ("Battle/countdown", 0.1, 0.4),
         ("Battle/go", 0.2, 0.8),
@@ -178,7 +179,8 @@ public class ShippedSoundsTests
         long bytes = Directory.EnumerateFiles(Path.Combine(SourceTree.WorkDir, "Sound"), "*.wav.recipe.json", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(SourceTree.WorkDir, f).Replace('\\', '/'))
             .Sum(rel => (long)SoundStep.Make(File.ReadAllText(Path.Combine(SourceTree.WorkDir, rel)), rel).Length);
-        // Room for the zoo's twelve-second ambience loop besides the short effects and the two music loops.
-        Assert.InRange(bytes, 1_000_000, 3_600_000);
+        // Room for the zoo's twelve-second ambience loop besides the short effects (the match's death sound among
+        // them) and the two music loops.
+        Assert.InRange(bytes, 1_000_000, 3_800_000);
     }
 }

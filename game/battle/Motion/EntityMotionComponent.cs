@@ -71,6 +71,9 @@ public sealed partial class EntityMotionComponent : EntityComponent
         }
     }
 
+    /// <summary>Open pauses of the animation choice.</summary>
+    public int PauseDecisionMovementCount => _pauseDecisionMovementCount;
+
     /// <summary>The body is in water.</summary>
     public bool InWater => _inWater;
 

@@ -109,7 +109,15 @@ public sealed partial class PVPFightController
     {
         Entity? self = GamePlayer.SelfEntity;
         if (self is null || EntityComponentClasses.Attack is not { } attack) return;
-        if (self.GetComponent(attack) is IEntitySkillAttack skill) skill.SkillAttack(null);
+        switch (self.GetComponent(attack))
+        {
+            case EntityAttackComponent component:
+                component.SkillAttack(null);
+                break;
+            case IEntitySkillAttack skill:
+                skill.SkillAttack(null);
+                break;
+        }
     }
 
     /// <summary>The charge bar stands under the player's animal and fills with its charge.</summary>
@@ -224,7 +232,8 @@ public sealed partial class PVPFightController
     public void RefreshPlayerIconUIPos(RectTransform icon, Vector3 playerPos, Vector3 targetPos)
     {
         if (_pvpFightView?.PlayerDirIconsPanel is not { } panel) return;
-        Vector2 screen = ScreenExtensions.ScreenArea;
+        // The full-screen panel's own size is the screen in the units its icons are placed in (the canvas's).
+        Vector2 screen = panel.rect.size;
         CapList<Vector2> corners = EdgePoints(screen);
         Vector2 p = EngineExtensions.WorldPosToUI(playerPos, panel);
         Vector2 t = EngineExtensions.WorldPosToUI(targetPos, panel);
@@ -244,7 +253,7 @@ public sealed partial class PVPFightController
             Mathf.Clamp(crossing.y, -h + size.y / 2f, h - size.y / 2f));
     }
 
-    /// <summary>The screen's four corners round the centre, rebuilt when the logical screen size changes (a resized window).</summary>
+    /// <summary>The screen's four corners round the centre, rebuilt when the screen's size changes (a resized window).</summary>
     private CapList<Vector2> EdgePoints(Vector2 screen)
     {
         if (_canvasEdgePoints is not null && _edgesFor == screen) return _canvasEdgePoints;

@@ -89,3 +89,125 @@ public class EntityAttackComponentTests : CombatTest
         AssertThat("refusals spend no charge", Data(v).ChargeIsFull());
     }
 }
+
+/// <summary>The attacker's side of contacts: what a touch starts, who pays and what is ignored.</summary>
+public class AttackContactTests : CombatTest
+{
+    [Fact]
+    public void A_touch_during_the_wind_up_skips_the_dash_but_still_brakes()
+    {
+        (Entity a, Entity v) = Pair(gap: 30);
+        SetMass(a, 10);
+        SetMass(v, 10);
+        FillCharge(a);
+        float start = Model(a).Position.z;
+        var seen = new List<int>();
+        int? code = null;
+        Attack(a).SkillAttack(c => code = c);
+        Host.RunUntil(() => State(a) == eEntityAnimation.AttackCharge, 30, "the wind-up plays");
+        Touch(a, v);
+        AssertThat("the victim became the target", Attack(a).TargetEntity == v);
+        Host.RunUntil(() =>
+        {
+            seen.Add(State(a));
+            return code is not null;
+        }, 600, "the attack ends");
+        Assert.Equal(0, code);
+        AssertThat("no dash", !seen.Contains(eEntityAnimation.Attacking) && Math.Abs(Model(a).Position.z - start) < 0.01f);
+        AssertThat("but a brake", seen.Contains(eEntityAnimation.AttackBrake));
+    }
+
+    [Fact]
+    public void A_touch_during_the_dash_stops_it_as_arrived_and_the_brake_follows()
+    {
+        (Entity a, Entity v) = Pair(gap: 30);
+        FillCharge(a);
+        float start = Model(a).Position.z;
+        int? code = null;
+        Attack(a).SkillAttack(c => code = c);
+        Host.RunUntil(() => State(a) == eEntityAnimation.Attacking && Model(a).Position.z > start + 0.5f, 120, "the dash is under way");
+        Touch(a, v);
+        float stopped = Model(a).Position.z;
+        Host.RunUntil(() => code is not null, 600, "the attack ends");
+        Assert.Equal(0, code);
+        AssertThat("the dash went no farther", Model(a).Position.z - stopped < 0.3f && stopped - start < Data(a).GetProperty(eEntityProperty.SKILLDISTANCE));
+    }
+
+    [Theory]
+    [InlineData(15.0, 10.0, false)]   // heavier by exactly the kill margin (5): a roll, no pay
+    [InlineData(16.0, 10.0, true)]
+    public void Only_an_attacker_heavier_than_its_victim_by_more_than_the_kill_margin_is_paid(double attacker, double victim, bool paid)
+    {
+        (Entity a, Entity v) = Pair();
+        SetMass(a, attacker);
+        SetMass(v, victim);
+        double before = Data(a).GetProperty(eEntityProperty.EXP);
+        Touch(a, v);
+        Assert.Equal(paid ? before + EntityExtensions.GetKillExp((int)victim) : before, Data(a).GetProperty(eEntityProperty.EXP));
+        Assert.Equal(paid, Data(v).IsDead);
+    }
+
+    [Fact]
+    public void Touching_the_dead_or_the_ramming_creature_plays_nothing_and_starts_no_attack()
+    {
+        (Entity a, Entity v) = Pair();
+        (Entity rhino, int code) = Create(7005, 14, new Vector3(15, 0, 15));
+        Assert.Equal(0, code);
+        Assert.Null(rhino.GetComponent<EntityDamageComponent>());
+        Touch(a, rhino);
+        AssertThat("the creature that is never hurt is no target", Attack(a).AttackStateCode == 0 && Attack(a).TargetEntity is null);
+
+        Data(v).IsDead = true;
+        Touch(a, v);
+        AssertThat("the dead are no target", Attack(a).AttackStateCode == 0 && Attack(a).TargetEntity is null && Damage(v).DamageCount == 0);
+    }
+
+    [Fact]
+    public void A_passive_attack_blocks_the_skill_attack_and_ignores_further_contacts_until_it_ends()
+    {
+        (Entity a, Entity v) = Pair();
+        (Entity w, _) = Create(7006, 6, new Vector3(15, 0, 15));
+        SetMass(a, 10);
+        SetMass(v, 10);
+        SetMass(w, 10);
+        Touch(a, v);
+        Assert.Equal(EntityAttackComponent.StatePassive, Attack(a).AttackStateCode);
+        AssertThat("one lock and one pause for the passive attack", Look(a).LockMoveCount == 1 && Motion(a).PauseDecisionMovementCount == 1);
+        FillCharge(a);
+        int? code = null;
+        Attack(a).SkillAttack(c => code = c);
+        Assert.Equal(EntityAttackComponent.FAILED, code);
+        double exp = Data(a).GetProperty(eEntityProperty.EXP);
+        Touch(a, w);
+        AssertThat("the attacker ignores the second touch (the body it touched still feels it)", Attack(a).TargetEntity == v && Data(a).GetProperty(eEntityProperty.EXP) == exp);
+
+        Host.RunUntil(() => Attack(a).AttackStateCode == EntityAttackComponent.StateNone, 300, "the passive attack ends");
+        AssertThat("it gave everything back", Look(a).LockMoveCount == 0 && Motion(a).PauseDecisionMovementCount == 0 && Attack(a).TargetEntity is null);
+        Attack(a).SkillAttack(c => code = c);
+        Assert.Equal(EntityAttackComponent.StateSkill, Attack(a).AttackStateCode);
+    }
+
+    [Fact]
+    public void The_attack_plays_the_looks_sounds_and_effects_and_the_hit_effect_on_a_contact()
+    {
+        (Entity a, Entity v) = Pair(gap: 30);
+        tSkinAuxiliary skin = Table<tSkinAuxiliary>.FindItemByID(Data(a).AppearenceId)!;
+        var heard = new HashSet<string>();
+        FillCharge(a);
+        int? code = null;
+        Attack(a).SkillAttack(c => code = c);
+        Host.RunUntil(() =>
+        {
+            foreach (AudioSource source in AudioManager.ChannelSources(AudioChannel.Player))
+            {
+                if (EngineObject.Alive(source) && source.isPlaying && source.clip is { } clip) heard.Add(clip.name);
+            }
+            return code is not null;
+        }, 600, "the attack ends");
+        foreach (int slot in new[] { EntityAttackComponent.WindUpSlot, EntityAttackComponent.DashSlot, EntityAttackComponent.BrakeSlot })
+        {
+            string clip = Path.GetFileNameWithoutExtension(Table<tAudioRes>.FindItemByID(skin.attackAudios![slot])!.path!);
+            AssertThat($"the attack sound of slot {slot} ({clip}) was heard among {string.Join(", ", heard)}", heard.Any(h => h.Contains(clip, StringComparison.Ordinal)));
+        }
+    }
+}

@@ -1,0 +1,133 @@
+using Engine;
+using Tessara;
+
+namespace Game.Tests.battle;
+
+/// <summary>
+/// The ends of a match and the result screen's ways out, played headless through its real buttons: the death with
+/// its countdown and revives, the tripling ad, the quit on the result screen, and an enemy's respawn.
+/// </summary>
+public class MatchResultTests : MatchFixture
+{
+    /// <summary>Kills an entity the way a lethal hit does (its damage component's death).</summary>
+    private static void Kill(Entity e) => ((IEntityDeathHandler)e.GetComponent(EntityComponentClasses.Damage!)!).HandDead();
+
+    private static void GiveExp(Entity e, double exp) => e.GetComponent<EntityDataComponent>()!.AddProperty(eEntityProperty.EXP, exp);
+
+    private static double Exp(Entity e) => e.GetComponent<EntityDataComponent>()!.GetProperty(eEntityProperty.EXP);
+
+    private void RunUntilResult() => Host.RunUntil(() => Finish.IsOpen && Finish.View is { ViewStatus: eViewStatus.Showed }, MatchFrames, "the result screen is up");
+
+    private int Remaining => TimerMgr.GetTicker(Fight.GameCountDownTickId) is { } t ? t.TotalCount - t.CurCount : -1;
+
+    [Fact]
+    public void A_death_offers_revives_under_a_countdown_a_free_revive_gives_half_and_an_ad_revive_all_of_the_experience()
+    {
+        RunIntoMatch();
+        Host.RunFrames(60 * 5);
+        GiveExp(GamePlayer.SelfEntity!, 40);
+        int remaining = Remaining;
+
+        Step("the player's animal dies", () => Kill(GamePlayer.SelfEntity!));
+        Assert.Equal(eGameProcedureStatus.Death, Status);
+        RunUntilResult();
+        UIBattleFinishView view = Finish.View!;
+        AssertThat("the defeat layout", view.DefeatedOpPanel!.activeSelf && !view.VictoryOpPanel!.activeSelf && !view.RankPanel!.activeSelf && view.MassPanel!.activeSelf);
+        AssertThat("no record is promised after a death", !view.MassNewRecordTip!.activeSelf);
+        Assert.Equal(0u, Finish.ObtainCupCount);
+        Host.RunFrame();
+        Assert.Equal(BattleFinishController.Words(BattleFinishController.ReviveCountdownText, 10), view.CountdownText!.text);
+        Host.RunFrames(60 * 3 + 5);
+        Assert.Equal(BattleFinishController.Words(BattleFinishController.ReviveCountdownText, 7), view.CountdownText.text);
+
+        Step("the free revive", () => Click(view.Revive!));
+        Host.RunUntil(() => Status == eGameProcedureStatus.Battling, 600, "the match goes on");
+        AssertThat("the result screen is gone", !Finish.IsOpen && Finish.View is null);
+        Assert.Equal(20, Exp(GamePlayer.SelfEntity!), 3);
+        Assert.Equal(remaining, Remaining);
+
+        Step("it dies again", () => Kill(GamePlayer.SelfEntity!));
+        RunUntilResult();
+        Step("the ad revive", () => Click(Finish.View!.ReviveDouble!));
+        Host.RunFrames(30);
+        string held = Finish.View!.CountdownText!.text;
+        Host.RunFrames(30);
+        Assert.Equal(held, Finish.View!.CountdownText!.text);
+        Host.RunUntil(() => Status == eGameProcedureStatus.Battling, 600, "the ad ends and the match goes on");
+        Assert.Equal(20, Exp(GamePlayer.SelfEntity!), 3);
+        Assert.Equal(0, Basic.GetItemCount(PlayerBasicData.CupItemId));
+        Assert.Equal(0, Basic.PVP_HighestWeightScore);
+        Assert.Empty(RoadErrors);
+    }
+
+    [Fact]
+    public void A_death_left_alone_goes_back_to_the_zoo_at_the_countdown_s_end_without_cups()
+    {
+        RunIntoMatch();
+        Kill(GamePlayer.SelfEntity!);
+        RunUntilResult();
+        Host.RunUntil(() => GameStateMgr.CurState is LobbyState && Home.IsOpen && !Loading.IsOpen, 60 * 30, "the countdown sends the player back");
+        Assert.Equal(0, Basic.GetItemCount(PlayerBasicData.CupItemId));
+        Assert.Empty(RoadErrors);
+    }
+
+    [Fact]
+    public void The_tripling_ad_triples_once_then_goes_back_to_the_zoo_by_itself()
+    {
+        RunIntoMatch();
+        GiveExp(GamePlayer.SelfEntity!, 33.6);
+        RunUntilResult();
+        uint cups = Finish.ObtainCupCount;
+        UIBattleFinishView view = Finish.View!;
+        AssertThat("a record is promised and the count shows", view.MassNewRecordTip!.activeSelf);
+        Host.RunUntil(() => !Finish.IsAnimating, 600, "the count-up ends");
+
+        Step("the tripling ad, pressed twice", () =>
+        {
+            Click(view.RewardDouble!);
+            Click(view.RewardDouble!);
+        });
+        Host.RunUntil(() => Finish.ObtainCupCount != cups, 600, "the ad is watched");
+        Assert.Equal(cups * 3, Finish.ObtainCupCount);
+        Step("pressed again after it", () => Click(view.RewardDouble!));
+        Host.RunUntil(() => GameStateMgr.CurState is LobbyState && Home.IsOpen && !Loading.IsOpen, MaxFrames, "the zoo is back by itself");
+        Assert.Equal(cups * 3, Basic.GetItemCount(PlayerBasicData.CupItemId));
+        Assert.Equal(33, Basic.PVP_HighestWeightScore);
+        Assert.Single(AnalyticsLines(), l => l.Contains("\"BattleFinishReward\"", StringComparison.Ordinal) && l.Contains("\"rewardRate\":1", StringComparison.Ordinal));
+        Assert.Empty(RoadErrors);
+    }
+
+    [Fact]
+    public void Quitting_on_the_result_screen_still_grants_the_cups_before_the_save()
+    {
+        RunIntoMatch();
+        RunUntilResult();
+        uint cups = Finish.ObtainCupCount;
+        Assert.True(cups >= 5);
+        Assert.Equal(cups, SavedCups(QuitAndReadSavedPlayer()));
+    }
+
+    [Fact]
+    public void A_dead_enemy_comes_back_after_the_row_s_time_with_a_new_id_and_at_least_its_share_of_experience()
+    {
+        RunIntoMatch();
+        tPvpFight row = Fight.PvpFightModel!.tPvpFight!;
+        Entity enemy = GamePlayer.Entities.Values.First(e => e.EntityType <= eEntityType.Snake && !ReferenceEquals(e, GamePlayer.SelfEntity));
+        uint look = enemy.GetComponent<EntityDataComponent>()!.AppearenceId;
+        GiveExp(enemy, 40);
+        ulong id = enemy.EntityID;
+        int before = GamePlayer.Entities.Count;
+        var ids = GamePlayer.Entities.Keys.ToHashSet();
+
+        Kill(enemy);
+        AssertThat("the enemy is freed", !GamePlayer.Entities.ContainsKey(id) && GamePlayer.Entities.Count == before - 1);
+        Host.RunFrames((int)(row.enemyReviveTime * 60) - 10);
+        Assert.Equal(before - 1, GamePlayer.Entities.Count);
+        Host.RunUntil(() => GamePlayer.Entities.Count == before && GamePlayer.Entities.Values.Any(e => !ids.Contains(e.EntityID) && e.Enable), 600, "the enemy is back");
+        Entity back = GamePlayer.Entities.Values.Single(e => !ids.Contains(e.EntityID));
+        Assert.Equal(look, back.GetComponent<EntityDataComponent>()!.AppearenceId);
+        Assert.True(Exp(back) >= 40 * row.enemyReviveKeepMassRate - 1e-9);
+        AssertThat("the newcomer runs", back.Enable);
+        Assert.Empty(RoadErrors);
+    }
+}
