@@ -167,28 +167,46 @@ public sealed class WorkerThread
     {
         try
         {
-            while (true)
+            while (WaitForWork() && RunNext())
             {
-                Func<int> work;
-                ThreadOperation op;
-                lock (_works)
-                {
-                    while (_works.Count == 0)
-                    {
-                        if (_stopFlag is not null) return;
-                        Monitor.Wait(_works);
-                    }
-                    if (_stopFlag is not null) return;
-                    work = _works.Dequeue();
-                    op = _threadOpers.Dequeue();
-                }
-                if (!RunItem(work, op)) return;
             }
         }
         catch (ThreadInterruptedException)
         {
             // A stop request woke the waiting thread: it ends here.
         }
+    }
+
+    /// <summary>Waits until a task is queued; false when the worker was stopped.</summary>
+    private bool WaitForWork()
+    {
+        lock (_works)
+        {
+            while (_works.Count == 0)
+            {
+                if (_stopFlag is not null) return false;
+                Monitor.Wait(_works);
+            }
+            return _stopFlag is null;
+        }
+    }
+
+    /// <summary>
+    /// Takes the next task and runs it. Its own frame holds the task and its result while it runs, so once it returns
+    /// nothing on the waiting thread's stack keeps the last task's captured data (a scene's, say) alive.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private bool RunNext()
+    {
+        Func<int> work;
+        ThreadOperation op;
+        lock (_works)
+        {
+            if (_stopFlag is not null || _works.Count == 0) return _stopFlag is null;
+            work = _works.Dequeue();
+            op = _threadOpers.Dequeue();
+        }
+        return RunItem(work, op);
     }
 
     /// <returns>False when the worker was stopped while the task ran.</returns>

@@ -23,10 +23,14 @@ public static class TweenPathParser
     private const string UnknownEvent = "路径动画ID中配置的事件ID:{0}暂未实现，请确认需求并提给技术人员完成！";
 
     /// <summary>A wait under way: whom it resumes, and the animation that follows (none for a visitor).</summary>
+    /// <remarks>
+    /// The walker is held weakly: a wait must not keep a zoo that was left (its path, model and whole scene) alive
+    /// until its timer runs out. The handles are reused with the pooled record.
+    /// </remarks>
     private sealed class Pending
     {
-        public TweenPath? Path;
-        public Appearence? Model;
+        public readonly WeakReference<TweenPath?> Path = new(null);
+        public readonly WeakReference<Appearence?> Model = new(null);
         public bool Animal;
         public int ResumeAnimation;
     }
@@ -124,8 +128,8 @@ public static class TweenPathParser
     private static void Wait(float seconds, TweenPath? path, Appearence? model, bool animal, int then)
     {
         Pending p = ObjectPool<Pending>.Alloc();
-        p.Path = path;
-        p.Model = model;
+        p.Path.SetTarget(path);
+        p.Model.SetTarget(model);
         p.Animal = animal;
         p.ResumeAnimation = then;
         TimeTickInfo tick = TimerMgr.StartTimeTick(seconds, _onWaitEnd, false);
@@ -135,12 +139,12 @@ public static class TweenPathParser
     private static void OnWaitEnd(TickInfoBase tick)
     {
         if (!_pending.Remove(tick.TickId, out Pending? p)) return;
-        TweenPath? path = p.Path;
-        Appearence? model = p.Model;
+        p.Path.TryGetTarget(out TweenPath? path);
+        p.Model.TryGetTarget(out Appearence? model);
         bool animal = p.Animal;
         int then = p.ResumeAnimation;
-        p.Path = null;
-        p.Model = null;
+        p.Path.SetTarget(null);
+        p.Model.SetTarget(null);
         ObjectPool<Pending>.Free(p);
         if (animal)
         {

@@ -87,4 +87,45 @@ public class ZooRoundTripTests : ZooFixture
         Assert.Equal(one.Hierarchy, ten.Hierarchy);
         Assert.Empty(Log.Errors);
     }
+
+    /// <summary>Weak handles on the zoo as it stands now: its scene, its root objects and its pens.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private (string What, WeakReference Ref)[] HoldWeakly()
+    {
+        Scene zoo = SceneManager.ActiveScene;
+        var held = new List<(string, WeakReference)> { ($"scene {zoo.name}", new WeakReference(zoo)) };
+        foreach (GameObject root in zoo.GetRootGameObjects()) held.Add(($"root object {root.name}", new WeakReference(root)));
+        foreach (HomeController.ZooPanel pen in Home.AllZooPlanes!.Values)
+        {
+            if (pen.gameObject is not null) held.Add(($"pen {pen.gameObject.name}", new WeakReference(pen.gameObject)));
+        }
+        return held.ToArray();
+    }
+
+    private static void CollectFully()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
+            GC.WaitForPendingFinalizers();
+        }
+    }
+
+    [Fact]
+    public void A_zoo_left_for_a_match_is_collected_once_the_next_zoo_stands()
+    {
+        Step("launch to the zoo", RunToZoo);
+        Step("the launch screen ends", () => Host.RunUntil(() => Launch.IsFinished, 600, "the launch view goes"));
+        Step("the first round trip", RoundTrip);
+        (string What, WeakReference Ref)[] old = HoldWeakly();
+        Assert.NotEmpty(old);
+
+        Step("the next round trip", RoundTrip);
+        CollectFully();
+
+        string[] alive = old.Where(o => o.Ref.IsAlive).Select(o => o.What).ToArray();
+        // On a failure, name the chain of fields that still reaches the old scene, when a static field holds it.
+        string holder = alive.Length > 0 && old[0].Ref.Target is object scene ? HeapPathFinder.Find(scene, ("the test", this)) ?? "no static holder" : "";
+        Assert.True(alive.Length == 0, $"still reachable: {string.Join(", ", alive)}; held by: {holder}");
+    }
 }
