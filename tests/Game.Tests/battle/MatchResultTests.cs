@@ -89,10 +89,17 @@ public class MatchResultTests : MatchFixture
         });
         Host.RunUntil(() => Finish.ObtainCupCount != cups, 600, "the ad is watched");
         Assert.Equal(cups * 3, Finish.ObtainCupCount);
-        Step("pressed again after it", () => Click(view.RewardDouble!));
+        int leaving = 0;
+        EventEmitter.Register(typeof(GameStateChangeStartEvent), e => leaving += ((GameStateChangeStartEvent)e).oldState == StateCode.GameWorld ? 1 : 0);
+        Step("pressed again after it, and the back button during the count-up", () =>
+        {
+            Click(view.RewardDouble!);
+            Click(view.BackToHome!);
+        });
         Host.RunUntil(() => GameStateMgr.CurState is LobbyState && Home.IsOpen && !Loading.IsOpen, MaxFrames, "the zoo is back by itself");
         Assert.Equal(cups * 3, Basic.GetItemCount(PlayerBasicData.CupItemId));
         Assert.Equal(33, Basic.PVP_HighestWeightScore);
+        Assert.Equal(1, leaving);
         Assert.Single(AnalyticsLines(), l => l.Contains("\"BattleFinishReward\"", StringComparison.Ordinal) && l.Contains("\"rewardRate\":1", StringComparison.Ordinal));
         Assert.Empty(RoadErrors);
     }
