@@ -19,6 +19,8 @@ public class NavigationBenchmarks
     private HeadlessHost _host = null!;
     private Navigation _navigation = null!;
     private NavMeshQuery _query = null!;
+    private readonly uint[] _corridor = new uint[Navigation.MaxPathLength];
+    private (uint, Vector3, uint, Vector3) _across, _pastTheCrate;
 
     [GlobalSetup]
     public void SetUp()
@@ -34,6 +36,8 @@ public class NavigationBenchmarks
         if (!_navigation.RefreshData(baked.Navmesh)) throw new InvalidOperationException("the arena mesh did not load");
         NavMeshQuery.Create(_navigation.Mesh, NavMeshQuery.DefaultMaxNodes, out NavMeshQuery? q);
         _query = q!;
+        _across = Ends(new Vector3(-36, 0, -36), new Vector3(36, 0, 36));
+        _pastTheCrate = Ends(new Vector3(0, 0, -14), new Vector3(22, 0, 4));
         for (int i = 0; i < 10; i++) PathAcrossTheArena();
     }
 
@@ -58,6 +62,29 @@ public class NavigationBenchmarks
         while (paths.Count > 0) paths.Dequeue().Dispose();
         paths.Dispose();
         return squared;
+    }
+
+    /// <summary>The polygon corridor alone (no string pulling) from one corner of the arena to the other.</summary>
+    [Benchmark]
+    public int CorridorAcrossTheArena() => Corridor(_across);
+
+    /// <summary>The polygon corridor alone past the crate and the log: several routes of nearly one length.</summary>
+    [Benchmark]
+    public int CorridorPastTheCrate() => Corridor(_pastTheCrate);
+
+    private int Corridor((uint Start, Vector3 From, uint End, Vector3 To) search)
+    {
+        _query.FindPath(search.Start, search.End, search.From, search.To, _filter, _corridor, out int count);
+        return count;
+    }
+
+    private (uint, Vector3, uint, Vector3) Ends(Vector3 from, Vector3 to)
+    {
+        if (!_query.FindNearestPoly(from, Ext, _filter, out uint start, out Vector3 a).Succeeded || !_query.FindNearestPoly(to, Ext, _filter, out uint end, out Vector3 b).Succeeded)
+        {
+            throw new InvalidOperationException($"no ground near {from} or {to}");
+        }
+        return (start, a, end, b);
     }
 
     /// <summary>The nearest polygon within the search box of 1.5 round a point.</summary>

@@ -20,6 +20,7 @@ internal sealed class NavMeshCorners
     private readonly int[] _linkBase;
     private readonly int[] _vertexPoint;
     private readonly int[] _linkEndPoint;
+    private readonly float[] _linkEdgeLength;
     private readonly bool[] _walled;
     private readonly int[] _touchStart;
     private readonly uint[] _touching;
@@ -39,6 +40,7 @@ internal sealed class NavMeshCorners
         }
         _vertexPoint = new int[verts];
         _linkEndPoint = new int[2 * links];
+        _linkEdgeLength = new float[links];
         Array.Fill(_vertexPoint, -1);
         Array.Fill(_linkEndPoint, -1);
 
@@ -72,6 +74,7 @@ internal sealed class NavMeshCorners
                         if (link.Edge != k) continue;
                         int lo = link.TMin <= 0f ? pa : points.Find(Vector3.LerpUnclamped(a, b, link.TMin));
                         int hi = link.TMax >= 1f ? pb : points.Find(Vector3.LerpUnclamped(a, b, link.TMax));
+                        _linkEdgeLength[_linkBase[t] + li] = MathF.Sqrt((b.x - a.x) * (b.x - a.x) + (b.z - a.z) * (b.z - a.z));
                         _linkEndPoint[2 * (_linkBase[t] + li)] = lo;
                         _linkEndPoint[2 * (_linkBase[t] + li) + 1] = hi;
                         touch.Add((lo, polyRef));
@@ -129,6 +132,9 @@ internal sealed class NavMeshCorners
 
     /// <summary>The point at one end of a ground portal: <paramref name="end"/> 0 at its start along the edge (the walker's right), 1 at its end.</summary>
     public int LinkEndPoint(NavMeshTile tile, int link, int end) => _linkEndPoint[2 * (_linkBase[tile.Index] + link) + end];
+
+    /// <summary>The ground length of the polygon edge a ground portal lies on.</summary>
+    public float EdgeLength(NavMeshTile tile, int link) => _linkEdgeLength[_linkBase[tile.Index] + link];
 
     /// <summary>Whether a walk may turn at a point when the search uses <paramref name="filter"/>.</summary>
     public bool IsCorner(NavMesh mesh, int point, NavQueryFilter filter)

@@ -195,17 +195,17 @@ public sealed partial class NavMeshQuery
                 edge = link.Edge;
                 a = tile.PolyVertex(pi, edge);
                 b = tile.PolyVertex(pi, edge + 1 == poly.VertCount ? 0 : edge + 1);
-                edgeLength = Dist2D(a, b);
+                edgeLength = _corners.EdgeLength(tile, li);
                 if (window)
                 {
                     // Seen from the root, the window's right side keeps what lies left of the line to its right end, and the
-                    // left side what lies right of the line to its left end; the far edges run from right to left.
+                    // left side what lies right of the line to its left end; the far edges run from right to left. What
+                    // lies past a side counts only where the walk may turn at that end of the window: a portal's end.
                     float ra = boundRight ? NavGeometry.Cross2D(n.Root, n.Right, a) : 1f, rb = boundRight ? NavGeometry.Cross2D(n.Root, n.Right, b) : 1f;
                     float la = boundLeft ? -NavGeometry.Cross2D(n.Root, n.Left, a) : 1f, lb = boundLeft ? -NavGeometry.Cross2D(n.Root, n.Left, b) : 1f;
-                    Range inRight = Range.NotBelowZero(ra, rb), inLeft = Range.NotBelowZero(la, lb);
-                    seen = inRight.And(inLeft);
-                    pastRight = Range.BelowZero(ra, rb);
-                    pastLeft = Range.BelowZero(la, lb);
+                    seen = Range.NotBelowZero(ra, rb).And(Range.NotBelowZero(la, lb));
+                    pastRight = n.RightPoint >= 0 ? Range.BelowZero(ra, rb) : Range.None;
+                    pastLeft = n.LeftPoint >= 0 ? Range.BelowZero(la, lb) : Range.None;
                 }
                 else
                 {
@@ -227,6 +227,7 @@ public sealed partial class NavMeshQuery
                 }
                 allNodes &= Successor(cur, n.Root, n.RootKey, n.RootCost, extra, tile, li, a, b, piece, link.TMin, link.TMax, link.Ref);
             }
+            if (pastRight.Length < 0f && pastLeft.Length < 0f) continue;
             piece = pastRight.Within(link.TMin, link.TMax, edgeLength);
             if (piece.Length * edgeLength > MinPiece && CanTurn(cur, n, n.RightPoint, n.Right, surcharge, ref turnRight, ref rightCost))
             {

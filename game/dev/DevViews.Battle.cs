@@ -106,7 +106,7 @@ public sealed partial class DevViews
         bool dead = state == "dead";
         int place = state == "win" ? 1 : 3;
         int mass = state == "win" ? 486 : dead ? 173 : 264;
-        int cups = dead ? 0 : state == "win" ? 27 : 22;
+        int cups = dead ? 0 : state == "win" ? 27 : 19;
         foreach (string path in new[] { "rank", "infoPanel/Victory", "OptionPanel/Victory" }) Show(v, path, !dead);
         foreach (string path in new[] { "deadTips", "infoPanel/Defeated", "OptionPanel/Defeated", "infoPanel/Defeated/ReviveCountdown" }) Show(v, path, dead);
         Show(v, "mass", true);

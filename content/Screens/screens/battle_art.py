@@ -3,19 +3,15 @@ edge badges and the result screen's pieces) and "Joystick" (the match screen's o
 
 import math
 
-from .draw import (arc_points, at, circle, crown, ellipse, group, lin, line, plus, poly, rad, recipe, rect, shadow,
-                   sparkle, stroke, text)
+from .draw import (arc_points, at, circle, crown, ellipse, group, lin, line, plate, plus, poly, rad, recipe, rect,
+                   shadow, sparkle, stroke, text)
 from . import lobby_art
 
 # ---------------------------------------------------------------- the match screen
 
 def hud_pill():
     """The dark glassy pill behind the countdown and other captions over the arena."""
-    return recipe((96, 96), [
-        rect(2, 6, 92, 88, "#00000040", 44),
-        rect(2, 2, 92, 88, lin("#2a4478e6", "#14264ae6"), 44, stroke("#ffffffc0", 4)),
-        rect(18, 10, 60, 14, "#ffffff30", 7),
-    ], border=(44, 44, 44, 44))
+    return recipe((96, 96), plate(96, 96, lin("#2a4478e6", "#14264ae6"), "#ffffffc0", 44, shine="#ffffff30"), border=(44, 44, 44, 44))
 
 
 def stopwatch():
@@ -35,12 +31,8 @@ def stopwatch():
 
 
 def rank_header():
-    """The little tab over the ranking: an orange flag with a trophy."""
-    return recipe((96, 72), [
-        rect(2, 6, 92, 64, "#a8520a", 22),
-        rect(2, 2, 92, 62, lin("#ffd45a", "#ff8a1c"), 22, stroke("#a8520a", 4)),
-        rect(14, 8, 68, 12, "#ffffff60", 6),
-    ], border=(32, 30, 32, 30))
+    """The little orange tab over the ranking."""
+    return recipe((96, 72), plate(96, 72, lin("#ffd45a", "#ff8a1c"), "#a8520a", 22, lip_color="#a8520a", shine="#ffffff60"), border=(32, 30, 32, 30))
 
 
 def rank_row():
@@ -52,10 +44,7 @@ def rank_row():
 
 def rank_row_self():
     """The player's own row below the five: deep violet with a gold rim, so its gold words stand out."""
-    return recipe((96, 72), [
-        rect(2, 2, 92, 68, lin("#5a2aa8e8", "#3a1a78e8"), 30, stroke("#ffe14b", 4)),
-        rect(16, 8, 64, 10, "#ffffff40", 5),
-    ], border=(34, 34, 34, 34))
+    return recipe((96, 72), plate(96, 72, lin("#5a2aa8e8", "#3a1a78e8"), "#ffe14b", 30, lip=0, lip_color="#00000000"), border=(34, 34, 34, 34))
 
 
 def rank_pos():
@@ -83,6 +72,19 @@ def charge_fill():
         rect(0, 0, 176, 20, lin(at("#fff27a", 0), at("#ffb21e", 0.6), at("#ff7a1c", 1), angle=90), 10),
         rect(6, 3, 164, 5, "#ffffffa0", 2.5),
     ])
+
+
+def bolt():
+    """The dash's lightning bolt beside the charge bar."""
+    pts = [(30, 2), (8, 34), (22, 34), (14, 62), (40, 24), (26, 24), (36, 2)]
+    return recipe((48, 64), [
+        poly(pts, lin("#fff27a", "#ffb21e"), stroke("#a8520a", 3.5), shadow=shadow("#00000050", 2, 3)),
+    ])
+
+
+def tag_x3():
+    """The corner tag of the tripling button (its words are a text on top)."""
+    return recipe((120, 72), plate(120, 72, lin("#ff6a5a", "#e02a2a"), "#ffffff", 30, lip_color="#8a0a0a", shine="#ffffff60"), border=(34, 34, 34, 34))
 
 
 def edge_badge(face):
@@ -136,15 +138,8 @@ def pause_button():
 # ---------------------------------------------------------------- the result screen
 
 def ribbon_blue():
-    """The defeat title ribbon: the same shape as the red one in a cool blue."""
-    return recipe((320, 132), [
-        poly([(0, 40), (70, 40), (70, 118), (0, 118), (26, 79)], "#2a5ab8", shadow=shadow("#00000030", 4, 4)),
-        poly([(320, 40), (250, 40), (250, 118), (320, 118), (294, 79)], "#2a5ab8", shadow=shadow("#00000030", 4, 4)),
-        poly([(44, 104), (70, 118), (70, 104)], "#142e6e"),
-        poly([(276, 104), (250, 118), (250, 104)], "#142e6e"),
-        rect(44, 8, 232, 98, lin("#7ab8ff", "#3a78e0"), 22, stroke("#1a3e8e", 4), shadow=shadow("#00000038", 5, 5)),
-        rect(58, 16, 204, 16, "#ffffff50", 8),
-    ], border=(100, 34, 100, 34))
+    """The defeat title ribbon: the red one's shape in a cool blue."""
+    return lobby_art.ribbon(tails="#2a5ab8", folds="#142e6e", face=("#7ab8ff", "#3a78e0"), edge="#1a3e8e")
 
 
 def record_badge():
@@ -234,6 +229,8 @@ COMMON_BATTLE = {
     "crown": crown_sprite(),
     "charge_bg": charge_bg(),
     "charge_fill": charge_fill(),
+    "bolt": bolt(),
+    "tag": tag_x3(),
     "dir_king": dir_king(),
     "dir_npc": dir_npc(),
     "btn_pause": pause_button(),

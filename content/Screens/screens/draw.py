@@ -169,6 +169,15 @@ def gloss_pill(x, y, w, h, top, bottom, edge, lip=8, shine=True, radius=None, ed
     return layers
 
 
+def plate(w, h, face, rim, radius, lip=4, lip_color="#00000040", rim_w=4, shine="#ffffff40", inset=2):
+    """A rounded plate: a darker lip below, the face with its rim, a soft shine across the top."""
+    return [
+        rect(inset, inset + lip, w - 2 * inset, h - 2 * inset - lip, lip_color, radius),
+        rect(inset, inset, w - 2 * inset, h - 2 * inset - lip, face, radius, stroke(rim, rim_w)),
+        rect(w * 0.18, inset + h * 0.09, w * 0.64, h * 0.14, shine, h * 0.07),
+    ]
+
+
 def coin(cx, cy, r):
     """A gold coin with a rim and a star."""
     return [

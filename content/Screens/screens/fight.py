@@ -87,6 +87,7 @@ def charge_bar():
                     node("Progress", stretch(), image(battle("charge_bg"), sliced=True), children=[
                         node("Bar", stretch(6, 8, 6, 8), image(battle("charge_fill"), fill=hfill(True, 0.0))),
                     ]),
+                    node("Bolt", box((1, 0.5), (-2, 2), (36, 48), pivot=(0, 0.5)), image(battle("bolt"))),
                     node("LeadIcon", box((0, 0.5), (-4, 6), (64, 54), pivot=(1, 0.5)), image(battle("crown"), preserve=True), active=False),
                 ])
 

@@ -57,7 +57,7 @@ def defeated_info():
     ])
 
 
-def big_button(name, face, lang, note_lang, video, rim):
+def big_button(name, face, lang, note_lang, video, rim, tag=None):
     kids = []
     if video:
         kids.append(node("ADIcon", box((0, 0.5), (40, 8), (110, 88), pivot=(0, 0.5)), image(battle("icon_video"))))
@@ -67,6 +67,10 @@ def big_button(name, face, lang, note_lang, video, rim):
         kids.append(node("Note", box((0.5, 0), (left / 2, 40), (480, 44), pivot=(0.5, 0)), lang_label(30, "#f4ffe8", lang=note_lang), outline(rim, 2)))
     else:
         kids.append(node("Text", stretch(left, 30, 24, 14), lang_label(62, WHITE, lang=lang), outline(rim, 3)))
+    if tag:
+        kids.append(node("Tag", box((1, 1), (26, 30), (130, 78), pivot=(1, 1)), image(battle("tag"), sliced=True), children=[
+            node("Text", stretch(8, 6, 8, 2), label(tag, 44, WHITE), outline("#8a0a0a", 2)),
+        ]))
     return node(name, box((0.5, 0), (0, 300), (660, 210), pivot=(0.5, 0)), image(battle(face), sliced=True, raycast=True), adaptor(), children=kids)
 
 
@@ -83,7 +87,7 @@ def small_button(name, lang, note_lang=None):
 def options():
     return node("OptionPanel", stretch(), children=[
         node("Victory", stretch(), children=[
-            big_button("RewardDouble", "btn_green", texts.TRIPLE_CUPS, None, True, "#1a5a10"),
+            big_button("RewardDouble", "btn_green", texts.TRIPLE_CUPS, None, True, "#1a5a10", tag="x3"),
             small_button("BackToHome", texts.BACK_TO_ZOO),
         ]),
         node("Defeated", stretch(), children=[

@@ -40,14 +40,14 @@ def panel_inner():
     ], border=(28, 28, 28, 28))
 
 
-def ribbon():
-    """A title ribbon: a red band with folded tails; the middle stretches."""
+def ribbon(tails="#c2372e", folds="#7e1a14", face=("#ff7a5a", "#e8402e"), edge="#a82418"):
+    """A title ribbon: a band with folded tails; the middle stretches."""
     return recipe((320, 132), [
-        poly([(0, 40), (70, 40), (70, 118), (0, 118), (26, 79)], "#c2372e", shadow=shadow("#00000030", 4, 4)),
-        poly([(320, 40), (250, 40), (250, 118), (320, 118), (294, 79)], "#c2372e", shadow=shadow("#00000030", 4, 4)),
-        poly([(44, 104), (70, 118), (70, 104)], "#7e1a14"),
-        poly([(276, 104), (250, 118), (250, 104)], "#7e1a14"),
-        rect(44, 8, 232, 98, lin("#ff7a5a", "#e8402e"), 22, stroke("#a82418", 4), shadow=shadow("#00000038", 5, 5)),
+        poly([(0, 40), (70, 40), (70, 118), (0, 118), (26, 79)], tails, shadow=shadow("#00000030", 4, 4)),
+        poly([(320, 40), (250, 40), (250, 118), (320, 118), (294, 79)], tails, shadow=shadow("#00000030", 4, 4)),
+        poly([(44, 104), (70, 118), (70, 104)], folds),
+        poly([(276, 104), (250, 118), (250, 104)], folds),
+        rect(44, 8, 232, 98, lin(*face), 22, stroke(edge, 4), shadow=shadow("#00000038", 5, 5)),
         rect(58, 16, 204, 16, "#ffffff50", 8),
     ], border=(100, 34, 100, 34))
 

@@ -93,13 +93,7 @@ public class DevViewsTests : GameTest
     public void The_home_template_holds_what_its_code_looks_up()
     {
         GameObject view = Up("Home");
-        var missing = new List<string>();
-        foreach (object[] row in HomeChildren())
-        {
-            (string path, Type type) = ((string)row[0], (Type)row[1]);
-            if (view.FindByPath(path)?.GetComponent(type) is null) missing.Add($"{path} ({type.Name})");
-        }
-        Assert.Empty(missing);
+        Assert.Empty(Missing(view, HomeChildren()));
 
         Transform entries = view.transform.Find("EntryPanel")!;
         Assert.Equal(new[] { "AnimalStoreBtn", "GiftBagBtn", "AttendanceBtn" }, entries.Children.Select(c => c.gameObject.name));
@@ -147,8 +141,6 @@ public class DevViewsTests : GameTest
         { "PlayerDirIconsPanel/NPC_COMBAT", typeof(RectTransform) },
         { "PauseBtn", typeof(UIEventAdaptor) },
     };
-
-    private static readonly string[] RankRowChildren = { "pos/num", "pos/icon", "playerName", "expValue" };
 
     [Fact]
     public void The_match_template_holds_what_its_code_looks_up()

@@ -1,4 +1,5 @@
 using Engine;
+using Xunit.Abstractions;
 
 namespace Tessara.Tests.content;
 
@@ -11,17 +12,21 @@ public class ShippedNavigationPathTests : FrameworkTest
 {
     private const int Pairs = 300;
 
+    private readonly ITestOutputHelper _output;
+
+    public ShippedNavigationPathTests(ITestOutputHelper output) => _output = output;
+
     private static string MeshFile(string scene) =>
         Path.Combine(Application.AssetRoot, "Scenes", scene == "Zoo" ? "Zoo" : "Arena", scene + "_Navmesh.bytes");
 
-    /// <summary>The ratios of searched to shortest length over the pairs, sorted.</summary>
-    private static double[] Ratios(string scene, int pairs, int seed)
+    /// <summary>The ratios of searched to shortest length over the pairs, sorted, each with its pair.</summary>
+    private static (double Ratio, Vector3 From, Vector3 To)[] Ratios(string scene, int pairs, int seed)
     {
         var navigation = new Navigation();
         Assert.True(navigation.RefreshData(File.ReadAllBytes(MeshFile(scene))));
         var graph = new VisibilityGraph(navigation.Mesh!, flags => (flags & 1) != 0 && (flags & 0xFF00) == 0);
         var random = new Random(seed);
-        var ratios = new List<double>(pairs);
+        var ratios = new List<(double, Vector3, Vector3)>(pairs);
         while (ratios.Count < pairs)
         {
             (Vector3 a, int ca) = graph.RandomPoint(random);
@@ -43,10 +48,9 @@ public class ShippedNavigationPathTests : FrameworkTest
             }
             legs.Dispose();
             Assert.True(VisibilityGraph.Xz(last, b) < 0.05, $"{scene}: the path from {a} to {b} ends at {last}");
-            ratios.Add(walked / shortest);
+            ratios.Add((walked / shortest, a, b));
         }
-        ratios.Sort();
-        return ratios.ToArray();
+        return ratios.OrderBy(r => r.Item1).ToArray();
     }
 
     [Theory]
@@ -67,10 +71,11 @@ public class ShippedNavigationPathTests : FrameworkTest
     [InlineData("Arena3")]
     public void Searched_paths_are_within_five_percent_of_the_shortest_route_and_the_median_is_the_shortest(string scene)
     {
-        double[] ratios = Ratios(scene, Pairs, seed: 20);
-        double worst = ratios[^1], median = ratios[ratios.Length / 2];
-        string figures = $"{scene}: worst {worst:F3}, median {median:F4}, best {ratios[0]:F4}";
-        AssertThat(figures + " (no path is shorter than the shortest route)", ratios[0] > 0.999);
+        var ratios = Ratios(scene, Pairs, seed: 20);
+        double worst = ratios[^1].Ratio, median = ratios[ratios.Length / 2].Ratio, best = ratios[0].Ratio;
+        string figures = $"{scene}: worst {worst:F5} from {ratios[^1].From} to {ratios[^1].To}, median {median:F5}, best {best:F5} from {ratios[0].From} to {ratios[0].To}";
+        _output.WriteLine(figures);
+        AssertThat(figures + " (no path is shorter than the shortest route)", best > 0.999);
         AssertThat(figures + " (worst at most 1.05)", worst <= 1.05);
         AssertThat(figures + " (median 1.00)", median < 1.005);
     }
