@@ -116,10 +116,11 @@ public sealed partial class DevMatch
             EntityAppearenceComponent look = r.Entity.GetComponent<EntityAppearenceComponent>()!;
             EntityDataComponent data = r.Entity.GetComponent<EntityDataComponent>()!;
             Appearence model = look.Appearence!;
-            Vector3 dir = r.IsPlayer ? PlayerDirection(r, model) : WanderDirection(r, model, _player);
-            look.Move(dir);
+            // An entity with a behaviour tree is left to it; the others roam as the view steers them.
+            if (r.IsPlayer || r.Entity.GetComponent<EntityAIComponent>() is null) look.Move(r.IsPlayer ? PlayerDirection(r, model) : WanderDirection(r, model, _player));
             if (grow) data.AddProperty(eEntityProperty.EXP, r.IsPlayer ? 6 : 4);
-            if (EatNear(model, data)) _eaten++;
+            // An animal with a pick-up component eats what it touches itself.
+            if (r.Entity.GetComponent<EntityPickComponent>() is null && EatNear(model, data)) _eaten++;
             Observe(r, look, data, model);
         }
         if (_player is not null && EntityExtensions.IsVaild(_player.Entity, _player.Generation))
@@ -188,7 +189,7 @@ public sealed partial class DevMatch
         }
         double mass = EntityExtensions.IsVaild(_player.Entity, _player.Generation) ? _player.Entity.GetComponent<EntityDataComponent>()!.GetProperty(eEntityProperty.MASS) : 0;
         EngineLog.Info(System.FormattableString.Invariant(
-            $"--match {_options.SceneName}: over {Time.time - _startTime:0.0} s, of {_roamers.Count} animals {ran} ran or walked and {waded} waded; the halos wore {_haloColours.Count} colours; {_eaten} items were eaten and {SceneItemMgr.ShownCount} lie about; the player grew from mass {_playerStartMass} to {mass}."));
+            $"--match {_options.SceneName}: over {Time.time - _startTime:0.0} s, of {_roamers.Count} animals {ran} ran or walked and {waded} waded; the halos wore {_haloColours.Count} colours; {_eaten + EntityPickComponent.PickedCount} items were eaten and {SceneItemMgr.ShownCount} lie about; the player grew from mass {_playerStartMass} to {mass}."));
     }
 
     /// <summary>The stand-in for the pick-up: an item within reach is eaten, its experience gained.</summary>

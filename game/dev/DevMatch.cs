@@ -12,10 +12,11 @@ public sealed record DevMatchOptions(string SceneName, uint PlayerLook = 1, DevC
 /// The development match ("--match Arena1"): once the game has started and logged in, the arena loads with its height
 /// map and navigation mesh, the arena's first match row is set on the match model, its scene items are placed, and
 /// the player's animal and the row's computer-controlled entities are made through battle creation with every
-/// component the battle has so far. The camera follows the player's animal as in a match. The animals roam (the
-/// player's by the arrow keys or WASD, else along a tour through the arena's water), grow as they go and eat the
-/// items they touch (a stand-in for the pick-up, so growth and the items coming back can be seen), so that growth,
-/// halos, runs and water can be looked at before the match flow exists. G and H grow and shrink the player's animal.
+/// component the battle has so far. The camera follows the player's animal as in a match. The player's animal roams
+/// by the arrow keys or WASD, else along a tour through the arena's water; the computer-controlled ones follow their
+/// behaviour trees (those without one roam about the player). Everybody grows as it goes and eats the items it
+/// touches, so that growth, halos, runs, water, chases and flights can be looked at before the match flow exists. G and
+/// H grow and shrink the player's animal.
 /// It leaves the attack and damage components out: the match is where animals fight.
 /// </summary>
 public sealed partial class DevMatch : Behaviour
@@ -75,6 +76,7 @@ public sealed partial class DevMatch : Behaviour
     protected override void OnDestroy()
     {
         Summarise();
+        if (BubbleMgr.IsRunning) BubbleMgr.FreeBubble();
         EntityComponentClasses.Attack = _attack;
         EntityComponentClasses.Damage = _damage;
         if (ReferenceEquals(Current, this)) Current = null;
@@ -139,6 +141,7 @@ public sealed partial class DevMatch : Behaviour
         GamePlayer.GetModel<PVPFightModel>()!.tPvpFight = Row;
         SceneItemMgr.InitCurSceneItems(Row.sceneItems, Row.sceneItemTrans);
         LockStepLogic.SetActivate(true);
+        BubbleMgr.Init();
         AudioManager.PlayBackgroundMusic(new[] { DevScene.BattleMusic }, AudioChannel.Background, false);
 
         HeightMap map = SceneMgr.CurHeightMap;

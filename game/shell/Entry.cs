@@ -13,7 +13,7 @@ public static class Entry
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         Application.runInBackground = true;
         // Before the first tree loads: tree files name the game's tasks.
-        GameTreeTasks.Register(TreeTaskRegistry.Default);
+        GameTreeTasks.EnsureDefault();
         GameStateMgr.Init();
     }
 }

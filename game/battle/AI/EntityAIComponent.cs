@@ -14,7 +14,7 @@ public sealed class EntityAIComponent : EntityComponent
 {
     private static readonly Type[] Depends = { typeof(EntityDataComponent), typeof(EntityAppearenceComponent) };
 
-    static EntityAIComponent() => GameTreeTasks.Register(TreeTaskRegistry.Default);
+    static EntityAIComponent() => GameTreeTasks.EnsureDefault();
 
     private BehaviourTree? _tree;
     private EntityAppearenceComponent? _apCom;

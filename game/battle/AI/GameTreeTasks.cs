@@ -6,6 +6,14 @@ namespace Game;
 /// <summary>The game's behaviour-tree tasks, by the names tree files use. The game and the content build register the same list.</summary>
 public static class GameTreeTasks
 {
+    private static int _defaultRegistered;
+
+    /// <summary>Registers the game's tasks with the registry the catalogue reads tree files with, once a process.</summary>
+    public static void EnsureDefault()
+    {
+        if (Interlocked.Exchange(ref _defaultRegistered, 1) == 0) Register(TreeTaskRegistry.Default);
+    }
+
     /// <summary>Registers every game task with <paramref name="registry"/>; registering again does nothing.</summary>
     public static void Register(TreeTaskRegistry registry)
     {

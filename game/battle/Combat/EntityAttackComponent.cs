@@ -18,7 +18,7 @@ namespace Game;
 /// Each attack is a <see cref="AttackRun"/> of its own, so the late steps of an attack that was broken off never
 /// finish the attack that came after it. Main thread only.
 /// </remarks>
-public partial class EntityAttackComponent : EntityComponent
+public partial class EntityAttackComponent : EntityComponent, IEntitySkillAttack
 {
     private static readonly Type[] Depends = { typeof(EntityDataComponent), typeof(EntityMotionComponent), typeof(EntityAppearenceComponent) };
 

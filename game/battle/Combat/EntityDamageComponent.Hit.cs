@@ -8,7 +8,8 @@ public sealed partial class EntityDamageComponent
     /// <summary>
     /// This entity's side of a contact (run by <see cref="CombatContacts"/>, after the attacker's side): its body was
     /// touched by the attack collider <paramref name="other"/> of <paramref name="otherModel"/>. Ignored while a hit
-    /// plays, when the entity is dead already, or when the toucher is no living battle entity with data.
+    /// plays, when the entity is dead already, or when the toucher is no living battle entity with data and an
+    /// attack component.
     /// </summary>
     internal void OnHit(WorldEventAdaptor self, Collider other, Appearence otherModel)
     {
@@ -18,7 +19,8 @@ public sealed partial class EntityDamageComponent
         if (other.GetComponent<WorldEventAdaptor>() is not { logicId: 1 } || ReferenceEquals(otherModel, own)) return;
         if (!GamePlayer.Entities.TryGetValue(otherModel.LogicHandler, out Entity? attacker) || !attacker.IsLive) return;
         EntityDataComponent? attackerData = attacker.GetComponent<EntityDataComponent>();
-        if (attackerData is null) return;
+        // Only an entity that rams hurts: the creature that is eaten never does, whatever its model carries.
+        if (attackerData is null || attacker.GetComponent<EntityAttackComponent>() is null) return;
 
         // Interrupted turnover or get-up steps still finish their hit, on the timer service's next pass.
         CapList<long> ticks = _turnoverTickIds!;

@@ -138,6 +138,8 @@ public sealed class EntityDataComponent : EntityComponent
             ULogger.Error(0, "实体:{0}取行为树失败，tBehaviorTree:{1}没有路径", Self?.EntityName, trees[index]);
             return null;
         }
+        // Tree files name the game's tasks: they must be known before the first tree is read.
+        GameTreeTasks.EnsureDefault();
         _behaviorAsset = LoaderMgr.LoadSync<EngineObject>(path, out string? error);
         if (_behaviorAsset is null)
         {

@@ -8,13 +8,13 @@ namespace Game;
 public static class EntityComponentClasses
 {
     /// <summary>Name tag and floating texts (animals only).</summary>
-    public static Type? Bubble;
+    public static Type? Bubble = typeof(EntityBubbleComponent);
 
     /// <summary>Scene-item pick-up (animals only).</summary>
-    public static Type? Pick;
+    public static Type? Pick = typeof(EntityPickComponent);
 
     /// <summary>The behaviour tree (every entity but the player's).</summary>
-    public static Type? AI;
+    public static Type? AI = typeof(EntityAIComponent);
 
     /// <summary>Charging and ramming (every kind but the creature that is eaten).</summary>
     public static Type? Attack = typeof(EntityAttackComponent);

@@ -199,4 +199,15 @@ public class EntityDamageComponentTests : CombatTest
         Data(v).AddProperty(eEntityProperty.MOVE_SPEED, 1);
         Assert.Equal(new (ulong, string?, double)[] { (v.EntityID, null, 0.0) }, _deaths);
     }
+
+    [Fact]
+    public void An_entity_without_an_attack_component_hurts_nobody_even_with_an_attack_collider()
+    {
+        (Entity a, Entity v) = Pair();
+        SetMass(a, 40);
+        SetMass(v, 10);
+        a.RemoveComponent(typeof(EntityAttackComponent));
+        Touch(a, v);
+        AssertThat("no hit, no death", Damage(v).DamageCount == 0 && !Data(v).IsDead && _deaths.Count == 0);
+    }
 }

@@ -27,6 +27,7 @@ public sealed class DoAttack : Actions
             return;
         }
         _waiting = true;
+        ULogger.Dbg(0, "{0}向{1}发起冲撞", self.EntityName, ENV?.Target?.EntityName);
         attack.SkillAttack(_onAttackEnd);
     }
 

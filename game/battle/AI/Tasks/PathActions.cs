@@ -64,7 +64,9 @@ public sealed class RandomEscapePath : Actions
         if (env is null || !env.BothVaild()) return TreeStatus.Failure;
         Vector3 to = EntityExtensions.GetEscapeLocation(env.Self, env.Target, EscapePathDistance, EscapeAngleLimit);
         Appearence self = EntityExtensions.ModelOf(env.Self)!;
-        return TaskPaths.SearchInto(env, self.Position, to) ? TreeStatus.Success : TreeStatus.Failure;
+        if (!TaskPaths.SearchInto(env, self.Position, to)) return TreeStatus.Failure;
+        ULogger.Dbg(0, "{0}逃离{1}", env.Self!.EntityName, env.Target!.EntityName);
+        return TreeStatus.Success;
     }
 }
 

@@ -15,7 +15,17 @@ public abstract class AITest : BattleTest
     protected AITest()
     {
         EntityComponentClasses.AI = typeof(EntityAIComponent);
+        EntityComponentClasses.Pick = typeof(EntityPickComponent);
+        EntityComponentClasses.Bubble = typeof(EntityBubbleComponent);
         GamePlayer.GetModel<PVPFightModel>()!.tPvpFight = Table<tPvpFight>.FindItemByID(1);
+        // Speeds and shapes follow the mass on the battle clock's render calls.
+        LockStepLogic.SetActivate(true);
+    }
+
+    public override void Dispose()
+    {
+        LockStepLogic.SetActivate(false);
+        base.Dispose();
     }
 
     /// <summary>A computer-controlled entity of look <paramref name="apId"/> at a point, facing +z.</summary>

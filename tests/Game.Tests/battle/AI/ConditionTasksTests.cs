@@ -103,6 +103,7 @@ public class ConditionTasksTests : AITest
         Entity self = Npc(200, 14, Vector3.zero);
         Entity rabbit = Npc(201, 15, new Vector3(-20, 0, 0));
         Environment env = Env(self);
+        Step("the shipped tree may have found someone meanwhile: the blackboard is cleared", () => env.PreTarget = env.Target = null);
 
         Assert.Equal(TreeStatus.Success, Answer(self, "TargetSameAsPre"));
         Assert.Equal(TreeStatus.Failure, Answer(self, "TargetTypeJudgment"));
