@@ -59,6 +59,9 @@ public sealed class DesktopOptions
     /// <summary>The file of frame-stamped pointer and key events the run replays instead of reading the mouse and keyboard (see <see cref="InputReplay"/>).</summary>
     public string? InputFile { get; private set; }
 
+    /// <summary>Items the player gains once the zoo is up ("ITEM:COUNT,..."), to look at their reward pop-ups; or null.</summary>
+    public string? GainSpec { get; private set; }
+
     /// <summary>The frame after which --resize takes effect.</summary>
     public const int ResizeFrame = 30;
 
@@ -67,7 +70,7 @@ public sealed class DesktopOptions
         CaptureFile is null ? null : new Game.DevCapture.Request(CaptureFile, CaptureWriter.Write));
 
     public const string Usage =
-        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE] [--view SCREEN[/STATE]] [--resize WxH] [--match ARENA] [--match-look ID] [--match-exp N] [--input FILE]\n" +
+        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE] [--view SCREEN[/STATE]] [--resize WxH] [--match ARENA] [--match-look ID] [--match-exp N] [--input FILE] [--gain ITEM:COUNT,...]\n" +
         "  --headless         run without a window, one fixed 1/60 s step a frame\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG before quitting (window mode)\n" +
@@ -89,7 +92,8 @@ public sealed class DesktopOptions
         "                     player's animal (arrows or WASD; G, H grow and shrink it) and the arena's animals roam, grow and wade\n" +
         "  --match-look ID    with --match: the look (tAppearence id) of the player's animal (default 1, the leopard)\n" +
         "  --match-exp N      with --match: the experience the player's animal starts with (its mass follows; default 0)\n" +
-        "  --input FILE       replay the frame-stamped pointer and key events of FILE instead of the mouse and keyboard (format: README)";
+        "  --input FILE       replay the frame-stamped pointer and key events of FILE instead of the mouse and keyboard (format: README)\n" +
+        "  --gain ITEM:COUNT,...  once the zoo is up, the player gains these items a second apart (tItem ids), to see their reward pop-ups";
 
     /// <summary>Reads the flags; throws <see cref="ArgumentException"/> with a message that names the bad flag.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -182,6 +186,18 @@ public sealed class DesktopOptions
                     break;
                 case "--input":
                     o.InputFile = Value(args, ref i);
+                    break;
+                case "--gain":
+                    string gains = Value(args, ref i);
+                    try
+                    {
+                        _ = Game.DevGains.Parse(gains);
+                    }
+                    catch (FormatException bad)
+                    {
+                        throw new ArgumentException(bad.Message);
+                    }
+                    o.GainSpec = gains;
                     break;
                 case "-h":
                 case "--help":

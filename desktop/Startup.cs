@@ -32,6 +32,7 @@ public static class Startup
         if (options.UIKitPage is int page) Game.DevUIKit.Arrange(page);
         if (options.ViewSpec is string spec) Game.DevViews.Arrange(spec);
         if (options.DevMatch() is { } match) Game.DevMatch.Arrange(match);
+        if (options.GainSpec is string gains) Game.DevGains.Arrange(gains);
         Scene previous = world.ActiveScene;
         world.SetActiveScene(world.StartupScene);
         try

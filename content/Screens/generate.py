@@ -17,7 +17,7 @@ import sys
 HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, HERE)
 
-from screens import battle_art, fight, finish, home, loading, lobby_art, texts  # noqa: E402
+from screens import battle_art, fight, finish, home, loading, lobby_art, obtain, texts  # noqa: E402
 from screens.ui import template_text  # noqa: E402
 
 CONTENT = os.path.dirname(HERE)
@@ -56,6 +56,9 @@ def collect():
     for screen in SCREENS:
         for rel, root in screen.templates().items():
             put(rel, template_text(root))
+    # The reward pop-up also writes its gift packs' state machines and clips, which are no templates.
+    for rel, text in obtain.files(template_text).items():
+        put(rel, text)
     for rel, r in loading.PICTURES.items():
         put(rel, recipe_text(r))
     return files

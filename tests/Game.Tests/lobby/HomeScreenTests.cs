@@ -345,6 +345,14 @@ public class HomeScreenTests : ZooFixture
         Step("coins gained", () => Basics.AddItemCount(PlayerBasicData.CoinItemId, 5.5));
         Assert.Equal("75.5", view.MoneyText.text);
         Assert.Equal(ui + 1, AudioManager.PlayingIds(AudioChannel.Ui).Count);
+        var obtain = (ObtainController)ModuleManager.Modules[eMODULE_ID.Obtain];
+        Step("the gain's pop-up is confirmed", () =>
+        {
+            Host.RunUntil(() => obtain.ObtainView is { ViewStatus: eViewStatus.Showed }, 120, "the coins pop up");
+            Host.RunFrame();
+            Click(obtain.ObtainView!.ConfirmButton!);
+            Host.RunUntil(() => !obtain.Showing, 120, "the pop-up closes");
+        });
 
         foreach (UIEventAdaptor button in new[] { view.AnimalStoreBtn!, view.GiftBagBtn!, view.MoneyAddBtn!, view.AttendanceBtn!, view.TrophyButton!, view.LeftButton! })
         {
