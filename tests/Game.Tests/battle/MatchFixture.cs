@@ -33,6 +33,19 @@ public abstract class MatchFixture : ZooFixture
         Step("the match starts", () => Host.RunUntil(() => GameStateMgr.CurState is GameWorldState && Status == eGameProcedureStatus.Battling, MaxFrames, "the match runs"));
     }
 
+    /// <summary>
+    /// Makes the player's animal far heavier than anything the match can grow, so a match that is to end by its time
+    /// is not ended by the computer animals eating a player who only stands there.
+    /// </summary>
+    protected static void Fortify()
+    {
+        EntityDataComponent data = GamePlayer.SelfEntity!.GetComponent<EntityDataComponent>()!;
+        data.AddProperty(eEntityProperty.EXP, FortifiedExp - data.GetProperty(eEntityProperty.EXP));
+    }
+
+    /// <summary>The experience <see cref="Fortify"/> gives.</summary>
+    public const double FortifiedExp = 3000;
+
     /// <summary>Quits in order (every object destroyed, so the game saves) and reads the saved player's record.</summary>
     protected Newtonsoft.Json.Linq.JObject QuitAndReadSavedPlayer()
     {

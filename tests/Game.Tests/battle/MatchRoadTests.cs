@@ -26,6 +26,7 @@ public class MatchRoadTests : MatchFixture
     public void A_match_runs_from_the_start_button_to_the_time_out_and_back_to_the_zoo_with_its_cups_saved()
     {
         RunIntoMatch();
+        Fortify();
         tPvpFight row = Fight.PvpFightModel!.tPvpFight!;
         // The match state finishes entering only once the match has left its idle status; the start effect's end runs it.
         Assert.Equal(new[] { "None>Ready", "entered GameWorld", "Ready>Battling" }, _seen.SkipWhile(s => s != "None>Ready"));
