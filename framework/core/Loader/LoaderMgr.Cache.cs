@@ -48,8 +48,10 @@ public static partial class LoaderMgr
         for (int i = info.loadedHandles.Count - 1; i >= 0; i--)
         {
             AssetHandle h = info.loadedHandles[i];
-            if (h is SceneHandle) continue;
             info.loadedHandles.RemoveAt(i);
+            // A scene is unloaded by the scene service; its handle is only dropped, or it would hold the unloaded
+            // scene, all its objects with it, for as long as the program runs.
+            if (h is SceneHandle) continue;
             if (h.IsValid) h.Release();
         }
     }

@@ -33,7 +33,7 @@ public class ZooRoundTripTests : ZooFixture
     }
 
     private sealed record Levels(
-        SortedDictionary<string, (uint References, uint Instances, bool Cached)> Loader,
+        SortedDictionary<string, (uint References, uint Instances, int Handles, bool Cached)> Loader,
         string Pools,
         string Reactors,
         int Timers,
@@ -56,8 +56,8 @@ public class ZooRoundTripTests : ZooFixture
 
     private const string WorldObjectTemplates = "Appearence/";
 
-    private static SortedDictionary<string, (uint References, uint Instances, bool Cached)> Pinned(SortedDictionary<string, (uint References, uint Instances, bool Cached)> table) =>
-        new(table.ToDictionary(kv => kv.Key, kv => kv.Key.StartsWith(WorldObjectTemplates, StringComparison.Ordinal) ? (0u, kv.Value.Instances, kv.Value.Cached) : kv.Value), StringComparer.Ordinal);
+    private static SortedDictionary<string, (uint References, uint Instances, int Handles, bool Cached)> Pinned(SortedDictionary<string, (uint References, uint Instances, int Handles, bool Cached)> table) =>
+        new(table.ToDictionary(kv => kv.Key, kv => kv.Key.StartsWith(WorldObjectTemplates, StringComparison.Ordinal) ? (0u, kv.Value.Instances, kv.Value.Handles, kv.Value.Cached) : kv.Value), StringComparer.Ordinal);
 
     /// <summary>The addresses whose records differ, each with both.</summary>
     private static string[] Differences<TValue>(IDictionary<string, TValue> before, IDictionary<string, TValue> after) =>
@@ -78,8 +78,9 @@ public class ZooRoundTripTests : ZooFixture
         Levels ten = Take();
 
         // A world object (an animal in a pen or in the match) keeps the loader's reference on each template it loaded
-        // when it is destroyed: the world-object service gives back instances, not references. Their instance counts
-        // are pinned here; their reference counts are not.
+        // when it is destroyed: the world-object service gives back instances, not references. Their instance and
+        // load-handle counts are pinned here; their reference counts are not. Every other address is pinned whole: a
+        // scene's handle left behind would hold the unloaded scene with all its objects.
         string[] changed = Differences(Pinned(one.Loader), Pinned(ten.Loader));
         Assert.True(changed.Length == 0, string.Join("\n", changed));
         Assert.Equal(one.Pools, ten.Pools);

@@ -84,6 +84,27 @@ public class SceneMgrTests : FrameworkTest
     }
 
     [Fact]
+    public void A_scene_loaded_and_cleared_again_and_again_leaves_the_loader_holding_neither_it_nor_its_data()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(0, Load("Yard", YardData));
+            SceneMgr.ClearScene();
+            Host.RunFrames(2);
+        }
+
+        foreach (string address in YardData.Append("Yard"))
+        {
+            LoaderMgr.AssetInfo? info = LoaderMgr.GetAssetInfo(address);
+            Assert.NotNull(info);
+            Assert.Equal(0u, info!.reference);
+            Assert.Empty(info.loadedHandles);
+            AssertThat($"{address} is out of the cache", !LoaderMgr.IsCached(address));
+        }
+        AssertThat("no Yard scene is loaded", SceneManager.GetSceneByName("Yard") is null);
+    }
+
+    [Fact]
     public void A_scene_root_without_an_item_root_gets_one()
     {
         var go = new GameObject("@Scene_Root");
