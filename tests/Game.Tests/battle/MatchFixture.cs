@@ -34,12 +34,14 @@ public abstract class MatchFixture : ZooFixture
     }
 
     /// <summary>
-    /// Makes the player's animal far heavier than anything the match can grow, so a match that is to end by its time
-    /// is not ended by the computer animals eating a player who only stands there.
+    /// Takes the player's animal out of harm's way (its damage component goes, so nothing hurts or kills it) and makes it
+    /// heavy, so a match that is to end by its time is not ended by the computer animals, which grow and fight.
     /// </summary>
     protected static void Fortify()
     {
-        EntityDataComponent data = GamePlayer.SelfEntity!.GetComponent<EntityDataComponent>()!;
+        Entity self = GamePlayer.SelfEntity!;
+        self.RemoveComponent(EntityComponentClasses.Damage!);
+        EntityDataComponent data = self.GetComponent<EntityDataComponent>()!;
         data.AddProperty(eEntityProperty.EXP, FortifiedExp - data.GetProperty(eEntityProperty.EXP));
     }
 
