@@ -9,6 +9,10 @@ namespace Game.Tests.battle;
 /// </summary>
 public class MatchResultTests : MatchFixture
 {
+    // The ends are pinned on the experience the tests give: the computer-controlled entities stand (no trees), so
+    // nobody rams the player's animal or eats meanwhile.
+    public MatchResultTests() => EntityComponentClasses.AI = null;
+
     /// <summary>Kills an entity the way a lethal hit does (its damage component's death).</summary>
     private static void Kill(Entity e) => ((IEntityDeathHandler)e.GetComponent(EntityComponentClasses.Damage!)!).HandDead();
 
@@ -54,7 +58,9 @@ public class MatchResultTests : MatchFixture
         Host.RunFrames(30);
         Assert.Equal(held, Finish.View!.CountdownText!.text);
         Host.RunUntil(() => Status == eGameProcedureStatus.Battling, 600, "the ad ends and the match goes on");
-        Assert.Equal(20, Exp(GamePlayer.SelfEntity!), 3);
+        // All of it, plus the super revive's bonus item while it lasts.
+        double bonus = Table<tSceneItem>.FindItemByID(PVPFightController.SuperReviveSceneItem)!.propertys!.Where(r => r[0] == (uint)eEntityProperty.EXP).Sum(r => (double)r[1]);
+        Assert.Equal(20 + bonus, Exp(GamePlayer.SelfEntity!), 3);
         Assert.Equal(0, Basic.GetItemCount(PlayerBasicData.CupItemId));
         Assert.Equal(0, Basic.PVP_HighestWeightScore);
         Assert.Empty(RoadErrors);

@@ -14,6 +14,9 @@ public class MatchRoadTests : MatchFixture
 
     public MatchRoadTests()
     {
+        // The road runs to the time-out: the computer-controlled entities stand (no trees), so nobody rams the
+        // player's animal, which stands too, down before it.
+        EntityComponentClasses.AI = null;
         EventEmitter.Register(typeof(OnBatteProcedureStatusChangeEvent), e =>
         {
             var s = (OnBatteProcedureStatusChangeEvent)e;
