@@ -148,7 +148,7 @@ public sealed partial class DevViews : Behaviour
     {
         // Made straight from the template, outside the loader's reference count: dropping the spare copy must not
         // give back the reference the view's own instance holds.
-        GameObject? whole = _template is null || !_template.IsAlive ? null : Instantiator.Instantiate(_template, null);
+        GameObject? whole = !EngineObject.Alive(_template) ? null : Instantiator.Instantiate(_template, null);
         Transform? child = whole?.transform.Find(path);
         if (child is null)
         {
