@@ -15,7 +15,9 @@ namespace Desktop;
 /// part of the pass (their order does not change the picture); blended ones only while they follow one another.
 /// </summary>
 /// <remarks>Main thread only. The buffers are made once per slot and reused every frame; nothing is allocated once
-/// the slots a scene needs exist.</remarks>
+/// the slots a scene needs exist. A slot remembers which items it held the last time: while the same items come in
+/// the same order (the animals of a steady view), their texture coordinates, colours and triangles are neither
+/// written nor sent again; only the moved positions and normals go up.</remarks>
 internal sealed unsafe class DynamicBatches : IDisposable
 {
     /// <summary>The largest skinned item, in vertices, that is joined with others; bigger ones draw on their own.</summary>
@@ -43,15 +45,49 @@ internal sealed unsafe class DynamicBatches : IDisposable
         public int Vertices;
         public int Indices;
         public RMesh Gpu;
+
+        /// <summary>Vertices and indices taken, written or not.</summary>
+        public int Reserved, ReservedIndices;
+
+        /// <summary>Opaque items waiting to be written when the batch is drawn, in a steady order of their own.</summary>
+        public readonly List<RenderItem> Pending = new();
+
+        /// <summary>The items held at the last upload, and those taken since, in order.</summary>
+        public List<Member> Last = new(), Now = new();
+
+        /// <summary>The first vertex and index whose texture coordinates, colours or triangles differ from the last upload.</summary>
+        public int ChangedVertex, ChangedIndex;
+    }
+
+    /// <summary>
+    /// What of an item a slot's texture coordinates, colours and triangles came from. A still mesh counts its version
+    /// (any change to it moves it); a skinned one moves its version every frame for its positions, so only its arrays count.
+    /// </summary>
+    private readonly record struct Member(Engine.Mesh Mesh, int Version, int[] Triangles, Engine.Vector2[]? Uv, Color32[]? Colours, Engine.Color Albedo, int Vertices)
+    {
+        public bool Same(in Member o) =>
+            ReferenceEquals(Mesh, o.Mesh) && Version == o.Version && ReferenceEquals(Triangles, o.Triangles) && ReferenceEquals(Uv, o.Uv) &&
+            ReferenceEquals(Colours, o.Colours) && Albedo == o.Albedo && Vertices == o.Vertices;
     }
 
     private readonly List<Batch> _open = new();
     private readonly List<Batch> _spare = new();
 
+    // Buffers drawn from this frame: a buffer written again after a draw that reads it makes the software rasteriser
+    // finish everything drawn so far first, so each slot is written once a frame and given back when the next begins.
+    private readonly List<Batch> _used = new();
+
     /// <summary>Seconds spent filling and uploading joined buffers since <see cref="ResetTimes"/>.</summary>
     public double UploadSeconds { get; private set; }
 
     public void ResetTimes() => UploadSeconds = 0;
+
+    /// <summary>A new frame: the slots drawn in the last one may be written again.</summary>
+    public void BeginFrame()
+    {
+        _spare.AddRange(_used);
+        _used.Clear();
+    }
 
     /// <summary>Whether the item may be joined with others.</summary>
     public static bool CanJoin(in RenderItem item) =>
@@ -65,14 +101,19 @@ internal sealed unsafe class DynamicBatches : IDisposable
         for (int i = 0; i < _open.Count; i++)
         {
             Batch b = _open[i];
-            if (Same(b, item, unlit) && b.Vertices + item.Mesh.vertexCount <= Capacity && b.Indices + item.Mesh.triangles.Length <= IndexCapacity)
+            if (Same(b, item, unlit) && b.Reserved + item.Mesh.vertexCount <= Capacity && b.ReservedIndices + item.Mesh.triangles.Length <= IndexCapacity)
             {
                 batch = b;
                 break;
             }
         }
         batch ??= Open(item, unlit);
-        Append(batch, item);
+        batch.Reserved += item.Mesh.vertexCount;
+        batch.ReservedIndices += item.Mesh.triangles.Length - item.Mesh.triangles.Length % 3;
+        // Opaque items draw alike in any order: they are written by renderer when the batch is drawn, so a steady
+        // view writes the same items in the same places every frame however their distances sway. Blended ones keep theirs.
+        if (item.IsTransparent) Append(batch, item);
+        else batch.Pending.Add(item);
         UploadSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
@@ -89,20 +130,32 @@ internal sealed unsafe class DynamicBatches : IDisposable
         {
             Batch b = _open[i];
             long start = Stopwatch.GetTimestamp();
+            if (b.Pending.Count > 0)
+            {
+                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(b.Pending).Sort(ByRenderer);
+                for (int k = 0; k < b.Pending.Count; k++) Append(b, b.Pending[k]);
+                b.Pending.Clear();
+            }
             RMesh gpu = b.Gpu;
             Raylib.UpdateMeshBuffer(gpu, 0, gpu.Vertices, b.Vertices * 3 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(gpu, 1, gpu.TexCoords, b.Vertices * 2 * sizeof(float), 0);
             Raylib.UpdateMeshBuffer(gpu, 2, gpu.Normals, b.Vertices * 3 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(gpu, 3, gpu.Colors, b.Vertices * 4, 0);
-            Rlgl.UpdateVertexBufferElements(gpu.VboId[RMesh.VboIdIndexIndices], gpu.Indices, b.Indices * sizeof(ushort), 0);
+            int v0 = b.ChangedVertex, i0 = b.ChangedIndex;
+            if (v0 < b.Vertices)
+            {
+                Raylib.UpdateMeshBuffer(gpu, 1, gpu.TexCoords + v0 * 2, (b.Vertices - v0) * 2 * sizeof(float), v0 * 2 * sizeof(float));
+                Raylib.UpdateMeshBuffer(gpu, 3, gpu.Colors + v0 * 4, (b.Vertices - v0) * 4, v0 * 4);
+            }
+            if (i0 < b.Indices) Rlgl.UpdateVertexBufferElements(gpu.VboId[RMesh.VboIdIndexIndices], gpu.Indices + i0, (b.Indices - i0) * sizeof(ushort), i0 * sizeof(ushort));
             gpu.TriangleCount = b.Indices / 3;
+            (b.Last, b.Now) = (b.Now, b.Last);
+            b.Now.Clear();
             UploadSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
             draw(gpu, b.Material, b.Texture, b.Uv, b.Gloss, b.Unlit, b.Blended);
-            b.Vertices = 0;
-            b.Indices = 0;
+            b.Vertices = b.Reserved = 0;
+            b.Indices = b.ReservedIndices = 0;
             b.Material = null!;
             b.Texture = null;
-            _spare.Add(b);
+            _used.Add(b);
         }
         _open.Clear();
     }
@@ -116,13 +169,26 @@ internal sealed unsafe class DynamicBatches : IDisposable
         Batch b;
         if (_spare.Count > 0)
         {
-            b = _spare[^1];
-            _spare.RemoveAt(_spare.Count - 1);
+            // The slot that held this item the last time most likely holds the same items again.
+            int pick = -1;
+            for (int i = 0; i < _spare.Count && pick < 0; i++)
+            {
+                List<Member> last = _spare[i].Last;
+                for (int k = 0; k < last.Count && pick < 0; k++)
+                {
+                    if (ReferenceEquals(last[k].Mesh, item.Mesh)) pick = i;
+                }
+            }
+            if (pick < 0) pick = _spare.Count - 1;
+            b = _spare[pick];
+            _spare.RemoveAt(pick);
         }
         else
         {
             b = new Batch { Gpu = MakeBuffers() };
         }
+        b.Now.Clear();
+        b.ChangedVertex = b.ChangedIndex = int.MaxValue;
         b.Material = item.Material;
         b.Texture = item.MainTexture;
         b.Uv = item.UvScaleBias;
@@ -146,6 +212,17 @@ internal sealed unsafe class DynamicBatches : IDisposable
         if (!item.IsTransparent) albedo.a = 1f;
         RMesh gpu = b.Gpu;
         int first = b.Vertices;
+        int[] tris = mesh.triangles;
+        var member = new Member(mesh, item.Renderer is SkinnedMeshRenderer ? 0 : mesh.Version, tris, uv, col, albedo, v.Length);
+        int slot = b.Now.Count;
+        b.Now.Add(member);
+        // Everything before the first item that differs from the last upload is still in the buffers.
+        bool kept = b.ChangedVertex == int.MaxValue && slot < b.Last.Count && b.Last[slot].Same(member);
+        if (!kept && b.ChangedVertex == int.MaxValue)
+        {
+            b.ChangedVertex = first;
+            b.ChangedIndex = b.Indices;
+        }
         for (int i = 0; i < v.Length; i++)
         {
             int o = first + i;
@@ -157,6 +234,7 @@ internal sealed unsafe class DynamicBatches : IDisposable
             gpu.Normals[o * 3] = nn.x;
             gpu.Normals[o * 3 + 1] = nn.y;
             gpu.Normals[o * 3 + 2] = nn.z;
+            if (kept) continue;
             Engine.Vector2 t = uv is null ? default : uv[i];
             gpu.TexCoords[o * 2] = t.x;
             gpu.TexCoords[o * 2 + 1] = t.y;
@@ -166,9 +244,8 @@ internal sealed unsafe class DynamicBatches : IDisposable
             gpu.Colors[o * 4 + 2] = Scale(c.b, albedo.b);
             gpu.Colors[o * 4 + 3] = Scale(c.a, albedo.a);
         }
-        int[] tris = mesh.triangles;
         int at = b.Indices;
-        for (int i = 0; i + 2 < tris.Length; i += 3)
+        for (int i = 0; !kept && i + 2 < tris.Length; i += 3)
         {
             gpu.Indices[at + i] = (ushort)(first + tris[i]);
             gpu.Indices[at + i + 1] = (ushort)(first + tris[i + 2]);
@@ -177,6 +254,13 @@ internal sealed unsafe class DynamicBatches : IDisposable
         b.Vertices += v.Length;
         b.Indices += tris.Length - tris.Length % 3;
     }
+
+    // One delegate for every sort: a sort through a comparer object would make one each time.
+    private static readonly Comparison<RenderItem> ByRenderer = static (x, y) =>
+    {
+        int c = x.Renderer.InstanceId.CompareTo(y.Renderer.InstanceId);
+        return c != 0 ? c : x.MaterialIndex.CompareTo(y.MaterialIndex);
+    };
 
     private static byte Scale(byte c, float k) => (byte)Math.Clamp((int)(c * Math.Clamp(k, 0f, 1f) + 0.5f), 0, 255);
 
@@ -205,6 +289,8 @@ internal sealed unsafe class DynamicBatches : IDisposable
     public void Dispose()
     {
         foreach (Batch b in _spare) Raylib.UnloadMesh(b.Gpu);
+        foreach (Batch b in _used) Raylib.UnloadMesh(b.Gpu);
+        _used.Clear();
         foreach (Batch b in _open) Raylib.UnloadMesh(b.Gpu);
         _spare.Clear();
         _open.Clear();

@@ -29,8 +29,14 @@ internal sealed class LitShader : IDisposable
         out vec4 tint;
         void main()
         {
+            #ifdef WORLD
+            // Joined draws are already in world space.
+            worldPos = vertexPosition;
+            worldNormal = vertexNormal;
+            #else
             worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
             worldNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            #endif
             uv = vertexTexCoord * uvScaleBias.xy + uvScaleBias.zw;
             tint = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -167,16 +173,33 @@ internal sealed class LitShader : IDisposable
         }
     }
 
+    /// <summary>Which program draws a mesh.</summary>
+    public enum Kind
+    {
+        /// <summary>A mesh with its own normals, placed by its model matrix.</summary>
+        Smooth,
+
+        /// <summary>A mesh with its own normals already in world space (a joined draw).</summary>
+        World,
+
+        /// <summary>A flat-shaded mesh in world space (<see cref="Engine.Mesh.flatShaded"/>).</summary>
+        Flat,
+    }
+
     private readonly GpuProgram _smooth;
+    private readonly GpuProgram _world;
     private readonly GpuProgram _flat;
 
     public LitShader()
     {
         _smooth = new GpuProgram(Vertex, Fragment);
-        _flat = new GpuProgram(FlatVertex, Fragment.Replace("#version 330\n", "#version 330\n#define FLAT\n", StringComparison.Ordinal));
-        IsValid = _smooth.IsValid && _flat.IsValid;
+        _world = new GpuProgram(Define(Vertex, "WORLD"), Fragment);
+        _flat = new GpuProgram(FlatVertex, Define(Fragment, "FLAT"));
+        IsValid = _smooth.IsValid && _world.IsValid && _flat.IsValid;
         if (!IsValid) EngineLog.Warning("The scene shader did not compile: the 3D view stays empty.");
     }
+
+    private static string Define(string source, string name) => source.Replace("#version 330\n", $"#version 330\n#define {name}\n", StringComparison.Ordinal);
 
     /// <summary>The program of meshes with their own normals.</summary>
     public Raylib_cs.Shader Program => _smooth.Shader;
@@ -198,6 +221,7 @@ internal sealed class LitShader : IDisposable
         var f = new NVector4(fc.r, fc.g, fc.b, 1f);
         var fog = new NVector4(mode, settings.fogStartDistance, settings.fogEndDistance, settings.fogDensity);
         _smooth.SetPass(d, l, a, e, f, fog);
+        _world.SetPass(d, l, a, e, f, fog);
         _flat.SetPass(d, l, a, e, f, fog);
     }
 
@@ -206,13 +230,13 @@ internal sealed class LitShader : IDisposable
     {
         Engine.Color a = item.Albedo;
         if (!item.IsTransparent) a.a = 1f;
-        return SetValues(a, item.UvScaleBias, item.Glossiness, unlit, item.Mesh.flatShaded);
+        return SetValues(a, item.UvScaleBias, item.Glossiness, unlit, item.Mesh.flatShaded ? Kind.Flat : Kind.Smooth);
     }
 
     /// <summary>The values of one draw, given one by one; returns the program to draw it with.</summary>
-    public Raylib_cs.Shader SetValues(Engine.Color albedo, Engine.Vector4 uv, float gloss, bool unlit, bool flat)
+    public Raylib_cs.Shader SetValues(Engine.Color albedo, Engine.Vector4 uv, float gloss, bool unlit, Kind kind)
     {
-        GpuProgram p = flat ? _flat : _smooth;
+        GpuProgram p = kind switch { Kind.Flat => _flat, Kind.World => _world, _ => _smooth };
         p.SetValues(albedo, uv, gloss, unlit);
         return p.Shader;
     }
@@ -220,6 +244,7 @@ internal sealed class LitShader : IDisposable
     public void Dispose()
     {
         _smooth.Unload();
+        _world.Unload();
         _flat.Unload();
     }
 }

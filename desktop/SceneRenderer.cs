@@ -64,6 +64,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         RenderList list = RenderList.Of(world);
         _meshes.ResetTimes();
         _joined.ResetTimes();
+        _joined.BeginFrame();
         _frame = frame;
         list.Build();
         LastList = list;
@@ -203,7 +204,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>One joined draw: its vertices are in world space and carry their items' colours.</summary>
     private void DrawJoined(RMesh mesh, Engine.Material material, Engine.Texture2D? texture, Engine.Vector4 uv, float gloss, bool unlit, bool blended)
     {
-        _material.Shader = _lit.SetValues(Engine.Color.white, uv, gloss, unlit, false);
+        _material.Shader = _lit.SetValues(Engine.Color.white, uv, gloss, unlit, LitShader.Kind.World);
         uint tex = texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(texture, _frame);
         _material.Maps[0].Texture = new Raylib_cs.Texture2D { Id = tex, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.DrawMesh(mesh, _material, NMatrix.Identity);

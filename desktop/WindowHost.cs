@@ -49,7 +49,10 @@ public static class WindowHost
         bool audio = Raylib.IsAudioDeviceReady();
         if (!audio) EngineLog.Warning("No sound device: the game runs silently.");
 
-        var world = new World(new WallClock(), new KeyValueStore(storeFile));
+        // A replay is stamped in frames, so under it every frame is one fixed 1/60 s step of game and real time alike,
+        // as in a headless run: the same file plays the same game however fast the machine draws.
+        ManualClock? replayClock = replay is null ? null : new ManualClock(1.0 / 60.0, DateTime.Now);
+        var world = new World(replayClock is null ? new WallClock() : replayClock, new KeyValueStore(storeFile));
         world.MakeCurrent();
         signals.Attach(world);
         // The UI keeps the logical size the window starts with: a resized window shows it scaled to fit, centred.
@@ -97,6 +100,7 @@ public static class WindowHost
                 // A replay owns the input: the mouse and keyboard of the window are not read.
                 if (replay is null) RaylibInput.Poll(world.Input, world.Screen.Height);
                 else replay.Apply(world);
+                replayClock?.Advance(replayClock.FixedStep);
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) renderer.ShowOverlay = !renderer.ShowOverlay;
 
                 world.Step();

@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// Base of everything the engine owns (scene objects, components, assets). A destroyed object stays referenced by
-/// whoever holds it but counts as missing: test with <see cref="IsAlive"/> or <see cref="Alive"/>, never with null alone.
+/// whoever holds it but counts as missing: test with <see cref="Alive"/>, never with null alone.
 /// </summary>
 public abstract class EngineObject
 {

@@ -24,6 +24,7 @@ public sealed class NavMesh
     private readonly NavMeshTile[] _tiles;
     private readonly int[] _tileAt;
     private NavMeshCorners? _corners;
+    private int _flagsVersion;
 
     internal NavMesh(NavMeshParams p, NavMeshTile[] tiles)
     {
@@ -113,7 +114,11 @@ public sealed class NavMesh
     public NavStatus SetPolyFlags(uint polyRef, ushort flags)
     {
         NavStatus s = GetTileAndPolyByRef(polyRef, out NavMeshTile? tile, out int p);
-        if (s.Succeeded) tile!.Polys[p].Flags = flags;
+        if (s.Succeeded)
+        {
+            tile!.Polys[p].Flags = flags;
+            Interlocked.Increment(ref _flagsVersion);
+        }
         return s;
     }
 
@@ -173,6 +178,9 @@ public sealed class NavMesh
             }
         }
     }
+
+    /// <summary>Goes up each time <see cref="SetPolyFlags"/> changes a polygon, so what a query worked out from the flags can be kept until then.</summary>
+    internal int FlagsVersion => Volatile.Read(ref _flagsVersion);
 
     /// <summary>The mesh-wide index of a polygon (its tile's <see cref="NavMeshTile.PolyBase"/> plus its index).</summary>
     internal int GlobalIndex(uint polyRef)

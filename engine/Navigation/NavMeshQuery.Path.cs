@@ -56,9 +56,11 @@ public sealed partial class NavMeshQuery
     /// sees of one polygon through one portal, and a walk turns only at corners of the walkable ground (its outline,
     /// the rims of holes, polygons the filter refuses), so with even area costs the corridor is that of the exact
     /// shortest route, which string pulling then walks. Costlier areas add their surcharge over the shortest way
-    /// across each polygon of them. When the goal cannot be reached, or the nodes run out first, the corridor leads
-    /// to the visited ground polygon that comes closest to the goal and the status carries
-    /// <see cref="NavStatus.PartialResult"/> (and <see cref="NavStatus.OutOfNodes"/>). A corridor longer than
+    /// across each polygon of them. When no chain of passable polygons joins the two, the corridor is the shortest
+    /// walk to the polygon of the start's ground that comes closest to the goal; when the goal still cannot be
+    /// reached (a one-way connection), or the nodes run out first, it leads to the visited ground polygon that comes
+    /// closest. Either way the status carries <see cref="NavStatus.PartialResult"/> (and
+    /// <see cref="NavStatus.OutOfNodes"/>). A corridor longer than
     /// <paramref name="path"/> keeps its start and adds <see cref="NavStatus.BufferTooSmall"/>.
     /// </summary>
     public NavStatus FindPath(uint startRef, uint endRef, Vector3 startPos, Vector3 endPos, NavQueryFilter filter, Span<uint> path, out int pathCount)
@@ -73,6 +75,20 @@ public sealed partial class NavMeshQuery
             path[0] = startRef;
             pathCount = 1;
             return NavStatus.Ok();
+        }
+        uint details = 0;
+        if (!MayReach(startRef, endRef, filter))
+        {
+            // No walk joins them: the search heads for the point of the start's ground closest to the goal instead,
+            // so that it neither looks over all that ground first nor ends short of that point.
+            details = NavStatus.PartialResult;
+            endRef = ClosestOnPiece(startRef, endPos, out endPos);
+            if (endRef == startRef)
+            {
+                path[0] = startRef;
+                pathCount = 1;
+                return NavStatus.Ok(details);
+            }
         }
 
         NewSearch();
@@ -89,7 +105,6 @@ public sealed partial class NavMeshQuery
         HeapPush(start);
 
         int goal = -1;
-        uint details = 0;
         while (_heapCount > 0)
         {
             int cur = HeapPop();

@@ -45,6 +45,8 @@ public sealed partial class NavMeshQuery
         _polyCost = new float[mesh.TotalPolyCount];
         _polyStamp = new uint[mesh.TotalPolyCount];
         _visited = new int[mesh.TotalPolyCount];
+        _piece = new int[mesh.TotalPolyCount];
+        _polyRef = new uint[mesh.TotalPolyCount];
         int roots = _corners.PointCount + 2 * mesh.TotalPolyCount;
         _rootCost = new float[roots];
         _rootStamp = new uint[roots];

@@ -141,24 +141,14 @@ public sealed partial class DevViews : Behaviour
     }
 
     /// <summary>
-    /// A fresh copy of the template's child at <paramref name="path"/>, put under <paramref name="parent"/> (a copy of a
+    /// A fresh copy of the template's node at <paramref name="path"/>, put under <paramref name="parent"/> (a copy of a
     /// list's first row, as a screen's code makes more rows).
     /// </summary>
     private GameObject? CopyOfTemplateChild(string path, Transform parent)
     {
-        // Made straight from the template, outside the loader's reference count: dropping the spare copy must not
-        // give back the reference the view's own instance holds.
-        GameObject? whole = !EngineObject.Alive(_template) ? null : Instantiator.Instantiate(_template, null);
-        Transform? child = whole?.transform.Find(path);
-        if (child is null)
-        {
-            EngineLog.Error($"--view: the template has no '{path}' to copy.");
-            if (whole is not null) EngineObject.DestroyImmediate(whole);
-            return null;
-        }
-        child.SetParent(parent, false);
-        EngineObject.DestroyImmediate(whole);
-        return child.gameObject;
+        GameObject? copy = EngineObject.Alive(_template) ? Instantiator.InstantiateNode(_template, path, parent) : null;
+        if (copy is null) EngineLog.Error($"--view: the template has no '{path}' to copy.");
+        return copy;
     }
 
     /// <summary>Binds an image to a sprite of an atlas by name, as a template does.</summary>

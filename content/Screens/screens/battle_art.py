@@ -190,19 +190,6 @@ def revive_heart():
     ])
 
 
-def reward_frame():
-    """The disc behind the next career reward's icon."""
-    return recipe((160, 160), [
-        circle(80, 86, 72, "#00000040"),
-        circle(80, 80, 72, lin("#ffe27a", "#ff9a1c"), stroke("#a8520a", 5)),
-        circle(80, 80, 58, rad(at("#fffdf0", 0), at("#ffe9b0", 1)), stroke("#d08a2a", 3)),
-    ])
-
-
-def bar_bg():
-    return recipe((64, 48), [rect(0, 3, 64, 45, "#8a4a1c", 22), rect(3, 3, 58, 40, "#5a2e0e", 20)], border=(24, 22, 24, 22))
-
-
 def bar_fill():
     """The career bar's fill at its shown size (a fill image crops, it does not slice)."""
     return recipe((400, 36), [
@@ -245,8 +232,8 @@ COMMON_BATTLE = {
     "record": record_badge(),
     "icon_mass": scale_icon(),
     "revive": revive_heart(),
-    "reward_frame": reward_frame(),
-    "bar_bg": bar_bg(),
+    "reward_frame": lobby_art.animal_frame(),
+    "bar_bg": lobby_art.bar_bg(),
     "bar_fill": bar_fill(),
     **{name: lobby_art.candy_button(*lobby_art.BUTTONS[name]) for name in ("btn_green", "btn_yellow", "btn_purple", "btn_orange", "btn_blue")},
 }

@@ -63,6 +63,12 @@ public sealed partial class SkinnedMeshRenderer : Renderer
     /// </summary>
     public float[] lodScreenHeights { get; set; } = { 0.08f, 0.04f, 0.025f };
 
+    /// <summary>
+    /// How far past a level's mark a body drawn coarser must grow before the finer mesh comes back: a body whose
+    /// size on screen sways about a mark as it moves keeps its mesh instead of switching every few frames.
+    /// </summary>
+    public const float LodReturnFactor = 1.15f;
+
     /// <summary>Which mesh the last draw used: 0 the shared mesh, i the lower-detail mesh i - 1.</summary>
     public int DrawnLod { get; private set; }
 
@@ -75,7 +81,8 @@ public sealed partial class SkinnedMeshRenderer : Renderer
         float[] heights = lodScreenHeights;
         for (int i = 0; i < _lodMeshes.Length && i < heights.Length; i++)
         {
-            if (screenShare >= heights[i]) break;
+            float mark = DrawnLod > i ? heights[i] * LodReturnFactor : heights[i];
+            if (screenShare >= mark) break;
             if (EngineObject.Alive(_lodMeshes[i])) level = i + 1;
         }
         DrawnLod = level;

@@ -7,6 +7,19 @@ namespace Game;
 /// </summary>
 public static class EntityComponentClasses
 {
+    // Tests and development views plug stand-ins in or leave classes out: each world starts with the game's own.
+    static EntityComponentClasses() => Tessara.FrameworkServices.ResetWithEachWorld(ResetForNewWorld);
+
+    /// <summary>Every class back to the game's own.</summary>
+    internal static void ResetForNewWorld()
+    {
+        Bubble = typeof(EntityBubbleComponent);
+        Pick = typeof(EntityPickComponent);
+        AI = typeof(EntityAIComponent);
+        Attack = typeof(EntityAttackComponent);
+        Damage = typeof(EntityDamageComponent);
+    }
+
     /// <summary>Name tag and floating texts (animals only).</summary>
     public static Type? Bubble = typeof(EntityBubbleComponent);
 

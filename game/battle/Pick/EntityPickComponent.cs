@@ -15,7 +15,7 @@ namespace Game;
 /// taken back. A row whose room is below one whole unit adds nothing and does not count as a pick, so such an item is
 /// not used up for nothing; rows on a maximum key change nothing.
 /// </remarks>
-public sealed class EntityPickComponent : EntityComponent, IEntityTempProperties, IEntitySceneItemChanges
+public sealed class EntityPickComponent : EntityComponent, IEntityTempProperties, IEntitySceneItemChanges, IEntitySceneItemTrigger
 {
     /// <summary>One pick whose additions are in force and will be taken back.</summary>
     public sealed class ActiveSceneItem
@@ -177,6 +177,9 @@ public sealed class EntityPickComponent : EntityComponent, IEntityTempProperties
         text.Dispose();
         return true;
     }
+
+    /// <summary>The super revive's bonus goes through the same path as a pick.</summary>
+    void IEntitySceneItemTrigger.TriggerSceneItem(uint sceneItemId) => TriggerSceneItem(sceneItemId);
 
     private void PlayAttachEffect(uint effectId)
     {

@@ -147,7 +147,7 @@ public sealed partial class PVPFightController
     /// <summary>Shows the seconds left: "mm:ss" from a minute on, else two digits.</summary>
     private void ShowRemaining(int remaining)
     {
-        if (_pvpFightView?.GameCountDown is { } text) text.text = DateTimeExtensions.Format(remaining);
+        if (_pvpFightView?.GameCountDown is { } text) text.text = MatchTexts.Time(remaining);
     }
 
     /// <summary>Rebuilds the ranking and shows its first five rows, the player's own row below them when it is not among them, and the leader's mark.</summary>

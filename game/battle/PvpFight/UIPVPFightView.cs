@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Tessara;
 
@@ -57,7 +56,7 @@ public sealed class UIPVPFightView : View
         if (num is not null)
         {
             num.enabled = position != 1;
-            num.text = position.ToString(CultureInfo.InvariantCulture);
+            num.text = MatchTexts.Number(position);
             num.color = color;
         }
         if (playerName is not null)
@@ -67,7 +66,7 @@ public sealed class UIPVPFightView : View
         }
         if (expValue is not null)
         {
-            expValue.text = exp.ToString(CultureInfo.InvariantCulture) + "kg";
+            expValue.text = MatchTexts.Mass(exp);
             expValue.color = color;
         }
     }

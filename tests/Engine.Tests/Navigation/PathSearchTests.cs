@@ -71,4 +71,57 @@ public class PathSearchTests
         Assert.True(q.ClosestPointOnPoly(corridor[n - 1], goal, out Vector3 end).Succeeded);
         Assert.True((end - new Vector3(2, 0, 6)).sqrMagnitude < 1e-4f, $"the walk ends at {end}");
     }
+
+    /// <summary>
+    /// Ground that no walk joins to the start is not searched through: the search heads straight for the start's
+    /// ground closest to the goal, so a field of 100 squares (x, z 0..20) is not looked over first, and a budget of
+    /// nodes far below what that would take still reaches the field's edge by the island (x -4..-1, z 0..2).
+    /// </summary>
+    [Fact]
+    public void A_goal_on_ground_no_walk_joins_is_headed_for_without_searching_all_the_ground_first()
+    {
+        var b = new NavMeshBuilder(TestMeshes.OneTile());
+        for (int j = 0; j < 10; j++)
+        {
+            for (int i = 0; i < 10; i++) b.AddPolygon(0, 0, TestMeshes.Square(2 * i, 2 * j, 2, 2));
+        }
+        b.AddPolygon(0, 0, TestMeshes.Square(-4, 0, 3, 2));
+        NavMeshQuery q = TestMeshes.Query(b.Build(), nodes: 64);
+        var ext = new Vector3(1.5f, 1.5f, 1.5f);
+        Vector3 goal = new(-2, 0, 1);
+        Assert.True(q.FindNearestPoly(new Vector3(19, 0, 19), ext, TestMeshes.All, out uint start, out Vector3 from).Succeeded);
+        Assert.True(q.FindNearestPoly(goal, ext, TestMeshes.All, out uint island, out Vector3 to).Succeeded);
+        var corridor = new uint[64];
+        NavStatus status = q.FindPath(start, island, from, to, TestMeshes.All, corridor, out int n);
+
+        Assert.True(status.Succeeded && status.Has(NavStatus.PartialResult) && !status.Has(NavStatus.OutOfNodes), status.ToString());
+        Assert.True(q.ClosestPointOnPoly(corridor[n - 1], goal, out Vector3 end).Succeeded);
+        Assert.True((end - new Vector3(0, 0, 1)).sqrMagnitude < 1e-4f, $"the walk ends at {end}");
+        var points = new Vector3[16];
+        Assert.True(q.FindStraightPath(from, end, corridor.AsSpan(0, n), points, new NavStraightPathFlags[16], Span<uint>.Empty, out int count).Succeeded);
+        Assert.Equal(2, count);
+    }
+
+    /// <summary>A polygon switched off or on again through the mesh is seen by the next search of a query that searched before.</summary>
+    [Fact]
+    public void Ground_cut_off_or_joined_again_by_a_flag_change_is_seen_by_the_next_search()
+    {
+        NavMesh mesh = TestMeshes.LCorridor();
+        NavMeshQuery q = TestMeshes.Query(mesh);
+        // The corner square x 8..10, z 0..2 joins the two arms.
+        Assert.True(q.FindNearestPoly(new Vector3(9, 0, 1), new Vector3(0.5f, 1, 0.5f), TestMeshes.All, out uint corner, out _).Succeeded);
+        Assert.True(mesh.SetPolyFlags(corner, 0).Succeeded);
+        var (_, _, _, corridor, status) = TestMeshes.Path(q, new Vector3(1, 0, 1), new Vector3(9, 0, 9));
+        Assert.True(status.Has(NavStatus.PartialResult), status.ToString());
+        Assert.DoesNotContain(corner, corridor);
+
+        Assert.True(mesh.SetPolyFlags(corner, 1).Succeeded);
+        (_, _, _, corridor, status) = TestMeshes.Path(q, new Vector3(1, 0, 1), new Vector3(9, 0, 9));
+        Assert.False(status.Has(NavStatus.PartialResult), status.ToString());
+        Assert.Contains(corner, corridor);
+
+        Assert.True(mesh.SetPolyFlags(corner, 0).Succeeded);
+        (_, _, _, corridor, status) = TestMeshes.Path(q, new Vector3(1, 0, 1), new Vector3(9, 0, 9));
+        Assert.True(status.Has(NavStatus.PartialResult), status.ToString());
+    }
 }

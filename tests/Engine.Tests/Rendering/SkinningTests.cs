@@ -266,4 +266,23 @@ public class SkinningTests : HostTest
         Assert.Equal("body lod 2 (skinned)", Assert.Single(Draw()).Mesh.name);
         Near(new Vector3(-MathF.Sqrt(0.125f), 1 + MathF.Sqrt(0.125f), 0), near.vertices[2], "the full tip, no longer thin, at the new bend");
     }
+
+    [Fact]
+    public void A_body_swaying_about_a_mark_keeps_its_mesh_until_it_is_clearly_past_it()
+    {
+        var c = new Creature();
+        var lod = new Mesh { name = "body lod", vertices = c.Mesh.vertices, triangles = new[] { 0, 1, 2 }, boneWeights = c.Mesh.boneWeights, bindposes = c.Mesh.bindposes };
+        c.Skin.lodMeshes = new[] { lod };
+        c.Skin.lodScreenHeights = new[] { 0.1f };
+        // (share of the view's height, level drawn): coarser at once below the mark, finer only well past it.
+        (float Share, int Level)[] steps =
+        {
+            (0.2f, 0), (0.099f, 1), (0.105f, 1), (0.11f, 1), (0.099f, 1), (0.1f * SkinnedMeshRenderer.LodReturnFactor + 0.001f, 0), (0.101f, 0), (0.099f, 1),
+        };
+        foreach ((float share, int level) in steps)
+        {
+            c.Skin.DrawnMeshAt(share);
+            Assert.True(level == c.Skin.DrawnLod, $"at {share} the body draws level {c.Skin.DrawnLod}, not {level}");
+        }
+    }
 }

@@ -133,6 +133,24 @@ public class AttackContactTests : CombatTest
         AssertThat("the dash went no farther", Model(a).Position.z - stopped < 0.3f && stopped - start < Data(a).GetProperty(eEntityProperty.SKILLDISTANCE));
     }
 
+    [Fact]
+    public void A_dash_into_another_animal_is_felt_through_the_physics_by_both_and_stops_there()
+    {
+        (Entity a, Entity v) = Pair(gap: 4);
+        SetMass(a, 12);
+        SetMass(v, 10);
+        float start = Model(a).Position.z;
+        FillCharge(a);
+        int? code = null;
+        Attack(a).SkillAttack(c => code = c);
+        Host.RunUntil(() => Damage(v).DamageCount == 1, 300, "the victim feels the dash");
+        AssertThat("the attacker touched it", Attack(a).TargetEntity == v);
+        Host.RunUntil(() => code is not null, 600, "the attack ends");
+        Assert.Equal(0, code);
+        AssertThat("the dash stopped at the victim, short of its distance", Model(a).Position.z - start < Data(a).GetProperty(eEntityProperty.SKILLDISTANCE) - 0.5);
+        AssertThat("the victim was pushed on ahead", Model(v).Position.z > start + 4 + 0.5f);
+    }
+
     [Theory]
     [InlineData(15.0, 10.0, false)]   // heavier by exactly the kill margin (5): a roll, no pay
     [InlineData(16.0, 10.0, true)]

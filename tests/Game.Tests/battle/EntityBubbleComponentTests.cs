@@ -40,6 +40,17 @@ public class EntityBubbleComponentTests : BattleTest
     }
 
     [Fact]
+    public void Set_ups_that_meet_the_template_still_loading_share_its_one_load()
+    {
+        var made = new List<Entity>();
+        int reported = 0;
+        for (int i = 0; i < 3; i++) made.Add(EntityExtensions.CreateEntityForBattle(300 + (ulong)i, "Tag" + i, eEntityType.Wolf, 4, new Vector3(i * 4, 0, 0), true, _ => reported++));
+        Host.RunUntil(() => reported == 3 && made.All(e => Tag(e).NameTag is not null), 600, "three animals with their tags");
+        Assert.Equal(1u, LoaderMgr.GetAssetInfo(EntityBubbleComponent.BubbleNamePath)!.reference);
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
     public void No_tag_shows_while_the_clock_is_off_and_the_tag_goes_with_its_entity()
     {
         LockStepLogic.SetActivate(false);

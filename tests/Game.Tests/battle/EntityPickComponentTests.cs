@@ -154,7 +154,7 @@ public class EntityPickComponentTests : BattleTest
         Data(e).AddProperty(eEntityProperty.MOVE_SPEED_MAX, 10);
         double speed = P(e, eEntityProperty.MOVE_SPEED);
         tSceneItem revive = Table<tSceneItem>.FindItemByID(EntityPickComponent.SuperReviveItemId)!;
-        Assert.True(Picker(e).TriggerSceneItem(revive.id));
+        Step("the match's super revive applies its item", () => ((IEntitySceneItemTrigger)Picker(e)).TriggerSceneItem(revive.id));
         Assert.Equal(speed + 2, P(e, eEntityProperty.MOVE_SPEED), 6);
         Assert.Equal(2, Picker(e).GetTempPropertyValue(eEntityProperty.MOVE_SPEED), 6);
         Host.RunFrames((int)MathF.Ceiling((revive.propertyTimes + 0.5f) * 60));

@@ -33,6 +33,21 @@ public abstract class MatchFixture : ZooFixture
         Step("the match starts", () => Host.RunUntil(() => GameStateMgr.CurState is GameWorldState && Status == eGameProcedureStatus.Battling, MaxFrames, "the match runs"));
     }
 
+    /// <summary>
+    /// Takes the player's animal out of harm's way (its damage component goes, so nothing hurts or kills it) and makes it
+    /// heavy, so a match that is to end by its time is not ended by the computer animals, which grow and fight.
+    /// </summary>
+    protected static void Fortify()
+    {
+        Entity self = GamePlayer.SelfEntity!;
+        self.RemoveComponent(EntityComponentClasses.Damage!);
+        EntityDataComponent data = self.GetComponent<EntityDataComponent>()!;
+        data.AddProperty(eEntityProperty.EXP, FortifiedExp - data.GetProperty(eEntityProperty.EXP));
+    }
+
+    /// <summary>The experience <see cref="Fortify"/> gives.</summary>
+    public const double FortifiedExp = 3000;
+
     /// <summary>Quits in order (every object destroyed, so the game saves) and reads the saved player's record.</summary>
     protected Newtonsoft.Json.Linq.JObject QuitAndReadSavedPlayer()
     {

@@ -9,6 +9,10 @@ namespace Game.Tests.battle;
 /// </summary>
 public class MatchResultTests : MatchFixture
 {
+    // The ends are pinned on the experience the tests give: the computer-controlled entities stand (no trees), so
+    // nobody rams the player's animal or eats meanwhile.
+    public MatchResultTests() => EntityComponentClasses.AI = null;
+
     /// <summary>Kills an entity the way a lethal hit does (its damage component's death).</summary>
     private static void Kill(Entity e) => ((IEntityDeathHandler)e.GetComponent(EntityComponentClasses.Damage!)!).HandDead();
 
@@ -54,7 +58,9 @@ public class MatchResultTests : MatchFixture
         Host.RunFrames(30);
         Assert.Equal(held, Finish.View!.CountdownText!.text);
         Host.RunUntil(() => Status == eGameProcedureStatus.Battling, 600, "the ad ends and the match goes on");
-        Assert.Equal(20, Exp(GamePlayer.SelfEntity!), 3);
+        // All of it, plus the super revive's bonus item while it lasts.
+        double bonus = Table<tSceneItem>.FindItemByID(PVPFightController.SuperReviveSceneItem)!.propertys!.Where(r => r[0] == (uint)eEntityProperty.EXP).Sum(r => (double)r[1]);
+        Assert.Equal(20 + bonus, Exp(GamePlayer.SelfEntity!), 3);
         Assert.Equal(0, Basic.GetItemCount(PlayerBasicData.CupItemId));
         Assert.Equal(0, Basic.PVP_HighestWeightScore);
         Assert.Empty(RoadErrors);
@@ -75,9 +81,11 @@ public class MatchResultTests : MatchFixture
     public void The_tripling_ad_triples_once_then_goes_back_to_the_zoo_by_itself()
     {
         RunIntoMatch();
-        GiveExp(GamePlayer.SelfEntity!, 33.6);
+        Fortify();
+        GiveExp(GamePlayer.SelfEntity!, 0.6);
         RunUntilResult();
         uint cups = Finish.ObtainCupCount;
+        int score = (int)GamePlayer.GetModel<BattleFinishModel>()!.ScoreBeforeDied;
         UIBattleFinishView view = Finish.View!;
         AssertThat("a record is promised and the count shows", view.MassNewRecordTip!.activeSelf);
         Host.RunUntil(() => !Finish.IsAnimating, 600, "the count-up ends");
@@ -89,10 +97,18 @@ public class MatchResultTests : MatchFixture
         });
         Host.RunUntil(() => Finish.ObtainCupCount != cups, 600, "the ad is watched");
         Assert.Equal(cups * 3, Finish.ObtainCupCount);
-        Step("pressed again after it", () => Click(view.RewardDouble!));
+        int leaving = 0;
+        EventEmitter.Register(typeof(GameStateChangeStartEvent), e => leaving += ((GameStateChangeStartEvent)e).oldState == StateCode.GameWorld ? 1 : 0);
+        Step("pressed again after it, and the back button during the count-up", () =>
+        {
+            Click(view.RewardDouble!);
+            Click(view.BackToHome!);
+        });
         Host.RunUntil(() => GameStateMgr.CurState is LobbyState && Home.IsOpen && !Loading.IsOpen, MaxFrames, "the zoo is back by itself");
         Assert.Equal(cups * 3, Basic.GetItemCount(PlayerBasicData.CupItemId));
-        Assert.Equal(33, Basic.PVP_HighestWeightScore);
+        Assert.True(score >= FortifiedExp);
+        Assert.Equal(score, Basic.PVP_HighestWeightScore);
+        Assert.Equal(1, leaving);
         Assert.Single(AnalyticsLines(), l => l.Contains("\"BattleFinishReward\"", StringComparison.Ordinal) && l.Contains("\"rewardRate\":1", StringComparison.Ordinal));
         Assert.Empty(RoadErrors);
     }
@@ -101,6 +117,7 @@ public class MatchResultTests : MatchFixture
     public void Quitting_on_the_result_screen_still_grants_the_cups_before_the_save()
     {
         RunIntoMatch();
+        Fortify();
         RunUntilResult();
         uint cups = Finish.ObtainCupCount;
         Assert.True(cups >= 5);
@@ -111,21 +128,22 @@ public class MatchResultTests : MatchFixture
     public void A_dead_enemy_comes_back_after_the_row_s_time_with_a_new_id_and_at_least_its_share_of_experience()
     {
         RunIntoMatch();
+        Fortify();
         tPvpFight row = Fight.PvpFightModel!.tPvpFight!;
         Entity enemy = GamePlayer.Entities.Values.First(e => e.EntityType <= eEntityType.Snake && !ReferenceEquals(e, GamePlayer.SelfEntity));
         uint look = enemy.GetComponent<EntityDataComponent>()!.AppearenceId;
         GiveExp(enemy, 40);
         ulong id = enemy.EntityID;
-        int before = GamePlayer.Entities.Count;
         var ids = GamePlayer.Entities.Keys.ToHashSet();
 
         Kill(enemy);
-        AssertThat("the enemy is freed", !GamePlayer.Entities.ContainsKey(id) && GamePlayer.Entities.Count == before - 1);
+        AssertThat("the enemy is freed", !GamePlayer.Entities.ContainsKey(id));
+        // Others die and come back meanwhile too: the newcomer is told by its look and a new id.
+        bool Newcomer(Entity e) => !ids.Contains(e.EntityID) && e.IsLive && e.GetComponent<EntityDataComponent>()?.AppearenceId == look;
         Host.RunFrames((int)(row.enemyReviveTime * 60) - 10);
-        Assert.Equal(before - 1, GamePlayer.Entities.Count);
-        Host.RunUntil(() => GamePlayer.Entities.Count == before && GamePlayer.Entities.Values.Any(e => !ids.Contains(e.EntityID) && e.Enable), 600, "the enemy is back");
-        Entity back = GamePlayer.Entities.Values.Single(e => !ids.Contains(e.EntityID));
-        Assert.Equal(look, back.GetComponent<EntityDataComponent>()!.AppearenceId);
+        AssertThat("not back before its time", !GamePlayer.Entities.Values.Any(Newcomer));
+        Host.RunUntil(() => GamePlayer.Entities.Values.Any(e => Newcomer(e) && e.Enable), 600, "the enemy is back");
+        Entity back = GamePlayer.Entities.Values.First(Newcomer);
         Assert.True(Exp(back) >= 40 * row.enemyReviveKeepMassRate - 1e-9);
         AssertThat("the newcomer runs", back.Enable);
         Assert.Empty(RoadErrors);

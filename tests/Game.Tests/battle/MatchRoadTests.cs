@@ -14,6 +14,9 @@ public class MatchRoadTests : MatchFixture
 
     public MatchRoadTests()
     {
+        // The road runs to the time-out: the computer-controlled entities stand (no trees), so nobody rams the
+        // player's animal, which stands too, down before it.
+        EntityComponentClasses.AI = null;
         EventEmitter.Register(typeof(OnBatteProcedureStatusChangeEvent), e =>
         {
             var s = (OnBatteProcedureStatusChangeEvent)e;
@@ -26,6 +29,7 @@ public class MatchRoadTests : MatchFixture
     public void A_match_runs_from_the_start_button_to_the_time_out_and_back_to_the_zoo_with_its_cups_saved()
     {
         RunIntoMatch();
+        Fortify();
         tPvpFight row = Fight.PvpFightModel!.tPvpFight!;
         // The match state finishes entering only once the match has left its idle status; the start effect's end runs it.
         Assert.Equal(new[] { "None>Ready", "entered GameWorld", "Ready>Battling" }, _seen.SkipWhile(s => s != "None>Ready"));
@@ -61,5 +65,27 @@ public class MatchRoadTests : MatchFixture
 
         Newtonsoft.Json.Linq.JObject saved = QuitAndReadSavedPlayer();
         Assert.Equal(cups, SavedCups(saved));
+    }
+}
+
+/// <summary>A match row that names what the tables do not have: the error names it and the match starts with the rest.</summary>
+public class MatchBadRowTests : MatchFixture
+{
+    [Fact]
+    public void A_row_naming_a_missing_look_and_scene_item_names_each_and_the_match_starts_with_what_exists()
+    {
+        Step("launch to the zoo", RunToZoo);
+        tPvpFight row = Table<tPvpFight>.FindItemByMatch("copyId", 2)[0]!;
+        int enemies = row.enemyAps!.Length;
+        row.enemyAps = row.enemyAps.Append(9999u).ToArray();
+        row.enemyBrithPoints = row.enemyBrithPoints!.Append(0u).ToArray();
+        row.sceneItems = row.sceneItems!.Append(9998u).ToArray();
+        Step("the launch screen ends", () => Host.RunUntil(() => Launch.IsFinished, 600, "the launch view goes"));
+        Step("press start", () => Click(Home.HomeView!.RightButton!));
+        Step("the match starts", () => Host.RunUntil(() => Status == eGameProcedureStatus.Battling, MaxFrames, "the match runs"));
+
+        Assert.Equal(enemies + 1, GamePlayer.Entities.Count);
+        Assert.Contains(Log.Errors, e => e.Contains("9999", StringComparison.Ordinal));
+        Assert.Contains(Log.Errors, e => e.Contains("9998", StringComparison.Ordinal));
     }
 }

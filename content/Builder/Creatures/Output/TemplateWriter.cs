@@ -23,6 +23,9 @@ public static class TemplateWriter
     public const float BodyBottom = -0.06f;
     public const string AttackColliderName = "AttackCollider";
 
+    /// <summary>How far the attack trigger reaches beyond the snout: more than the longest step a dash takes in a frame.</summary>
+    public const float AttackReach = 0.35f;
+
     /// <param name="attacks">Whether the animal rams: only then does it get the attack trigger.</param>
     public static JObject Skeleton(BodyLayout l, string name, string source, bool attacks)
     {
@@ -47,8 +50,11 @@ public static class TemplateWriter
         if (!attacks) return Template(name, source, children, Shadow(l, snout));
         float back = l.FrontZ - 0.1f * l.ChestDepth;
         float headTop = l.HeadCentre.y + b.Head.Height * 0.5f, headBottom = MathF.Max(0.02f, MathF.Min(l.ChestY - l.ChestDepth * 0.3f, l.HeadCentre.y - b.Head.Height * 0.5f));
-        children.Add(Collider(AttackColliderName, 1, "The front, from the chest to the snout: the trigger that hits.",
-            new Vector3(0f, (headTop + headBottom) * 0.5f, (back + snout) * 0.5f), new Vector3(MathF.Max(b.Head.Width, l.ChestWidth) * 1.05f, headTop - headBottom, snout - back + 0.05f)));
+        // It reaches a dash step beyond the snout: movement stops an animal as soon as its next step would meet another
+        // model, so the body in its way lies up to a step ahead of its snout, and the butt must still land there.
+        float front = snout + AttackReach;
+        children.Add(Collider(AttackColliderName, 1, "The front, from the chest to a step beyond the snout: the trigger that hits.",
+            new Vector3(0f, (headTop + headBottom) * 0.5f, (back + front) * 0.5f), new Vector3(MathF.Max(b.Head.Width, l.ChestWidth) * 1.05f, headTop - headBottom, front - back)));
         return Template(name, source, children, Shadow(l, snout));
     }
 

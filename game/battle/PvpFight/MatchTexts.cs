@@ -1,0 +1,36 @@
+using System.Globalization;
+using Tessara;
+
+namespace Game;
+
+/// <summary>
+/// The numbers the match screen writes every second (the time left, the places, the "37kg" masses), each made once
+/// and kept, so a running match writes its texts without making new strings.
+/// </summary>
+public static class MatchTexts
+{
+    /// <summary>How many masses are kept before the store starts again (a long match meets a few hundred).</summary>
+    public const int MaxKept = 4096;
+
+    private static readonly Dictionary<long, string> _times = new(128);
+    private static readonly Dictionary<int, string> _numbers = new(32);
+    private static readonly Dictionary<int, string> _masses = new(256);
+
+    /// <summary>The time left as the countdown shows it ("01:30", "09").</summary>
+    public static string Time(long seconds) => Kept(_times, seconds, static s => DateTimeExtensions.Format(s));
+
+    /// <summary>A place in the ranking.</summary>
+    public static string Number(int n) => Kept(_numbers, n, static v => v.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>A mass followed by "kg".</summary>
+    public static string Mass(int exp) => Kept(_masses, exp, static v => v.ToString(CultureInfo.InvariantCulture) + "kg");
+
+    private static string Kept<T>(Dictionary<T, string> store, T key, Func<T, string> make) where T : notnull
+    {
+        if (store.TryGetValue(key, out string? text)) return text;
+        if (store.Count >= MaxKept) store.Clear();
+        text = make(key);
+        store[key] = text;
+        return text;
+    }
+}
