@@ -63,7 +63,7 @@ internal sealed partial class EffectRenderer : IDisposable
         for (int i = 0; i < _count; i++)
         {
             ERenderer r = _drawn[i]!;
-            EMaterial? material = r.sharedMaterial is { IsAlive: true } m ? m : null;
+            EMaterial? material = EngineObject.Alive(r.sharedMaterial) ? r.sharedMaterial : null;
             EMaterial[] drawn = r.DrawnMaterials;
             bool added = ParticleSystemRenderer.IsAdditive(material);
             Engine.Color tint = material?.color ?? Engine.Color.white;
@@ -72,12 +72,12 @@ internal sealed partial class EffectRenderer : IDisposable
             float clipDepth = r.transform.position.z;
             if (r is ParticleSystemRenderer pr)
             {
-                _batch.Start(tex is { IsAlive: true } ? _textures.Get(tex, frame) : _defaults.Dot.Id, added, clip, clipDepth);
+                _batch.Start(EngineObject.Alive(tex) ? _textures.Get(tex, frame) : _defaults.Dot.Id, added, clip, clipDepth);
                 DrawParticles(pr, in view, tint);
             }
             else if (r is TrailRenderer tr)
             {
-                _batch.Start(tex is { IsAlive: true } ? _textures.Get(tex, frame) : _defaults.Strip.Id, added, clip, clipDepth);
+                _batch.Start(EngineObject.Alive(tex) ? _textures.Get(tex, frame) : _defaults.Strip.Id, added, clip, clipDepth);
                 DrawTrail(tr, in view, tint);
             }
             _drawn[i] = null;

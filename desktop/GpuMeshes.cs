@@ -78,7 +78,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         _free.Clear();
         foreach (KeyValuePair<int, Entry> kv in _entries)
         {
-            if (!kv.Value.Source.IsAlive || frame - kv.Value.LastUsed > IdleFrames) _free.Add(kv.Key);
+            if (!EngineObject.Alive(kv.Value.Source) || frame - kv.Value.LastUsed > IdleFrames) _free.Add(kv.Key);
         }
         for (int i = 0; i < _free.Count; i++)
         {

@@ -62,7 +62,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         _free.Clear();
         foreach (KeyValuePair<int, Entry> kv in _entries)
         {
-            if (!kv.Value.Source.IsAlive || frame - kv.Value.LastUsed > IdleFrames) _free.Add(kv.Key);
+            if (!EngineObject.Alive(kv.Value.Source) || frame - kv.Value.LastUsed > IdleFrames) _free.Add(kv.Key);
         }
         foreach (int id in _free)
         {

@@ -112,7 +112,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         foreach (KeyValuePair<int, ClipSound> kv in _clips)
         {
             ClipSound cs = kv.Value;
-            if (cs.Users == 0 && (!cs.Clip.IsAlive || _frame - cs.LastUsed > IdleFrames)) _free.Add(kv.Key);
+            if (cs.Users == 0 && (!EngineObject.Alive(cs.Clip) || _frame - cs.LastUsed > IdleFrames)) _free.Add(kv.Key);
         }
         foreach (int id in _free)
         {

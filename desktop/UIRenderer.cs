@@ -35,7 +35,7 @@ internal sealed unsafe class UIRenderer : IDisposable
         for (int c = 0; c < commands.Length; c++)
         {
             ref readonly UIDrawCommand cmd = ref commands[c];
-            if (cmd.Texture is not null && !cmd.Texture.IsAlive) continue;
+            if (cmd.Texture is not null && !EngineObject.Alive(cmd.Texture)) continue;
             if (cmd.Clipped != scissor || (cmd.Clipped && cmd.ClipRect != clip))
             {
                 if (scissor) Raylib.EndScissorMode();

@@ -21,7 +21,7 @@ public sealed partial class Animator
     /// <summary>Binds the controller when it is new, changed or asked to; false when there is no live controller to play.</summary>
     private bool EnsureBound()
     {
-        if (_controller is not AnimatorController c || !c.IsAlive)
+        if (_controller is not AnimatorController c || !EngineObject.Alive(c))
         {
             if (_bound is not null) Unbind();
             return false;

@@ -71,7 +71,7 @@ public sealed class Font : EngineObject
     {
         get
         {
-            if (_atlas is not null || _failed || !IsAlive) return _atlas;
+            if (_atlas is not null || _failed || !EngineObject.Alive(this)) return _atlas;
             int next = 0;
             Font serving = this;
             string problem = "it has no font data";

@@ -59,7 +59,7 @@ public static class SpriteAtlasManager
     public static SpriteAtlas? GetBound(string atlasName)
     {
         EnsureWorld();
-        return Bound.TryGetValue(atlasName, out SpriteAtlas? a) && a.IsAlive ? a : null;
+        return Bound.TryGetValue(atlasName, out SpriteAtlas? a) && EngineObject.Alive(a) ? a : null;
     }
 
     /// <summary>
@@ -109,7 +109,7 @@ public static class SpriteAtlasManager
             bool answered = false;
             handler(atlasName, atlas =>
             {
-                if (atlas is not null && atlas.IsAlive)
+                if (EngineObject.Alive(atlas))
                 {
                     request.Bind(atlas);
                     return;

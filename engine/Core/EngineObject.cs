@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// Base of everything the engine owns (scene objects, components, assets). A destroyed object stays referenced by
-/// whoever holds it but counts as missing: test with <see cref="IsAlive"/> or <see cref="Alive"/>, never with null alone.
+/// whoever holds it but counts as missing: test with <see cref="Alive"/>, never with null alone.
 /// </summary>
 public abstract class EngineObject
 {
@@ -24,15 +24,15 @@ public abstract class EngineObject
         set => _name = value ?? string.Empty;
     }
 
-    /// <summary>False once the object has been destroyed. Safe to read from any thread.</summary>
-    public bool IsAlive => !_destroyed;
-
     internal bool IsDestroyed => _destroyed;
 
     internal void MarkDestroyed() => _destroyed = true;
 
-    /// <summary>The liveness test: a null reference and a destroyed object both count as missing.</summary>
-    public static bool Alive(EngineObject? obj) => obj is not null && !obj._destroyed;
+    /// <summary>
+    /// The one liveness test: a null reference and a destroyed object both count as missing. Safe to call from any
+    /// thread.
+    /// </summary>
+    public static bool Alive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? obj) => obj is not null && !obj._destroyed;
 
     /// <summary>Destroys a scene object (with its children) or a component at the end of the current frame.</summary>
     public static void Destroy(EngineObject? obj) => Destroy(obj, 0f);
@@ -55,11 +55,4 @@ public abstract class EngineObject
     internal virtual void DestroyCore() => MarkDestroyed();
 
     public override string ToString() => $"{name} ({GetType().Name})";
-}
-
-/// <summary>Null-tolerant liveness checks for engine objects.</summary>
-public static class EngineObjectExtensions
-{
-    /// <summary>True when the reference is set and the object has not been destroyed.</summary>
-    public static bool IsAlive(this EngineObject? obj) => EngineObject.Alive(obj);
 }

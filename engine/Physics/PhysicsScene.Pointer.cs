@@ -32,12 +32,12 @@ internal sealed partial class PhysicsScene
             {
                 GameObject released = _pressed;
                 _pressed = null;
-                if (released.IsAlive) released.DispatchPointer(GameObject.Contact.MouseUp);
+                if (EngineObject.Alive(released)) released.DispatchPointer(GameObject.Contact.MouseUp);
             }
         }
         else if (_pressed is not null)
         {
-            if (_pressed.IsAlive) _pressed.DispatchPointer(GameObject.Contact.MouseDrag);
+            if (EngineObject.Alive(_pressed)) _pressed.DispatchPointer(GameObject.Contact.MouseDrag);
             else _pressed = null;
         }
 
@@ -48,7 +48,7 @@ internal sealed partial class PhysicsScene
         }
         GameObject? left = _hovered;
         _hovered = over;
-        if (left is not null && left.IsAlive) left.DispatchPointer(GameObject.Contact.MouseExit);
+        if (EngineObject.Alive(left)) left.DispatchPointer(GameObject.Contact.MouseExit);
         if (over is not null)
         {
             over.DispatchPointer(GameObject.Contact.MouseEnter);

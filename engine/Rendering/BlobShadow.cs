@@ -39,19 +39,19 @@ public sealed class BlobShadow : Behaviour
         Place();
     }
 
-    protected override void OnEnable() { if (_blob is not null && _blob.IsAlive) _blob.SetActive(true); }
+    protected override void OnEnable() { if (EngineObject.Alive(_blob)) _blob.SetActive(true); }
 
-    protected override void OnDisable() { if (_blob is not null && _blob.IsAlive) _blob.SetActive(false); }
+    protected override void OnDisable() { if (EngineObject.Alive(_blob)) _blob.SetActive(false); }
 
     protected override void OnDestroy()
     {
-        if (_blob is not null && _blob.IsAlive) Destroy(_blob);
+        if (EngineObject.Alive(_blob)) Destroy(_blob);
         _blob = null;
     }
 
     private void Place()
     {
-        if (_blob is null || !_blob.IsAlive || _renderer is null || _block is null) return;
+        if (!EngineObject.Alive(_blob) || _renderer is null || _block is null) return;
         _blob.transform.localPosition = _offset;
         _blob.transform.localScale = new Vector3(_radius, 1f, _radius);
         _block.SetColor(RenderList.MainColor, new Color(0f, 0f, 0f, Mathf.Clamp01(_opacity)));

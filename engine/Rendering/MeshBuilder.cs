@@ -100,7 +100,7 @@ public static partial class MeshBuilder
     public static Texture2D PaintPlaneTexture(in PrimitiveSettings s, Texture2D? reuse)
     {
         int nx = Math.Max(1, s.Segments), nz = Math.Max(1, s.Rings);
-        Texture2D tex = reuse is { IsAlive: true } && reuse.width == nx + 1 && reuse.height == nz + 1
+        Texture2D tex = EngineObject.Alive(reuse) && reuse.width == nx + 1 && reuse.height == nz + 1
             ? reuse
             : new Texture2D(nx + 1, nz + 1) { name = "PlaneColours", IsRuntime = true, filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp };
         for (int j = 0; j <= nz; j++)

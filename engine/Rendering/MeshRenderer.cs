@@ -12,7 +12,7 @@ public sealed class MeshRenderer : Renderer
             // The filter is looked up once and again only after it went, so drawing does not search components.
             if (_filter is null || _filter.IsDestroyed) _filter = gameObject.GetComponent<MeshFilter>();
             Mesh? m = _filter?.sharedMesh;
-            return m is not null && m.IsAlive ? m : null;
+            return EngineObject.Alive(m) ? m : null;
         }
     }
 }

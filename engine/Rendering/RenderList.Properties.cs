@@ -36,7 +36,7 @@ public sealed partial class RenderList
             ResolveFloat(UBias, 0f, material, block),
             ResolveFloat(VBias, 0f, material, block));
         Texture2D? tex = block?.GetTexture(MainTexture) ?? material.mainTexture;
-        item.MainTexture = tex is not null && tex.IsAlive ? tex : null;
+        item.MainTexture = EngineObject.Alive(tex) ? tex : null;
         item.Glossiness = ResolveFloat(Glossiness, 0f, material, block);
     }
 

@@ -138,7 +138,7 @@ public sealed partial class RenderList
             for (int m = 0; m < materials.Length; m++)
             {
                 Material? material = materials[m];
-                if (material is null || !material.IsAlive) continue;
+                if (!EngineObject.Alive(material)) continue;
                 EnsureItemCapacity(_itemCount + 1);
                 ref RenderItem item = ref _items[_itemCount++];
                 item.Renderer = renderer;

@@ -34,7 +34,7 @@ public sealed class RenderTexture : Texture2D
             for (int i = 0; i < Free.Count; i++)
             {
                 RenderTexture r = Free[i];
-                if (r.width == width && r.height == height && r.format == format && r.IsAlive)
+                if (r.width == width && r.height == height && r.format == format && EngineObject.Alive(r))
                 {
                     Free.RemoveAt(i);
                     r.depth = depthBuffer;
@@ -47,7 +47,7 @@ public sealed class RenderTexture : Texture2D
 
     public static void ReleaseTemporary(RenderTexture? temp)
     {
-        if (temp is null || !temp.IsAlive) return;
+        if (!EngineObject.Alive(temp)) return;
         lock (Free) if (!Free.Contains(temp)) Free.Add(temp);
     }
 }

@@ -74,7 +74,7 @@ public static class StaticBatching
             for (int m = 0; m < materials.Length; m++)
             {
                 Material? material = materials[m];
-                if (material is null || !material.IsAlive) continue;
+                if (!EngineObject.Alive(material)) continue;
                 var item = new RenderItem();
                 RenderList.ResolveValues(ref item, material, renderer.DrawnPropertyBlock);
                 var key = new Key(material, go.layer, cx, cz, item.UvScaleBias, item.MainTexture, item.Glossiness, renderer.shadowCastingMode);
@@ -115,7 +115,7 @@ public static class StaticBatching
             }
         }
         mesh = filter?.sharedMesh;
-        return renderer is { enabled: true } && mesh is not null && mesh.IsAlive && mesh.triangles.Length > 0;
+        return renderer is { enabled: true } && EngineObject.Alive(mesh) && mesh.triangles.Length > 0;
     }
 
     private static void Build(in Key key, List<Part> parts, int start, int end, Scene scene)
@@ -241,7 +241,7 @@ public static class StaticBatching
 
         protected override void OnDestroy()
         {
-            if (Owned is not null && Owned.IsAlive) DestroyImmediate(Owned);
+            if (EngineObject.Alive(Owned)) DestroyImmediate(Owned);
             Owned = null;
         }
     }

@@ -41,7 +41,7 @@ public sealed class ActivationTrack : TrackAsset
         public override void Evaluate(double time, double previousTime, object? binding)
         {
             base.Evaluate(time, previousTime, binding);
-            if (binding is not GameObject go || !go.IsAlive) return;
+            if (binding is not GameObject go || !EngineObject.Alive(go)) return;
             if (!ReferenceEquals(_touched, go))
             {
                 _touched = go;
@@ -55,7 +55,7 @@ public sealed class ActivationTrack : TrackAsset
         public override void Destroy()
         {
             base.Destroy();
-            if (_touched is { IsAlive: true } go) go.SetActive(_before);
+            if (EngineObject.Alive(_touched)) _touched!.SetActive(_before);
             _touched = null;
         }
     }

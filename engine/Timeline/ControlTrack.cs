@@ -50,7 +50,7 @@ public sealed class ControlTrack : TrackAsset
 
         private void Collect(PlayableDirector director)
         {
-            GameObject target = Clip is { } c && director.GetGenericBinding(c.parentTrack) is GameObject bound && bound.IsAlive ? bound : _owner;
+            GameObject target = Clip is { } c && director.GetGenericBinding(c.parentTrack) is GameObject bound && EngineObject.Alive(bound) ? bound : _owner;
             if (ReferenceEquals(target, _boundTo)) return;
             _boundTo = target;
             target.GetComponents(_targets);

@@ -40,7 +40,7 @@ public abstract partial class Tween
     internal void MoveTo(double to, bool fire)
     {
         if (!IsActive) return;
-        if (TargetObject is { IsAlive: false })
+        if ((TargetObject is not null && !EngineObject.Alive(TargetObject)))
         {
             KillNow();
             return;
@@ -78,7 +78,7 @@ public abstract partial class Tween
     internal void PlayInstantAgain(bool fire)
     {
         if (!IsActive) return;
-        if (TargetObject is { IsAlive: false })
+        if ((TargetObject is not null && !EngineObject.Alive(TargetObject)))
         {
             KillNow();
             return;

@@ -90,7 +90,7 @@ internal sealed class TweenManager
                 if (!t.IsActive || t.Parent is not null || PassOf(t.UpdateType) != type) continue;
                 try
                 {
-                    if (t.TargetObject is { IsAlive: false }) t.KillNow();
+                    if ((t.TargetObject is not null && !EngineObject.Alive(t.TargetObject))) t.KillNow();
                     else t.Advance(t.IsIndependentUpdate ? unscaledDeltaTime : deltaTime);
                 }
                 catch (Exception e)

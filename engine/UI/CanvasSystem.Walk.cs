@@ -206,7 +206,7 @@ public sealed partial class CanvasSystem
             UIMesh mesh = g.Mesh;
             if (mesh.VertexCount == 0 || mesh.IndexCount == 0) continue;
             Texture2D? texture = g.mainTexture;
-            if (texture is not null && !texture.IsAlive) continue;
+            if (texture is not null && !EngineObject.Alive(texture)) continue;
             g.EnsureScreenVertices(item.Alpha);
             Material m = g.materialForRendering;
             string shaderName = m.shader.name;

@@ -71,7 +71,7 @@ public sealed partial class CanvasSystem
         _deadRebuilders.Clear();
         foreach (KeyValuePair<RectTransform, LayoutRebuilder> kv in _rebuilders)
         {
-            if (!kv.Key.IsAlive) _deadRebuilders.Add(kv.Key);
+            if (!EngineObject.Alive(kv.Key)) _deadRebuilders.Add(kv.Key);
         }
         foreach (RectTransform dead in _deadRebuilders) _rebuilders.Remove(dead);
         _deadRebuilders.Clear();

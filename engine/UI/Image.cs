@@ -152,7 +152,7 @@ public partial class Image : Graphic, ILayoutElement
         int ticket = ++_atlasTicket;
         SpriteAtlasManager.Request(atlasName, atlas =>
         {
-            if (ticket != _atlasTicket || !IsAlive) return;
+            if (ticket != _atlasTicket || !EngineObject.Alive(this)) return;
             Sprite? s = atlas.GetSprite(spriteName);
             if (s is null)
             {

@@ -14,11 +14,11 @@ public partial class InputField
     /// <summary>Puts the text (masked for a password) into the label and shows the placeholder while it is empty.</summary>
     private void UpdateLabel()
     {
-        if (_textComponent is not null && _textComponent.IsAlive)
+        if (EngineObject.Alive(_textComponent))
         {
             _textComponent.text = _contentType == ContentType.Password ? Masked(_text) : _text;
         }
-        if (placeholder is not null && placeholder.IsAlive) placeholder.enabled = _text.Length == 0;
+        if (EngineObject.Alive(placeholder)) placeholder.enabled = _text.Length == 0;
         UpdateCaretGraphics();
     }
 
@@ -69,7 +69,7 @@ public partial class InputField
 
     private void UpdateBlink()
     {
-        if (_caretImage is null || !_caretImage.IsAlive) return;
+        if (!EngineObject.Alive(_caretImage)) return;
         bool show = _focused && !HasSelection && (caretBlinkRate <= 0f || (Time.unscaledTime - _blinkStart) * caretBlinkRate % 1f < 0.5f);
         if (_caretImage.enabled != show) _caretImage.enabled = show;
     }
@@ -77,7 +77,7 @@ public partial class InputField
     /// <summary>Places the caret (or the selection's highlight) at the caret's character, making them on first use.</summary>
     private void UpdateCaretGraphics()
     {
-        if (!_focused || _textComponent is null || !_textComponent.IsAlive || !IsAttached)
+        if (!_focused || !EngineObject.Alive(_textComponent) || !IsAttached)
         {
             HideCaret();
             return;
@@ -117,7 +117,7 @@ public partial class InputField
 
     private void EnsureCaretObjects()
     {
-        if (_caretImage is not null && _caretImage.IsAlive && _selectionImage is not null && _selectionImage.IsAlive) return;
+        if (EngineObject.Alive(_caretImage) && EngineObject.Alive(_selectionImage)) return;
         Transform label = _textComponent!.transform;
         _selectionImage = FindOrMake(label, SelectionName);
         _caretImage = FindOrMake(label, CaretName);
@@ -140,7 +140,7 @@ public partial class InputField
     {
         if (!_caretShown) return;
         _caretShown = false;
-        if (_caretImage is not null && _caretImage.IsAlive) _caretImage.enabled = false;
-        if (_selectionImage is not null && _selectionImage.IsAlive) _selectionImage.enabled = false;
+        if (EngineObject.Alive(_caretImage)) _caretImage.enabled = false;
+        if (EngineObject.Alive(_selectionImage)) _selectionImage.enabled = false;
     }
 }

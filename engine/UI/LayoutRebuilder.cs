@@ -17,7 +17,7 @@ public sealed class LayoutRebuilder : ICanvasElement
 
     public Transform transform => _root;
 
-    public bool IsDestroyed() => !_root.IsAlive;
+    public bool IsDestroyed() => !EngineObject.Alive(_root);
 
     /// <summary>
     /// Queues the layout of the outermost chain of layout groups that contains <paramref name="rect"/> for the next
@@ -25,7 +25,7 @@ public sealed class LayoutRebuilder : ICanvasElement
     /// </summary>
     public static void MarkLayoutForRebuild(RectTransform rect)
     {
-        if (rect is null || !rect.IsAlive || World.Current is not World world) return;
+        if (!EngineObject.Alive(rect) || World.Current is not World world) return;
         RectTransform layoutRoot = rect;
         for (Transform? t = rect.Parent; t is RectTransform parent; t = parent.Parent)
         {
@@ -40,7 +40,7 @@ public sealed class LayoutRebuilder : ICanvasElement
     /// <summary>Runs the layout of <paramref name="layoutRoot"/> and everything under it now.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform layoutRoot)
     {
-        if (layoutRoot is null || !layoutRoot.IsAlive) return;
+        if (!EngineObject.Alive(layoutRoot)) return;
         new LayoutRebuilder(layoutRoot).Rebuild(CanvasUpdate.Layout);
     }
 
@@ -48,7 +48,7 @@ public sealed class LayoutRebuilder : ICanvasElement
 
     public void Rebuild(CanvasUpdate executing)
     {
-        if (executing != CanvasUpdate.Layout || !_root.IsAlive) return;
+        if (executing != CanvasUpdate.Layout || !EngineObject.Alive(_root)) return;
         Calculate(_root, CalcHorizontal);
         Control(_root, SetHorizontal);
         Calculate(_root, CalcVertical);

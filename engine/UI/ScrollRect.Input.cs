@@ -76,7 +76,7 @@ public partial class ScrollRect
     /// <summary>After the frame's input: the glide, the pull back from elastic edges, the scrollbars and the change event.</summary>
     protected override void LateUpdate()
     {
-        if (_content is null || !_content.IsAlive) return;
+        if (!EngineObject.Alive(_content)) return;
         EnsureLayoutHasRebuilt();
         UpdateBounds();
         float dt = Time.unscaledDeltaTime;

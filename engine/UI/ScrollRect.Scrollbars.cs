@@ -11,14 +11,14 @@ public partial class ScrollRect
     /// <summary>Scrollbar sizes show the visible share (less what an elastic edge pulls), values the normalized position.</summary>
     private void UpdateScrollbars(Vector2 offset)
     {
-        if (_horizontalScrollbar is not null && _horizontalScrollbar.IsAlive)
+        if (EngineObject.Alive(_horizontalScrollbar))
         {
             _horizontalScrollbar.size = _contentBounds.size.x > 0f
                 ? Mathf.Clamp01((_viewBounds.size.x - MathF.Abs(offset.x)) / _contentBounds.size.x)
                 : 1f;
             _horizontalScrollbar.SetValueWithoutNotify(horizontalNormalizedPosition);
         }
-        if (_verticalScrollbar is not null && _verticalScrollbar.IsAlive)
+        if (EngineObject.Alive(_verticalScrollbar))
         {
             _verticalScrollbar.size = _contentBounds.size.y > 0f
                 ? Mathf.Clamp01((_viewBounds.size.y - MathF.Abs(offset.y)) / _contentBounds.size.y)
@@ -36,7 +36,7 @@ public partial class ScrollRect
 
     private static void Show(Scrollbar? bar, ScrollbarVisibility visibility, bool needed)
     {
-        if (bar is null || !bar.IsAlive || visibility == ScrollbarVisibility.Permanent) return;
+        if (!EngineObject.Alive(bar) || visibility == ScrollbarVisibility.Permanent) return;
         if (bar.gameObject.activeSelf != needed) bar.gameObject.SetActive(needed);
     }
 
@@ -61,7 +61,7 @@ public partial class ScrollRect
         _hSliderExpand = horizontalScrollbarVisibility == ScrollbarVisibility.AutoHideAndExpandViewport && _horizontalScrollbar is not null;
         _vSliderExpand = verticalScrollbarVisibility == ScrollbarVisibility.AutoHideAndExpandViewport && _verticalScrollbar is not null;
         if (!_hSliderExpand && !_vSliderExpand) return;
-        if (_viewport is null || !_viewport.IsAlive || ReferenceEquals(_viewport, rectTransform)) return;
+        if (!EngineObject.Alive(_viewport) || ReferenceEquals(_viewport, rectTransform)) return;
         // First the full view, to measure whether the content overflows it.
         _viewport.anchorMin = Vector2.zero;
         _viewport.anchorMax = Vector2.one;

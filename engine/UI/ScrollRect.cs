@@ -112,7 +112,7 @@ public partial class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, 
     public RectTransform rectTransform => (RectTransform)transform;
 
     /// <summary>The visible area.</summary>
-    protected RectTransform viewRect => _viewport is not null && _viewport.IsAlive ? _viewport : rectTransform;
+    protected RectTransform viewRect => EngineObject.Alive(_viewport) ? _viewport : rectTransform;
 
     /// <summary>The content's bounds in the viewport's space (stretched to the view where smaller), as of the last update.</summary>
     protected Bounds contentBounds => _contentBounds;
@@ -123,7 +123,7 @@ public partial class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, 
     /// <summary>Whether a drag is moving the content.</summary>
     public bool isDragging => _dragging;
 
-    public override bool IsActive() => base.IsActive() && _content is not null && _content.IsAlive;
+    public override bool IsActive() => base.IsActive() && EngineObject.Alive(_content);
 
     /// <summary>Stops the glide.</summary>
     public virtual void StopMovement() => _velocity = Vector2.zero;
@@ -169,7 +169,7 @@ public partial class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, 
 
     private Bounds GetBounds()
     {
-        if (_content is null || !_content.IsAlive) return default;
+        if (!EngineObject.Alive(_content)) return default;
         _content.GetWorldCorners(_corners);
         RectTransform view = viewRect;
         var min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
@@ -307,7 +307,7 @@ public partial class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, 
 
     public virtual void GraphicUpdateComplete() { }
 
-    bool ICanvasElement.IsDestroyed() => !IsAlive;
+    bool ICanvasElement.IsDestroyed() => !EngineObject.Alive(this);
 
     Transform ICanvasElement.transform => transform;
 

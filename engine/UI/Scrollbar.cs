@@ -87,7 +87,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
 
     private void UpdateVisuals()
     {
-        if (_handleRect is null || !_handleRect.IsAlive) return;
+        if (!EngineObject.Alive(_handleRect)) return;
         float movement = Mathf.Clamp01(value) * (1f - _size);
         Vector2 min = Vector2.zero, max = Vector2.one;
         float start = reverse ? 1f - movement - _size : movement;
@@ -105,7 +105,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
     private void UpdateDrag(PointerEventData e)
     {
         RectTransform? track = Track;
-        if (track is null || !track.IsAlive || _handleRect is null) return;
+        if (!EngineObject.Alive(track) || _handleRect is null) return;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(track, e.position, e.pressEventCamera, out Vector2 local)) return;
         Rect r = track.rect;
         Vector2 handleCorner = local - _grabOffset - r.position - (_handleRect.rect.size - _handleRect.sizeDelta) * 0.5f;
@@ -120,7 +120,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         if (!MayDrag(eventData)) return;
         base.OnPointerDown(eventData);
         _grabOffset = Vector2.zero;
-        if (_handleRect is null || !_handleRect.IsAlive) return;
+        if (!EngineObject.Alive(_handleRect)) return;
         if (RectTransformUtility.RectangleContainsScreenPoint(_handleRect, eventData.position)
             && RectTransformUtility.ScreenPointToLocalPointInRectangle(_handleRect, eventData.position, eventData.pressEventCamera, out Vector2 p))
         {

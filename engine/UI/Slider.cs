@@ -107,7 +107,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     private void UpdateVisuals()
     {
         float n = normalizedValue;
-        if (_fillRect is not null && _fillRect.IsAlive)
+        if (EngineObject.Alive(_fillRect))
         {
             Image? fillImage = _fillRect.gameObject.GetComponent<Image>();
             Vector2 min = Vector2.zero, max = Vector2.one;
@@ -126,7 +126,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
             _fillRect.anchorMin = min;
             _fillRect.anchorMax = max;
         }
-        if (_handleRect is not null && _handleRect.IsAlive)
+        if (EngineObject.Alive(_handleRect))
         {
             Vector2 min = Vector2.zero, max = Vector2.one;
             float at = reverse ? 1f - n : n;
@@ -142,7 +142,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     private void UpdateDrag(PointerEventData e)
     {
         RectTransform? area = (_handleRect?.Parent as RectTransform) ?? (_fillRect?.Parent as RectTransform);
-        if (area is null || !area.IsAlive) return;
+        if (!EngineObject.Alive(area)) return;
         Rect r = area.rect;
         float size = axis == 0 ? r.width : r.height;
         if (size <= 0f) return;

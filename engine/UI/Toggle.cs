@@ -79,7 +79,7 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     private void PlayEffect()
     {
-        if (_graphic is not null && _graphic.IsAlive) _graphic.enabled = _isOn;
+        if (EngineObject.Alive(_graphic)) _graphic.enabled = _isOn;
     }
 
     private void InternalToggle()

@@ -10,7 +10,7 @@ public abstract class UIBehaviour : Behaviour
     public virtual bool IsActive() => isActiveAndEnabled;
 
     /// <summary>True once the component has been destroyed.</summary>
-    public new bool IsDestroyed() => !IsAlive;
+    public new bool IsDestroyed() => !EngineObject.Alive(this);
 
     internal void RunRectTransformDimensionsChange()
     {

@@ -17,7 +17,7 @@ public class CircleImage : Image
 
     public override Material material
     {
-        get => CircleMat is { IsAlive: true } m ? m : base.material;
+        get => EngineObject.Alive(CircleMat) ? CircleMat : base.material;
         set
         {
             CircleMat = value;
@@ -27,7 +27,7 @@ public class CircleImage : Image
 
     protected override void Awake()
     {
-        if (CircleMat is { IsAlive: true }) return;
+        if (EngineObject.Alive(CircleMat)) return;
         Material? shared = ShareMaterials.Get(ShaderName);
         if (shared is null) return;
         CircleMat = new Material(shared);

@@ -65,7 +65,7 @@ public class DynamicImage : Image
 
     private void Loaded(string assetPath, int code, EngineObject? asset, Color remembered, Action<int>? callBack)
     {
-        if (!IsAlive)
+        if (!EngineObject.Alive(this))
         {
             loadingFlag = false;
             // The image is gone: the reference this load counted would never be given back.
@@ -90,7 +90,7 @@ public class DynamicImage : Image
     /// <summary>Gives the loaded picture's reference back (a picture not loaded here is only let go of).</summary>
     public void Release()
     {
-        if (!IsAlive) return;
+        if (!EngineObject.Alive(this)) return;
         if (path is not null) LoaderMgr.ReleaseAsset(path);
         path = null;
     }

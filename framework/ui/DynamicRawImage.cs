@@ -53,9 +53,9 @@ public class DynamicRawImage : RawImage
 
     private IEnumerator WaitThenLoad(string assetPath, Action<int>? callBack)
     {
-        while (IsAlive && loadingFlag) yield return null;
+        while (EngineObject.Alive(this) && loadingFlag) yield return null;
         // The runner outlives the image: an image destroyed while it waited loads nothing.
-        if (!IsAlive)
+        if (!EngineObject.Alive(this))
         {
             callBack?.Invoke((int)LocalCode.CANCELED);
             yield break;
@@ -65,7 +65,7 @@ public class DynamicRawImage : RawImage
 
     private void Loaded(string assetPath, int code, EngineObject? asset, Color remembered, Action<int>? callBack)
     {
-        if (!IsAlive)
+        if (!EngineObject.Alive(this))
         {
             if (code == 0 && asset is not null) LoaderMgr.ReleaseAsset(assetPath);
             callBack?.Invoke((int)LocalCode.CANCELED);
@@ -99,7 +99,7 @@ public class DynamicRawImage : RawImage
         {
             LoaderMgr.ReleaseAsset(path);
         }
-        else if (base.texture is Texture2D t && t.IsAlive)
+        else if (base.texture is Texture2D t && EngineObject.Alive(t))
         {
             if (t is RenderTexture rt)
             {

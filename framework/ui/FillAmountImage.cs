@@ -113,11 +113,11 @@ public class FillAmountImage : Behaviour
 
     private void SetFill(float f)
     {
-        if (image is not null && image.IsAlive) image.fillAmount = f;
+        if (EngineObject.Alive(image)) image.fillAmount = f;
     }
 
     private void SetText(string s)
     {
-        if (cdText is not null && cdText.IsAlive) cdText.text = s;
+        if (EngineObject.Alive(cdText)) cdText.text = s;
     }
 }

@@ -42,7 +42,7 @@ public class StandardDisplayAdapter : KelvoAdaptor
 
     private static void Move(RectTransform? panel, float dx, float[] interval)
     {
-        if (panel is null || !panel.IsAlive) return;
+        if (!EngineObject.Alive(panel)) return;
         panel.anchoredPosition = new Vector2(panel.anchoredPosition.x + dx, 0f);
         float width = ScreenExtensions.ScreenArea.x;
         if (width <= 0f) return;

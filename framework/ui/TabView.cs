@@ -87,8 +87,8 @@ public class TabView : Behaviour
         if (LastToggle is not null && toggleIndex == CurActiveTab) return;
         CurToggle = ToggleIds.TryGetValue(toggleIndex, out Toggle? now) ? now : null;
         LastToggle = ToggleIds.TryGetValue(CurActiveTab, out Toggle? before) ? before : null;
-        if (TabWindowMap.TryGetValue(CurActiveTab, out RectTransform? oldWindow) && oldWindow.IsAlive) oldWindow.gameObject.SetActivate(false);
-        if (TabWindowMap.TryGetValue(toggleIndex, out RectTransform? newWindow) && newWindow.IsAlive) newWindow.gameObject.SetActivate(true);
+        if (TabWindowMap.TryGetValue(CurActiveTab, out RectTransform? oldWindow) && EngineObject.Alive(oldWindow)) oldWindow.gameObject.SetActivate(false);
+        if (TabWindowMap.TryGetValue(toggleIndex, out RectTransform? newWindow) && EngineObject.Alive(newWindow)) newWindow.gameObject.SetActivate(true);
         CurActiveTab = toggleIndex;
         _onToggleChanged?.Invoke(CurToggle, LastToggle);
         _onTabChanged?.Invoke(toggleIndex);

@@ -54,15 +54,15 @@ public class UIEffectClip : Behaviour
     /// <summary>Sets the area from the scroll view's viewport (its own rectangle when it has no viewport).</summary>
     public void RefreshArea()
     {
-        if (scrollRect is null || !scrollRect.IsAlive) return;
-        RectTransform view = scrollRect.viewport is { IsAlive: true } v ? v : scrollRect.rectTransform;
+        if (!EngineObject.Alive(scrollRect)) return;
+        RectTransform view = EngineObject.Alive(scrollRect.viewport) ? scrollRect.viewport : scrollRect.rectTransform;
         RefreshAreaByRectTransform(view);
     }
 
     /// <summary>Sets the area from <paramref name="rectTrans"/>: its size at the UI root's scale, about its centre.</summary>
     public void RefreshAreaByRectTransform(RectTransform? rectTrans)
     {
-        if (rectTrans is null || !rectTrans.IsAlive) return;
+        if (!EngineObject.Alive(rectTrans)) return;
         Rect r = rectTrans.rect;
         float w = r.width, h = r.height;
         Vector3 s = HierarachyNode.UiRoot.localScale;
@@ -73,7 +73,7 @@ public class UIEffectClip : Behaviour
         area = new Vector4(cx - 0.5f * w * s.x, cy - 0.5f * h * s.y, cx + 0.5f * w * s.x, cy + 0.5f * h * s.y);
         for (int i = 0; i < m_materialList.Count; i++)
         {
-            if (m_materialList[i].IsAlive) m_materialList[i].SetVector(AreaProperty, area);
+            if (EngineObject.Alive(m_materialList[i])) m_materialList[i].SetVector(AreaProperty, area);
         }
     }
 }

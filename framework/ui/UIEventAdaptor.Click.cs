@@ -47,7 +47,7 @@ public partial class UIEventAdaptor
     {
         _pendingClicks.Remove(id);
         if (DoubleClikTicker == id) DoubleClikTicker = 0;
-        if (!IsAlive) return;
+        if (!EngineObject.Alive(this)) return;
         LastPointerUpTime = 0f;
         RaiseClick(data);
     }
@@ -88,7 +88,7 @@ public partial class UIEventAdaptor
         LongPressTicker = 0;
         PointerEventData? data = _longPressData;
         ResetLongPress();
-        if (!IsAlive || data is null) return;
+        if (!EngineObject.Alive(this) || data is null) return;
         _longPress?.Invoke(this, data);
     }
 

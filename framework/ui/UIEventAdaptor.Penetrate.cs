@@ -18,7 +18,7 @@ public partial class UIEventAdaptor
     private void Penetrate<T>(PointerEventData eventData, ExecuteEvents.EventFunction<T> handler) where T : class, IEventSystemHandler
     {
         GameObject? target = PentrateObject;
-        if (target is null || !target.IsAlive || _areadlyPenetrateLayerCount > 0f || IsPassingOn(target)) return;
+        if (!EngineObject.Alive(target) || _areadlyPenetrateLayerCount > 0f || IsPassingOn(target)) return;
         EventSystem? es = eventData.eventSystem ?? EventSystem.current;
         if (es is null) return;
         es.RaycastAll(eventData, _hits);

@@ -146,7 +146,7 @@ public sealed partial class DevViews : Behaviour
     /// </summary>
     private GameObject? CopyOfTemplateChild(string path, Transform parent)
     {
-        GameObject? copy = _template is { IsAlive: true } t ? Instantiator.InstantiateNode(t, path, parent) : null;
+        GameObject? copy = EngineObject.Alive(_template) ? Instantiator.InstantiateNode(_template, path, parent) : null;
         if (copy is null) EngineLog.Error($"--view: the template has no '{path}' to copy.");
         return copy;
     }

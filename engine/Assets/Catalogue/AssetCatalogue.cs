@@ -182,7 +182,7 @@ public sealed partial class AssetCatalogue : IFrameSystem
         return asset;
     }
 
-    private static bool IsLiveAsset(object asset) => asset is not EngineObject eo || eo.IsAlive;
+    private static bool IsLiveAsset(object asset) => asset is not EngineObject eo || EngineObject.Alive(eo);
 
     /// <summary>
     /// Turns a headed address into the catalogue address and the file path. Addresses come from data files, so one

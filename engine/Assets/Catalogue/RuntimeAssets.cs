@@ -26,7 +26,7 @@ public static class RuntimeAssets
     {
         get
         {
-            lock (Made) return Made.Count(w => w.TryGetTarget(out EngineObject? o) && o.IsAlive);
+            lock (Made) return Made.Count(w => w.TryGetTarget(out EngineObject? o) && EngineObject.Alive(o));
         }
     }
 
@@ -48,7 +48,7 @@ public static class RuntimeAssets
         {
             for (int i = Made.Count - 1; i >= 0; i--)
             {
-                if (!Made[i].TryGetTarget(out EngineObject? o) || !o.IsAlive)
+                if (!Made[i].TryGetTarget(out EngineObject? o) || !EngineObject.Alive(o))
                 {
                     Made.RemoveAt(i);
                     continue;

@@ -14,7 +14,7 @@ public static class Instantiator
     /// <summary>Makes an instance of a template as a child of <paramref name="parent"/> (local values as authored), or as a root of the active scene.</summary>
     public static GameObject Instantiate(Prefab prefab, Transform? parent)
     {
-        if (!prefab.IsAlive) throw new InvalidOperationException($"the template '{prefab.name}' has been unloaded");
+        if (!EngineObject.Alive(prefab)) throw new InvalidOperationException($"the template '{prefab.name}' has been unloaded");
         return Build(prefab.Root, parent, prefab.Assets, prefab.File);
     }
 
@@ -24,7 +24,7 @@ public static class Instantiator
     /// </summary>
     public static GameObject? InstantiateNode(Prefab prefab, string path, Transform? parent)
     {
-        if (!prefab.IsAlive) throw new InvalidOperationException($"the template '{prefab.name}' has been unloaded");
+        if (!EngineObject.Alive(prefab)) throw new InvalidOperationException($"the template '{prefab.name}' has been unloaded");
         TemplateNode? node = prefab.Root;
         foreach (string name in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -60,7 +60,7 @@ public static class Instantiator
         }
         finally
         {
-            if (holder.IsAlive) EngineObject.DestroyImmediate(holder);
+            if (EngineObject.Alive(holder)) EngineObject.DestroyImmediate(holder);
         }
     }
 

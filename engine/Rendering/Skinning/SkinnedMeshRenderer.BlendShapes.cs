@@ -43,7 +43,7 @@ public sealed partial class SkinnedMeshRenderer
     private void EnsureWeights()
     {
         Mesh? m = _sharedMesh;
-        if (m is null || !m.IsAlive || (ReferenceEquals(m, _base.SetupFor) && m.Version == _base.MeshVersion)) return;
+        if (!EngineObject.Alive(m) || (ReferenceEquals(m, _base.SetupFor) && m.Version == _base.MeshVersion)) return;
         _s = _base;
         Setup(m);
     }

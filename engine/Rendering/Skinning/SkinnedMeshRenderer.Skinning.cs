@@ -91,7 +91,7 @@ public sealed partial class SkinnedMeshRenderer
     /// <summary>Re-skins <paramref name="m"/> into <paramref name="state"/> when anything it depends on changed; false without a live mesh.</summary>
     private bool Refresh(SkinState state, Mesh? m)
     {
-        if (m is null || !m.IsAlive) return false;
+        if (!EngineObject.Alive(m)) return false;
         _s = state;
         if (!ReferenceEquals(m, _s.SetupFor) || m.Version != _s.MeshVersion) Setup(m);
         bool influences = CheckBones();

@@ -83,7 +83,7 @@ public sealed partial class SkinnedMeshRenderer : Renderer
         {
             float mark = DrawnLod > i ? heights[i] * LodReturnFactor : heights[i];
             if (screenShare >= mark) break;
-            if (_lodMeshes[i] is { IsAlive: true }) level = i + 1;
+            if (EngineObject.Alive(_lodMeshes[i])) level = i + 1;
         }
         DrawnLod = level;
         if (level == 0) return CurrentMesh;
@@ -98,7 +98,7 @@ public sealed partial class SkinnedMeshRenderer : Renderer
     internal override bool TryGetCullBounds(out Vector3 center, out Vector3 extents)
     {
         Mesh? m = _sharedMesh;
-        if (m is null || !m.IsAlive)
+        if (!EngineObject.Alive(m))
         {
             center = extents = default;
             return false;

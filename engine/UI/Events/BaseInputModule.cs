@@ -57,8 +57,8 @@ public abstract class BaseInputModule : UIBehaviour
     /// </summary>
     protected void HandlePointerExitAndEnter(PointerEventData data, GameObject? newEnterTarget)
     {
-        if (newEnterTarget is not null && !newEnterTarget.IsAlive) newEnterTarget = null;
-        GameObject? old = data.pointerEnter is not null && data.pointerEnter.IsAlive ? data.pointerEnter : null;
+        if (newEnterTarget is not null && !EngineObject.Alive(newEnterTarget)) newEnterTarget = null;
+        GameObject? old = EngineObject.Alive(data.pointerEnter) ? data.pointerEnter : null;
         if (newEnterTarget is null || old is null)
         {
             for (int i = 0; i < data.hovered.Count; i++) ExecuteEvents.Execute(data.hovered[i], data, ExecuteEvents.pointerExitHandler);

@@ -26,7 +26,7 @@ public sealed class EventSystem : UIBehaviour
     public BaseInputModule? currentInputModule { get; private set; }
 
     /// <summary>The selected object, or null.</summary>
-    public GameObject? currentSelectedGameObject => _selected is not null && _selected.IsAlive ? _selected : null;
+    public GameObject? currentSelectedGameObject => EngineObject.Alive(_selected) ? _selected : null;
 
     /// <summary>True while a selection change is being delivered.</summary>
     public bool alreadySelecting => _selecting;

@@ -21,7 +21,7 @@ public static partial class ExecuteEvents
     /// <returns>Whether the object had any such handler.</returns>
     public static bool Execute<T>(GameObject? target, BaseEventData eventData, EventFunction<T> functor) where T : class, IEventSystemHandler
     {
-        if (target is null || !target.IsAlive) return false;
+        if (!EngineObject.Alive(target)) return false;
         List<IEventSystemHandler> handlers = FreeLists.Count > 0 ? FreeLists.Pop() : new List<IEventSystemHandler>();
         try
         {
@@ -44,7 +44,7 @@ public static partial class ExecuteEvents
     /// <returns>The object that handled the event, or null.</returns>
     public static GameObject? ExecuteHierarchy<T>(GameObject? root, BaseEventData eventData, EventFunction<T> callbackFunction) where T : class, IEventSystemHandler
     {
-        for (Transform? t = root is not null && root.IsAlive ? root.transform : null; t is not null; t = t.Parent)
+        for (Transform? t = EngineObject.Alive(root) ? root.transform : null; t is not null; t = t.Parent)
         {
             if (Execute(t.gameObject, eventData, callbackFunction)) return t.gameObject;
         }
@@ -54,7 +54,7 @@ public static partial class ExecuteEvents
     /// <summary>Whether the object has a live handler of the kind.</summary>
     public static bool CanHandleEvent<T>(GameObject? go) where T : class, IEventSystemHandler
     {
-        if (go is null || !go.IsAlive) return false;
+        if (!EngineObject.Alive(go)) return false;
         List<Component> comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -66,7 +66,7 @@ public static partial class ExecuteEvents
     /// <summary>The first object, from <paramref name="root"/> upwards, with a live handler of the kind.</summary>
     public static GameObject? GetEventHandler<T>(GameObject? root) where T : class, IEventSystemHandler
     {
-        for (Transform? t = root is not null && root.IsAlive ? root.transform : null; t is not null; t = t.Parent)
+        for (Transform? t = EngineObject.Alive(root) ? root.transform : null; t is not null; t = t.Parent)
         {
             if (CanHandleEvent<T>(t.gameObject)) return t.gameObject;
         }

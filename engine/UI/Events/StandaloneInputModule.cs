@@ -115,7 +115,7 @@ public sealed class StandaloneInputModule : BaseInputModule
 
     private static void Drag(EventSystem es, PointerEventData data)
     {
-        if (data.pointerDrag is null || !data.pointerDrag.IsAlive) return;
+        if (!EngineObject.Alive(data.pointerDrag)) return;
         if (!data.dragging)
         {
             float threshold = es.pixelDragThreshold;

@@ -35,7 +35,7 @@ public static class LayoutUtility
 
     private static float Get(RectTransform rect, Property property, float defaultValue)
     {
-        if (rect is null || !rect.IsAlive) return 0f;
+        if (!EngineObject.Alive(rect)) return 0f;
         float value = defaultValue;
         int priority = int.MinValue;
         List<Component> list = rect.gameObject.Components;

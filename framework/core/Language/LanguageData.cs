@@ -83,7 +83,7 @@ public static class LanguageData
         for (int i = 0; i < _languageTexts.Count; i++)
         {
             LanguageText t = _languageTexts[i];
-            if (t.IsAlive) t.ShowLanguage();
+            if (EngineObject.Alive(t)) t.ShowLanguage();
         }
         ULogger.Log(0, "语言表已更新");
     }

@@ -133,7 +133,7 @@ public static class ShareMaterials
             _builtFor = World.Current;
             shader2mat.Clear();
         }
-        if (shader2mat.TryGetValue(shaderName, out Material? m) && m.IsAlive) return m;
+        if (shader2mat.TryGetValue(shaderName, out Material? m) && EngineObject.Alive(m)) return m;
         Shader? shader = LoaderMgr.FindShader(shaderName);
         if (shader is null) return null;
         m = new Material(shader);

@@ -15,7 +15,7 @@ public static partial class LoaderMgr
         }
         if (LoaderCaches.TryGetValue(assetPath, out EngineObject? cached))
         {
-            if (cached.IsAlive)
+            if (EngineObject.Alive(cached))
             {
                 // A cache hit serves the caller like a load, so it holds a reference the caller's release gives back.
                 AssetInfos[assetPath].reference++;

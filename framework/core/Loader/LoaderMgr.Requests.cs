@@ -197,7 +197,7 @@ public static partial class LoaderMgr
             {
                 EngineObject? o = Container[i];
                 string address = AssetNames[i];
-                if (o is null || !o.IsAlive || late)
+                if (!EngineObject.Alive(o) || late)
                 {
                     if (!late) ULogger.Error(0, "LoaderMgr: a load of a batch failed ({0}): {1}", _handles[i].Error, address);
                     GiveBackFailedLoad(address, _handles[i]);

@@ -50,7 +50,7 @@ public static partial class LoaderMgr
     public static GameObject? InstanceSync(EngineObject template, Transform? parent)
     {
         EnsureCreated();
-        if (template is not Prefab prefab || !prefab.IsAlive)
+        if (template is not Prefab prefab || !EngineObject.Alive(prefab))
         {
             ULogger.Error(0, "InstanceSync: {0} is not a loaded object template", template?.name ?? "null");
             return null;

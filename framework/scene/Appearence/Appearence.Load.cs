@@ -120,7 +120,7 @@ public sealed partial class Appearence
 
         public void Step(Action<int> done, Action<LoadChain> body)
         {
-            if (Ended || !Owner.IsAlive)
+            if (Ended || !EngineObject.Alive(Owner))
             {
                 Ended = true;
                 done((int)LocalCode.CANCELED);
@@ -146,7 +146,7 @@ public sealed partial class Appearence
 
         private void OnFinal(int code)
         {
-            if (Ended || !Owner.IsAlive)
+            if (Ended || !EngineObject.Alive(Owner))
             {
                 Ended = true;
                 if (code == 0) code = (int)LocalCode.CANCELED;

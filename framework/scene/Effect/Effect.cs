@@ -152,7 +152,7 @@ public sealed partial class Effect : WorldEventAdaptor
         return true;
     }
 
-    private bool IsAttachedAndAlive() => IsAlive && Alive(gameObject);
+    private bool IsAttachedAndAlive() => EngineObject.Alive(this) && Alive(gameObject);
 
     protected override void Awake()
     {

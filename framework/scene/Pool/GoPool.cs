@@ -159,7 +159,7 @@ public sealed partial class GoPool
 
     private GameObject? Make()
     {
-        if (template is not Prefab prefab || !prefab.IsAlive || !EngineObject.Alive(SelfPoolRoot))
+        if (template is not Prefab prefab || !EngineObject.Alive(prefab) || !EngineObject.Alive(SelfPoolRoot))
         {
             ULogger.Error(0, "GameObjectPool {0}: the template is not a loaded object template", templatePath);
             return null;

@@ -85,7 +85,7 @@ public sealed partial class EntityAppearenceComponent
 
     private static EngineObject? HaloTemplate()
     {
-        if (ReferenceEquals(_haloTemplateWorld, World.Current) && _haloTemplate is Prefab { IsAlive: true }) return _haloTemplate;
+        if (ReferenceEquals(_haloTemplateWorld, World.Current) && _haloTemplate is Prefab && EngineObject.Alive(_haloTemplate)) return _haloTemplate;
         string? address = HaloAddress;
         _haloTemplateWorld = World.Current;
         _haloTemplate = string.IsNullOrEmpty(address) ? null : LoaderMgr.LoadSync<EngineObject>(address!);

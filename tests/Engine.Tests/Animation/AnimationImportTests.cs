@@ -74,7 +74,7 @@ public class AnimationImportTests : AnimationTest
         Assert.Equal(new[] { "Stand", "Walk" }, c.animationClips.Select(x => x.name));
         Assert.Equal(1, AssetCatalogue.Current.HolderCount("Test/Animation/Walk.anim", typeof(AnimationClip)));
         h.Release();
-        Assert.False(c.IsAlive);
+        Assert.False(EngineObject.Alive(c));
         Assert.Equal(0, AssetCatalogue.Current.HolderCount("Test/Animation/Walk.anim", typeof(AnimationClip)));
     }
 

@@ -42,9 +42,9 @@ public class CatalogueTests : HostTest
 
         a.Release();
         a.Release();
-        AssertThat("one release per handle: still loaded", tex.IsAlive);
+        AssertThat("one release per handle: still loaded", EngineObject.Alive(tex));
         b.Release();
-        AssertThat("unloaded once no handle holds it", !tex.IsAlive);
+        AssertThat("unloaded once no handle holds it", !EngineObject.Alive(tex));
         Assert.NotEqual(a.DebugName, b.DebugName);
     }
 
@@ -107,7 +107,7 @@ public class CatalogueTests : HostTest
         Assert.Equal(new Vector2(0, 1), atlas.GetSprite("dot")!.pivot);
         Assert.Null(atlas.GetSprite("nope"));
         h.Release();
-        AssertThat("the atlas's texture goes with the atlas", !bar.texture.IsAlive);
+        AssertThat("the atlas's texture goes with the atlas", !EngineObject.Alive(bar.texture));
     }
 
     [Fact]

@@ -128,7 +128,7 @@ public class MeshFileTests : HostTest
         Assert.Equal((6, 2), (mesh.vertexCount, mesh.blendShapeCount));
 
         h.Release();
-        AssertThat("the mesh is unloaded with the template that held it", !mesh.IsAlive);
+        AssertThat("the mesh is unloaded with the template that held it", !EngineObject.Alive(mesh));
     }
 
     public static TheoryData<string, Func<byte[], byte[]>, string> Damaged => new()

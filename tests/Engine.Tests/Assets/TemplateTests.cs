@@ -106,7 +106,7 @@ public class TemplateTests : HostTest
         Assert.Equal(7, b.transform.Find("Logic")!.gameObject.GetComponent<Probe>()!.Count);
         Sprite icon = a.transform.Find("Logic")!.gameObject.GetComponent<Probe>()!.Icon!;
         p.DestroyCore();
-        AssertThat("the icon the template held is released", !icon.IsAlive);
+        AssertThat("the icon the template held is released", !EngineObject.Alive(icon));
     }
 
     [Fact]

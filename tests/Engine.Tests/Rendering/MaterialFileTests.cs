@@ -41,7 +41,7 @@ public class MaterialFileTests : HostTest
         Texture2D tex = m.mainTexture!;
         Assert.Equal(2, tex.width);
         h.Release();
-        AssertThat("the texture goes with the material", !tex.IsAlive);
+        AssertThat("the texture goes with the material", !EngineObject.Alive(tex));
     }
 
     [Fact]

@@ -62,7 +62,7 @@ public class PrimitiveMeshTests : HostTest
         Mesh mesh = go.AddComponent<PrimitiveMesh>().mesh!;
         EngineObject.Destroy(go);
         Host.RunFrame();
-        AssertThat("the mesh is destroyed with the component", !mesh.IsAlive);
+        AssertThat("the mesh is destroyed with the component", !EngineObject.Alive(mesh));
     }
 
     [Fact]
@@ -132,7 +132,7 @@ public class PrimitiveMeshTests : HostTest
         Assert.Equal(3.5f / 4f, uv.y + uv.w, 5);
 
         Step("make it faceted, which the picture cannot show", () => p.faceted = true);
-        AssertThat("a faceted plane is built as its grid again and has no picture", p.mesh!.triangles.Length / 3 == 4 * 3 * 2 && p.texture is null && !tex.IsAlive);
+        AssertThat("a faceted plane is built as its grid again and has no picture", p.mesh!.triangles.Length / 3 == 4 * 3 * 2 && p.texture is null && !EngineObject.Alive(tex));
     }
 
     [Fact]

@@ -98,7 +98,7 @@ public class LifecycleTests : HostTest
         r.OnUpdateDo = self => EngineObject.Destroy(self.gameObject);
         Host.RunFrame();
         Assert.Equal(new[] { "a:update", "a:late", "a:disable", "a:destroy" }, Recorder.Calls);
-        AssertThat("the object is missing", !go.IsAlive() && !r.IsAlive());
+        AssertThat("the object is missing", !EngineObject.Alive(go) && !EngineObject.Alive(r));
         AssertThat("the scene no longer lists it", !World.ActiveScene.GetRootGameObjects().Contains(go));
         Host.RunFrame();
         Assert.Equal(4, Recorder.Calls.Count);
@@ -115,10 +115,10 @@ public class LifecycleTests : HostTest
         Host.RunFrame();
         Recorder.Calls.Clear();
         EngineObject.Destroy(parent);
-        AssertThat("still alive until the end of the frame", child.IsAlive());
+        AssertThat("still alive until the end of the frame", EngineObject.Alive(child));
         Host.RunFrame();
         Assert.Equal(new[] { "p:update", "c:update", "p:late", "c:late", "p:disable", "p:destroy", "c:disable", "c:destroy" }, Recorder.Calls);
-        AssertThat("both are missing", !parent.IsAlive() && !child.IsAlive());
+        AssertThat("both are missing", !EngineObject.Alive(parent) && !EngineObject.Alive(child));
     }
 
     [Fact]
@@ -127,9 +127,9 @@ public class LifecycleTests : HostTest
         var go = new GameObject("a");
         EngineObject.Destroy(go, 0.5f);
         Host.RunFrames(29);
-        AssertThat("alive before half a second", go.IsAlive());
+        AssertThat("alive before half a second", EngineObject.Alive(go));
         Host.RunFrames(2);
-        AssertThat("gone after half a second", !go.IsAlive());
+        AssertThat("gone after half a second", !EngineObject.Alive(go));
     }
 
     [Fact]

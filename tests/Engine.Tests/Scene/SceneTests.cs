@@ -31,8 +31,8 @@ public class SceneTests : HostTest
         Assert.Same(World.StartupScene, keeper.scene);
 
         Assert.True(SceneManager.UnloadScene(zoo));
-        AssertThat("the zoo's objects are gone", !tree.IsAlive() && !leaf.IsAlive());
-        AssertThat("the start-up scene's object stays", keeper.IsAlive());
+        AssertThat("the zoo's objects are gone", !EngineObject.Alive(tree) && !EngineObject.Alive(leaf));
+        AssertThat("the start-up scene's object stays", EngineObject.Alive(keeper));
         Assert.Null(SceneManager.GetSceneByName("Zoo"));
     }
 

@@ -33,7 +33,7 @@ public class GlyphPageTests : UITest
 
         Texture2D grown = font.texture!;
         Assert.True(grown.width >= 1024, $"page is {grown.width}");
-        Assert.False(first.IsAlive, "the old page is released, so its GPU copy is freed");
+        Assert.False(EngineObject.Alive(first), "the old page is released, so its GPU copy is freed");
         Assert.Equal(1, heard);
         Assert.True(font.GetCharacterInfo('中', out CharacterInfo after, 50));
         Assert.Equal(before.uvBottomLeft.x * 256f, after.uvBottomLeft.x * grown.width, 3);

@@ -29,7 +29,7 @@ public class ShippedEffectTests : FrameworkTest
         Host.RunFrames(3);
         AssertThat("particles show", e.Particles.All(p => p.particleCount > 0));
         Assert.All(e.Particles, p => Assert.NotNull(p.GetComponent<ParticleSystemRenderer>()!.sharedMaterial));
-        Host.RunUntil(() => !e.IsAlive, (int)(seconds * 60), $"{address} frees itself");
+        Host.RunUntil(() => !EngineObject.Alive(e), (int)(seconds * 60), $"{address} frees itself");
         Assert.Equal(0u, LoaderMgr.GetAssetInfo(address)!.reference);
     }
 
@@ -61,10 +61,10 @@ public class ShippedEffectTests : FrameworkTest
             e.transform.position += new Vector3(0.05f, 0f, 0f);
             Host.RunFrame();
         }
-        AssertThat("after five seconds on the move it still plays", e.IsAlive && e.Particles.All(p => p.particleCount > 0));
+        AssertThat("after five seconds on the move it still plays", EngineObject.Alive(e) && e.Particles.All(p => p.particleCount > 0));
         e.Free();
         Host.RunFrame();
-        Assert.False(e.IsAlive);
+        Assert.False(EngineObject.Alive(e));
     }
 
     [Fact]
@@ -80,11 +80,11 @@ public class ShippedEffectTests : FrameworkTest
             trail.transform.position += new Vector3(0.1f, 0f, 0f);
             Host.RunFrame();
         }
-        AssertThat("both still playing", glow.IsAlive && trail.IsAlive && glow.gameObject.activeSelf && trail.gameObject.activeSelf);
+        AssertThat("both still playing", EngineObject.Alive(glow) && EngineObject.Alive(trail) && glow.gameObject.activeSelf && trail.gameObject.activeSelf);
         AssertThat("the ribbon holds its last 0.35 s of points", ribbon.positionCount is > 15 and < 25);
         glow.Free();
         trail.Free();
         Host.RunFrame();
-        Assert.False(glow.IsAlive || trail.IsAlive);
+        Assert.False(EngineObject.Alive(glow) || EngineObject.Alive(trail));
     }
 }

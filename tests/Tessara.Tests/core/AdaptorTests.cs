@@ -420,7 +420,7 @@ public class AdaptorTests : FrameworkTest
 
         CoroutineManager second = CoroutineManager.Instance;
 
-        Assert.False(first.IsAlive);
+        Assert.False(EngineObject.Alive(first));
         Assert.NotSame(first, second);
         Assert.Equal("CoroutineManager", second.gameObject.name);
         Assert.Same(SingletonRoot.Root.transform, second.transform.Parent);
@@ -437,7 +437,7 @@ public class AdaptorTests : FrameworkTest
 
         GlobalAdaptor g = GlobalAdaptor.Instance;
 
-        Assert.False(oldGlobal.IsAlive);
+        Assert.False(EngineObject.Alive(oldGlobal));
         Assert.NotSame(oldRoot, SingletonRoot.Root);
         Assert.Same(SingletonRoot.Root.transform, g.transform.Parent);
     }
@@ -482,8 +482,8 @@ public class AdaptorTests : FrameworkTest
         Assert.Same(SceneManager.StartupScene, pool.gameObject.scene);
         Assert.True(SceneManager.UnloadScene(level));
 
-        Assert.False(enemy.IsAlive);
-        Assert.True(g.IsAlive && c.IsAlive && pool.IsAlive && g.KelvoAdaptor.IsAlive);
+        Assert.False(EngineObject.Alive(enemy));
+        Assert.True(EngineObject.Alive(g) && EngineObject.Alive(c) && EngineObject.Alive(pool) && EngineObject.Alive(g.KelvoAdaptor));
         Passes(3);
         Assert.Equal(before + 3, ticks);
         Assert.Same(g, GlobalAdaptor.Instance);

@@ -63,9 +63,9 @@ public class LoaderMgrTests : FrameworkTest
         Assert.Equal(2u, LoaderMgr.GetAssetInfo("Data/a.bytes")!.reference);
 
         LoaderMgr.ReleaseAsset("Data/a.bytes");
-        AssertThat("one release leaves it cached and alive", LoaderMgr.IsCached("Data/a.bytes") && first!.IsAlive);
+        AssertThat("one release leaves it cached and alive", LoaderMgr.IsCached("Data/a.bytes") && EngineObject.Alive(first));
         LoaderMgr.ReleaseAsset("Data/a.bytes");
-        AssertThat("the last release unloads it", !LoaderMgr.IsCached("Data/a.bytes") && !first!.IsAlive);
+        AssertThat("the last release unloads it", !LoaderMgr.IsCached("Data/a.bytes") && !EngineObject.Alive(first));
         LoaderMgr.ReleaseAsset("Data/a.bytes");
         Assert.Contains(Log.Errors, e => e.Contains("every reference was already given back"));
     }
@@ -83,7 +83,7 @@ public class LoaderMgrTests : FrameworkTest
         LoaderMgr.ReleaseAsset("Data/i.png");
         LoaderMgr.ReleaseAsset("Data/i.png");
         Assert.Empty(info.loadedHandles);
-        AssertThat("the sprite is unloaded", !got[0]!.IsAlive);
+        AssertThat("the sprite is unloaded", !EngineObject.Alive(got[0]));
     }
 
     [Fact]
@@ -173,7 +173,7 @@ public class LoaderMgrTests : FrameworkTest
 
         EngineObject.Destroy(parent);
         Pass();
-        AssertThat("an instance that went with its parent gave back one reference", info.insRefence == 0 && info.reference == 2 && !b.IsAlive);
+        AssertThat("an instance that went with its parent gave back one reference", info.insRefence == 0 && info.reference == 2 && !EngineObject.Alive(b));
     }
 
     [Fact]
@@ -186,10 +186,10 @@ public class LoaderMgrTests : FrameworkTest
         Assert.Same(got[0], got[1]);
         LoaderMgr.ReleaseAsset("UI/T.prefab");
         GameObject still = LoaderMgr.InstanceSync(got[0]!, null)!;
-        AssertThat("the template still makes instances after one release", still.IsAlive && got[0]!.IsAlive);
+        AssertThat("the template still makes instances after one release", EngineObject.Alive(still) && EngineObject.Alive(got[0]));
         LoaderMgr.DestorySync(still, 0f);
         LoaderMgr.ReleaseAsset("UI/T.prefab");
-        AssertThat("the last release unloads it", !got[0]!.IsAlive && !LoaderMgr.IsCached("UI/T.prefab"));
+        AssertThat("the last release unloads it", !EngineObject.Alive(got[0]) && !LoaderMgr.IsCached("UI/T.prefab"));
     }
 
     [Fact]

@@ -243,7 +243,7 @@ public class BulkOperationTests : FrameworkTest
 
         Assert.Same(list, result);
         Assert.Equal(new[] { a, b }, list);
-        Assert.False(b.IsAlive);
+        Assert.False(EngineObject.Alive(b));
         Assert.Null(((List<Font>?)null).RemoveNull());
     }
 }

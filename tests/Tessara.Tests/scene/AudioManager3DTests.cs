@@ -32,7 +32,7 @@ public class AudioManager3DTests : AudioTest
 
         Host.RunUntil(() => Events.Count == 1, 60, "the first ends");
         Host.RunFrame();
-        AssertThat("an ended 3D sound's source is destroyed and forgotten", !source.IsAlive && !AudioManager.ChannelSources(AudioChannel.Player).Contains(source));
+        AssertThat("an ended 3D sound's source is destroyed and forgotten", !EngineObject.Alive(source) && !AudioManager.ChannelSources(AudioChannel.Player).Contains(source));
     }
 
     [Fact]
@@ -77,11 +77,11 @@ public class AudioManager3DTests : AudioTest
 
         AudioManager.ChangeAudioListener(player);
         Assert.Contains(Log.Errors, e => e.Contains("ChangeAudioListener Faild,because current audioListener gameObject is the same as the specified gameObject", StringComparison.Ordinal));
-        AssertThat("nothing changed", ears.IsAlive && ears.enabled && AudioManager.CurrentAudioListener == ears);
+        AssertThat("nothing changed", EngineObject.Alive(ears) && ears.enabled && AudioManager.CurrentAudioListener == ears);
 
         AudioManager.ChangeAudioListener(null);
         Host.RunFrame();
-        AssertThat("the player's listener is destroyed and the default hears again", !ears.IsAlive && fallback.enabled && AudioSystem.Of(World).ActiveListener == fallback);
+        AssertThat("the player's listener is destroyed and the default hears again", !EngineObject.Alive(ears) && fallback.enabled && AudioSystem.Of(World).ActiveListener == fallback);
         Assert.Null(AudioManager.CurrentAudioListener);
     }
 

@@ -34,8 +34,8 @@ public class EffectAnimatorTests : FrameworkTest
         int destroyed = 0;
         e.onDestroy += _ => destroyed++;
         Host.RunFrames(25);
-        AssertThat("still playing its state", e.IsAlive && !e.IsFinished());
-        Host.RunUntil(() => !e.IsAlive, 15, "the effect frees itself at the end of its state");
+        AssertThat("still playing its state", EngineObject.Alive(e) && !e.IsFinished());
+        Host.RunUntil(() => !EngineObject.Alive(e), 15, "the effect frees itself at the end of its state");
         Assert.Equal(1, destroyed);
     }
 
@@ -44,7 +44,7 @@ public class EffectAnimatorTests : FrameworkTest
     {
         Effect e = Animated(defaultState: "Spin");
         Host.RunFrames(300);
-        AssertThat("still there", e.IsAlive && !e.IsFinished());
+        AssertThat("still there", EngineObject.Alive(e) && !e.IsFinished());
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public class EffectAnimatorTests : FrameworkTest
         Assert.Equal(2f, a.speed);
         Host.RunFrame();
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("End"));
-        Host.RunUntil(() => !e.IsAlive, 15, "a quarter second at double speed, then the effect frees itself");
+        Host.RunUntil(() => !EngineObject.Alive(e), 15, "a quarter second at double speed, then the effect frees itself");
     }
 
     [Fact]
@@ -67,6 +67,6 @@ public class EffectAnimatorTests : FrameworkTest
         e.Animators[0].enabled = false;
         Host.RunFrames(2);
         Pass();
-        Assert.False(e.IsAlive);
+        Assert.False(EngineObject.Alive(e));
     }
 }

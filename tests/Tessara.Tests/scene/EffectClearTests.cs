@@ -16,7 +16,7 @@ public class EffectClearTests : EffectTest
         EffectManager.ClearPoolCache();
         Assert.Empty(EffectManager.FreeCache);
         Pass();
-        AssertThat("all destroyed", !a.IsAlive && !b.IsAlive && !c.IsAlive);
+        AssertThat("all destroyed", !EngineObject.Alive(a) && !EngineObject.Alive(b) && !EngineObject.Alive(c));
         Assert.Equal(0u, References(Loop));
         Assert.Equal(0u, References(Burst));
     }
@@ -43,8 +43,8 @@ public class EffectClearTests : EffectTest
             Assert.Empty(EffectManager.ActivateEffects);
         });
         Pass();
-        AssertThat("the parked one and the plain one are destroyed", !parked.IsAlive && !plain.IsAlive);
-        AssertThat("the cached ones are parked again", cachedActive.IsAlive && cachedActive.Cached && reused.IsAlive && reused.Cached);
+        AssertThat("the parked one and the plain one are destroyed", !EngineObject.Alive(parked) && !EngineObject.Alive(plain));
+        AssertThat("the cached ones are parked again", EngineObject.Alive(cachedActive) && cachedActive.Cached && EngineObject.Alive(reused) && reused.Cached);
         Assert.Same(cachedActive, Assert.Single(EffectManager.FreeCache[Loop]));
         Assert.Same(reused, Assert.Single(EffectManager.FreeCache[Burst]));
         Assert.Equal(1u, References(Loop));
@@ -73,6 +73,6 @@ public class EffectClearTests : EffectTest
         Pass();
         Assert.Empty(EffectManager.ActivateEffects);
         Pass();
-        Assert.All(effects, e => Assert.False(e.IsAlive));
+        Assert.All(effects, e => Assert.False(EngineObject.Alive(e)));
     }
 }

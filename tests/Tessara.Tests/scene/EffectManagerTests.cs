@@ -106,7 +106,7 @@ public class EffectManagerTests : EffectTest
         Effect seventh = effects[6];
         AssertThat("stopped and marked", seventh.Cached && !seventh.gameObject.activeSelf);
         Pass();
-        AssertThat("destroyed rather than left in place", !seventh.IsAlive);
+        AssertThat("destroyed rather than left in place", !EngineObject.Alive(seventh));
         Assert.Equal(6u, References(Loop));
         Step("freeing it again does nothing", () => seventh.Free());
         Assert.Equal(6u, References(Loop));
@@ -122,16 +122,16 @@ public class EffectManagerTests : EffectTest
         int destroyed = 0;
         e.onDestroy += _ => destroyed++;
         Host.RunFrames(17);
-        AssertThat("still going while its particles live", e.IsAlive && e.gameObject.activeSelf);
-        Host.RunUntil(() => !e.IsAlive || !e.gameObject.activeSelf, 10, "the effect finishes");
+        AssertThat("still going while its particles live", EngineObject.Alive(e) && e.gameObject.activeSelf);
+        Host.RunUntil(() => !EngineObject.Alive(e) || !e.gameObject.activeSelf, 10, "the effect finishes");
         if (autoFree)
         {
             Pass();
-            AssertThat("destroyed, told, forgotten, reference back", !e.IsAlive && destroyed == 1 && EffectManager.ActivateEffects.Count == 0 && References(Burst) == 0);
+            AssertThat("destroyed, told, forgotten, reference back", !EngineObject.Alive(e) && destroyed == 1 && EffectManager.ActivateEffects.Count == 0 && References(Burst) == 0);
         }
         else
         {
-            AssertThat("only stopped, still listed and held", e.IsAlive && !e.gameObject.activeSelf && EffectManager.ActivateEffects.Contains(e) && References(Burst) == 1);
+            AssertThat("only stopped, still listed and held", EngineObject.Alive(e) && !e.gameObject.activeSelf && EffectManager.ActivateEffects.Contains(e) && References(Burst) == 1);
         }
     }
 
@@ -142,7 +142,7 @@ public class EffectManagerTests : EffectTest
     {
         Effect e = Create(address);
         Host.RunFrames(300);
-        AssertThat("still shown", e.IsAlive && e.gameObject.activeSelf);
+        AssertThat("still shown", EngineObject.Alive(e) && e.gameObject.activeSelf);
     }
 
     [Fact]

@@ -91,7 +91,7 @@ public class GoPoolMgrTests : FrameworkTest
         Assert.Equal(8, pool.GameObjStack.Count);
         Assert.Empty(pool.AllocObjs!);
         Pass();
-        Assert.False(taken[8].IsAlive);
+        Assert.False(EngineObject.Alive(taken[8]));
         Assert.Contains(Log.Warnings, w => w.Contains($"Gameobject Recycle {taken[8].name} is more than hightWaterLine , do Destory!"));
     }
 
@@ -132,14 +132,14 @@ public class GoPoolMgrTests : FrameworkTest
         Assert.Equal(1u, LoaderMgr.GetAssetInfo(Item)!.reference);
         GoPoolMgr.FreePool(Item, includeTaken);
         Pass();
-        AssertThat("the pool is gone with its parked instance and its reference", !GoPoolMgr.PoolExists(Item) && !parked.IsAlive && LoaderMgr.GetAssetInfo(Item)!.reference == 0);
-        Assert.Equal(!includeTaken, taken.IsAlive);
+        AssertThat("the pool is gone with its parked instance and its reference", !GoPoolMgr.PoolExists(Item) && !EngineObject.Alive(parked) && LoaderMgr.GetAssetInfo(Item)!.reference == 0);
+        Assert.Equal(!includeTaken, EngineObject.Alive(taken));
         if (includeTaken) return;
         Assert.NotNull(taken.GetComponent<GoPool.GoPoolRecord>());
         Step("giving it back later destroys it as belonging to no pool", () => GoPoolMgr.Recycle(taken));
         Assert.Contains(Log.Errors, e => e.Contains("Rececly Failed!"));
         Pass();
-        Assert.False(taken.IsAlive);
+        Assert.False(EngineObject.Alive(taken));
     }
 
     [Fact]
@@ -208,7 +208,7 @@ public class GoPoolMgrTests : FrameworkTest
         var stray = new GameObject("stray");
         GoPoolMgr.Recycle(stray);
         Pass();
-        Assert.False(stray.IsAlive);
+        Assert.False(EngineObject.Alive(stray));
         Assert.Contains(Log.Errors, e => e.Contains("Rececly Failed!") && e.Contains("stray"));
     }
 }

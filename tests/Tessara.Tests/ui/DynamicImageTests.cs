@@ -74,7 +74,7 @@ public class DynamicImageTests : ImageWidgetTest
         image.Release();
         EngineObject.Destroy(image.gameObject);
         Passes(2);
-        AssertThat("the shared sprite and its texture survive", shared.IsAlive && atlasTexture.IsAlive);
+        AssertThat("the shared sprite and its texture survive", EngineObject.Alive(shared) && EngineObject.Alive(atlasTexture));
         Assert.Equal(0u, References(PictureA));
     }
 

@@ -61,7 +61,7 @@ public class LaunchTests : FrameworkTest
         Step("the bar rises towards the target and the view is freed once it is full", () => Host.RunUntil(() => Launch.IsFinished, 600, "the launch ends"));
         Assert.Equal(1, _started);
         Assert.Null(Launch.View);
-        AssertThat("the view object is gone", !background.IsAlive);
+        AssertThat("the view object is gone", !EngineObject.Alive(background));
         Assert.Equal(0u, LoaderMgr.GetAssetInfo(Launch.LaunchViewAddress)!.reference);
         Assert.DoesNotContain(Log.Errors, e => e.Length > 0);
     }

@@ -40,7 +40,7 @@ public class AssemblyLifecycleTests : WorldObjectTest
         Host.RunFrames(30);
 
         Assert.Equal(new[] { CANCELED }, calls);
-        Assert.False(doomed.IsAlive);
+        Assert.False(EngineObject.Alive(doomed));
         Assert.Equal(0, otherCode);
         Assert.True(survivor.IsLoadDone && survivor.RenderCtl?.smr is not null);
         AssertThat("the ended object's late loads made no instance", CountNamed("Test_Skin_1") == 1 && CountNamed("Test_Skeleton") == 1);
@@ -89,7 +89,7 @@ public class AssemblyLifecycleTests : WorldObjectTest
             Assert.Null(mover.Appearence);
         });
         Pass();
-        Assert.False(ap.IsAlive);
+        Assert.False(EngineObject.Alive(ap));
         Assert.Equal(1, destroyed);
         Assert.Equal(1, updates);
         Assert.Equal(0u, LoaderMgr.InstanceReferenceCount(WorldObjectFixtures.Skeleton));
@@ -181,7 +181,7 @@ public class AssemblyLifecycleTests : WorldObjectTest
 
     private static int Count(Transform t, string name)
     {
-        int n = t.name == name && t.IsAlive ? 1 : 0;
+        int n = t.name == name && EngineObject.Alive(t) ? 1 : 0;
         for (int i = 0; i < t.childCount; i++) n += Count(t.GetChild(i), name);
         return n;
     }

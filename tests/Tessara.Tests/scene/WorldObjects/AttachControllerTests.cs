@@ -127,7 +127,7 @@ public class AttachControllerTests : WorldObjectTest
             second.Dispose();
             Pass();
             Assert.Empty(attach.Attachments);
-            Assert.False(instance.IsAlive);
+            Assert.False(EngineObject.Alive(instance));
             Assert.Null(second.Appearence);
         });
     }

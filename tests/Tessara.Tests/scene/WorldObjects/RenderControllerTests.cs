@@ -112,7 +112,7 @@ public class RenderControllerTests : WorldObjectTest
         GameObject skin = render.SkinRoot!;
         ap.ResetPeripheralController();
         Pass();
-        Assert.False(skin.IsAlive);
+        Assert.False(EngineObject.Alive(skin));
         Assert.Null(render.smr);
         Assert.Null(render.Appearence);
         render.Visible = true;
