@@ -54,7 +54,7 @@ public class WorldObjectReferenceTests : WorldObjectTest
             }
         });
         Passes(3);
-        Assert.False(ap.IsAlive);
+        Assert.False(EngineObject.Alive(ap));
         Assert.Equal(Expected(1), References());
 
         other.Destory();
