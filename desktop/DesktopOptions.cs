@@ -51,7 +51,7 @@ public sealed class DesktopOptions
     public int? UIKitPage { get; private set; }
 
     /// <summary>The screen ("Screen" or "Screen/state") the screens' development view shows, or null without --view.</summary>
-    public string? ViewSpec { get; private set; }
+    public string? ViewRequest { get; private set; }
 
     /// <summary>The size the window is resized to after <see cref="ResizeFrame"/> frames (to look at a resized window), or null.</summary>
     public (int Width, int Height)? ResizeTo { get; private set; }
@@ -163,9 +163,9 @@ public sealed class DesktopOptions
                         : throw new ArgumentException($"--uikit needs a page from 0 to 2, not '{page}'");
                     break;
                 case "--view":
-                    string spec = Value(args, ref i);
-                    _ = Game.DevViews.Parse(spec);
-                    o.ViewSpec = spec;
+                    string view = Value(args, ref i);
+                    _ = Game.DevViews.Parse(view);
+                    o.ViewRequest = view;
                     break;
                 case "--match":
                     o.MatchScene = Value(args, ref i);

@@ -30,7 +30,7 @@ public static class Startup
         EngineLog.Info($"{Game.GameInfo.Title}: started, data folder {Application.persistentDataPath}");
         if (options.DevView() is { } view) Game.DevViewStart.Arrange(view);
         if (options.UIKitPage is int page) Game.DevUIKit.Arrange(page);
-        if (options.ViewSpec is string spec) Game.DevViews.Arrange(spec);
+        if (options.ViewRequest is string screen) Game.DevViews.Arrange(screen);
         if (options.DevMatch() is { } match) Game.DevMatch.Arrange(match);
         if (options.GainSpec is string gains) Game.DevGains.Arrange(gains);
         Scene previous = world.ActiveScene;

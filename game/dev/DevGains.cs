@@ -19,10 +19,10 @@ public sealed class DevGains : Behaviour
     private float _wait = Interval;
 
     /// <summary>Reads "ITEM:COUNT,ITEM:COUNT..." (a count of 1 may be left out); throws <see cref="FormatException"/> naming the bad part.</summary>
-    public static (uint Item, double Count)[] Parse(string spec)
+    public static (uint Item, double Count)[] Parse(string list)
     {
         var gains = new List<(uint, double)>();
-        foreach (string part in spec.Split(',', StringSplitOptions.TrimEntries))
+        foreach (string part in list.Split(',', StringSplitOptions.TrimEntries))
         {
             string[] kv = part.Split(':');
             if (kv.Length is < 1 or > 2 || !uint.TryParse(kv[0], NumberStyles.None, CultureInfo.InvariantCulture, out uint item) || item == 0)
@@ -40,10 +40,10 @@ public sealed class DevGains : Behaviour
     }
 
     /// <summary>Puts the waiting giver into the scene.</summary>
-    public static void Arrange(string spec)
+    public static void Arrange(string list)
     {
         DevGains g = new GameObject("#DevGains").AddComponent<DevGains>();
-        g._gains = Parse(spec);
+        g._gains = Parse(list);
     }
 
     protected override void Update()

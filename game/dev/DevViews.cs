@@ -37,10 +37,10 @@ public sealed partial class DevViews : Behaviour
     /// <summary>The names of the screens, each with the states it can be shown in (the first is the default).</summary>
     public static IReadOnlyDictionary<string, string[]> Screens => ScreenStates;
 
-    /// <summary>Puts the waiting view into the scene; <paramref name="spec"/> is "Screen" or "Screen/state".</summary>
-    public static DevViews Arrange(string spec)
+    /// <summary>Puts the waiting view into the scene; <paramref name="view"/> is "Screen" or "Screen/state".</summary>
+    public static DevViews Arrange(string view)
     {
-        (string screen, string state) = Parse(spec);
+        (string screen, string state) = Parse(view);
         // The view shows a screen of its own: the game logs in but does not go on to the zoo and its home screen.
         LoginControl.HoldInLogin();
         DevViews v = new GameObject("#DevViews").AddComponent<DevViews>();
@@ -52,11 +52,11 @@ public sealed partial class DevViews : Behaviour
     }
 
     /// <summary>Splits "Screen/state" and checks both; throws <see cref="ArgumentException"/> naming what is known.</summary>
-    public static (string Screen, string State) Parse(string spec)
+    public static (string Screen, string State) Parse(string view)
     {
-        int slash = spec.IndexOf('/');
-        string screen = slash < 0 ? spec : spec[..slash];
-        string state = slash < 0 ? string.Empty : spec[(slash + 1)..];
+        int slash = view.IndexOf('/');
+        string screen = slash < 0 ? view : view[..slash];
+        string state = slash < 0 ? string.Empty : view[(slash + 1)..];
         if (!ScreenStates.TryGetValue(screen, out string[]? states))
         {
             throw new ArgumentException($"no development view '{screen}'; there are {string.Join(", ", ScreenStates.Keys)}");

@@ -11,9 +11,9 @@ public class DevGainsTests : ZooFixture
     [InlineData("2:30,1:50", new uint[] { 2, 1 }, new double[] { 30, 50 })]
     [InlineData("351, 301:1", new uint[] { 351, 301 }, new double[] { 1, 1 })]
     [InlineData("1:2.5", new uint[] { 1 }, new double[] { 2.5 })]
-    public void The_gains_are_items_with_counts_that_default_to_one(string spec, uint[] items, double[] counts)
+    public void The_gains_are_items_with_counts_that_default_to_one(string list, uint[] items, double[] counts)
     {
-        (uint Item, double Count)[] gains = DevGains.Parse(spec);
+        (uint Item, double Count)[] gains = DevGains.Parse(list);
         Assert.Equal(items, gains.Select(g => g.Item));
         Assert.Equal(counts, gains.Select(g => g.Count));
     }
@@ -25,8 +25,8 @@ public class DevGainsTests : ZooFixture
     [InlineData("1:-5")]
     [InlineData("0:3")]
     [InlineData("1:2:3")]
-    public void A_gain_that_is_not_an_item_and_a_count_above_zero_is_refused(string spec) =>
-        Assert.Throws<FormatException>(() => DevGains.Parse(spec));
+    public void A_gain_that_is_not_an_item_and_a_count_above_zero_is_refused(string list) =>
+        Assert.Throws<FormatException>(() => DevGains.Parse(list));
 
     [Fact]
     public void Once_the_zoo_is_up_the_items_come_one_a_second_and_pop_up()

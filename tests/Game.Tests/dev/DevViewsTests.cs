@@ -26,20 +26,20 @@ public class DevViewsTests : GameTest
         return data;
     }
 
-    private GameObject Up(string spec)
+    private GameObject Up(string request)
     {
-        DevViews dev = DevViews.Arrange(spec);
+        DevViews dev = DevViews.Arrange(request);
         new GameObject("Main").AddComponent<Main>();
-        Host.RunUntil(() => dev.View is not null, 900, $"the view {spec} is up");
+        Host.RunUntil(() => dev.View is not null, 900, $"the view {request} is up");
         Host.RunFrames(3);
         return dev.View!;
     }
 
     [Theory]
     [MemberData(nameof(States))]
-    public void Every_state_comes_up_without_an_error(string spec)
+    public void Every_state_comes_up_without_an_error(string request)
     {
-        Up(spec);
+        Up(request);
         Assert.Empty(Log.Errors);
     }
 
@@ -256,9 +256,9 @@ public class DevViewsTests : GameTest
     [InlineData("BattleFinish/win")]
     [InlineData("BattleFinish/dead")]
     [InlineData("PVPFight/battle")]
-    public void Fixed_captions_and_formats_have_words(string spec)
+    public void Fixed_captions_and_formats_have_words(string request)
     {
-        GameObject view = Up(spec);
+        GameObject view = Up(request);
         var captions = new List<LanguageText>();
         view.GetComponentsInChildren(true, captions);
         Assert.All(captions.Where(c => c.lang != 0), c => Assert.False(string.IsNullOrEmpty(c.text), $"{c.gameObject.name} ({c.lang}) has no words"));
