@@ -66,6 +66,50 @@ public class MatchResultTests : MatchFixture
         Assert.Empty(RoadErrors);
     }
 
+    /// <summary>The attack collider of <paramref name="attacker"/> meets the body of <paramref name="victim"/>, as the physics reports it.</summary>
+    private static void Ram(Entity attacker, Entity victim)
+    {
+        WorldEventAdaptor attack = Adaptor(attacker, 1), body = Adaptor(victim, 0);
+        CombatContacts.Report(attack, body.GetComponent<Collider>()!);
+        CombatContacts.Report(body, attack.GetComponent<Collider>()!);
+    }
+
+    private static WorldEventAdaptor Adaptor(Entity e, int logicId)
+    {
+        CapList<WorldEventAdaptor> list = e.GetComponent<EntityAppearenceComponent>()!.Appearence!.PhysicsCtl!.PhysicsAdaptors!;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].logicId == logicId) return list[i];
+        }
+        throw new InvalidOperationException($"{e} has no collider of logic id {logicId}");
+    }
+
+    [Theory]
+    [InlineData(40, 20)]
+    [InlineData(9.6, 4.8)]
+    public void A_player_rammed_to_death_by_a_heavier_animal_sees_the_mass_it_had_and_a_free_revive_gives_half(double exp, double afterRevive)
+    {
+        RunIntoMatch();
+        Host.RunFrames(60 * 2);
+        Entity self = GamePlayer.SelfEntity!;
+        GiveExp(self, exp);
+        Entity killer = GamePlayer.Entities.Values.First(e => e.EntityType <= eEntityType.Snake && !ReferenceEquals(e, self));
+        GiveExp(killer, 2000);
+        string name = killer.EntityName!;
+
+        Step("the heavier animal rams the player's animal", () => Ram(killer, self));
+        Host.RunUntil(() => Finish.IsOpen && Finish.View is { ViewStatus: eViewStatus.Showed }, 600, "the revive screen is up");
+        UIBattleFinishView view = Finish.View!;
+        Assert.Equal(exp, GamePlayer.GetModel<BattleFinishModel>()!.ScoreBeforeDied, 3);
+        Assert.Equal(BattleFinishController.Words(BattleFinishController.MassText, (int)Math.Floor(exp)), view.MassText!.text);
+        Assert.Equal(BattleFinishController.Words(BattleFinishController.KilledByText, name), view.DeadTips!.text);
+
+        Step("the free revive", () => Click(view.Revive!));
+        Host.RunUntil(() => Status == eGameProcedureStatus.Battling, 600, "the match goes on");
+        Assert.Equal(afterRevive, Exp(GamePlayer.SelfEntity!), 3);
+        Assert.Empty(RoadErrors);
+    }
+
     [Fact]
     public void A_death_left_alone_goes_back_to_the_zoo_at_the_countdown_s_end_without_cups()
     {
