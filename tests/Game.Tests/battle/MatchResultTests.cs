@@ -121,6 +121,42 @@ public class MatchResultTests : MatchFixture
         Assert.Empty(RoadErrors);
     }
 
+    /// <summary>Where the first and the last graphic under <paramref name="root"/> come in the drawing order; (-1, -1) when none is drawn.</summary>
+    private static (int First, int Last) DrawnAt(GameObject root)
+    {
+        CanvasSystem canvases = CanvasSystem.Of(World.Current!);
+        canvases.Walk();
+        ReadOnlySpan<UIWalkItem> items = canvases.Items;
+        int first = -1, last = -1;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (!items[i].Graphic.transform.IsChildOf(root.transform)) continue;
+            if (first < 0) first = i;
+            last = i;
+        }
+        return (first, last);
+    }
+
+    [Fact]
+    public void The_launch_screen_and_the_loading_screen_on_the_way_back_both_cover_the_zoo_s_home_screen()
+    {
+        Step("launch to the zoo", RunToZoo);
+        GameObject launch = GameObject.Find("/#UIRoot/UILoadingView")!;
+        AssertThat("the launch screen is still up over the home screen", launch is { activeInHierarchy: true } && Home.HomeView?.ViewRoot is not null);
+        Assert.True(DrawnAt(Home.HomeView!.ViewRoot!).Last < DrawnAt(launch).First, "the launch screen draws over the home screen");
+
+        Step("the launch screen ends", () => Host.RunUntil(() => Launch.IsFinished, 600, "the launch view goes"));
+        Step("press start", () => Click(Home.HomeView!.RightButton!));
+        Step("the match starts", () => Host.RunUntil(() => Status == eGameProcedureStatus.Battling, MaxFrames, "the match runs"));
+        Kill(GamePlayer.SelfEntity!);
+        RunUntilResult();
+        Step("the countdown sends the player back", () => Host.RunUntil(() => Home.IsOpen && Home.HomeView?.ViewRoot is { activeInHierarchy: true } && Loading.LoadingView is { IsShowed: true }, 60 * 30, "the home screen is up under the loading screen"));
+        (int loadingFirst, _) = DrawnAt(Loading.LoadingView!.ViewRoot!);
+        (int homeFirst, int homeLast) = DrawnAt(Home.HomeView!.ViewRoot!);
+        AssertThat("both are drawn", loadingFirst >= 0 && homeFirst >= 0);
+        Assert.True(homeLast < loadingFirst, $"the loading screen draws over the home screen (home up to {homeLast}, loading from {loadingFirst})");
+    }
+
     [Fact]
     public void The_tripling_ad_triples_once_then_goes_back_to_the_zoo_by_itself()
     {
