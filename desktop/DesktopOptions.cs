@@ -23,6 +23,12 @@ public sealed class DesktopOptions
     /// <summary>Draw the window with four samples a pixel (smoother edges, dearer under a software renderer).</summary>
     public bool Msaa { get; private set; }
 
+    /// <summary>
+    /// Skin the animals in the vertex program (their bind poses stay on the GPU, only the bone palettes go up each
+    /// frame) instead of on the CPU; the window only: headless runs and tests always skin on the CPU.
+    /// </summary>
+    public bool GpuSkinning { get; private set; }
+
     /// <summary>The logger's level from the first line on; the logger's own start level (errors only) when not given.</summary>
     public Tessara.ULogger.LogLevel? LogLevel { get; private set; }
 
@@ -137,6 +143,12 @@ public sealed class DesktopOptions
                     break;
                 case "--msaa":
                     o.Msaa = true;
+                    break;
+                case "--gpu-skinning":
+                    o.GpuSkinning = true;
+                    break;
+                case "--cpu-skinning":
+                    o.GpuSkinning = false;
                     break;
                 case "--measure":
                     o.MeasureFrames = PositiveInt(a, Value(args, ref i));

@@ -68,6 +68,7 @@ public static class WindowHost
         Startup.Begin(world, options);
 
         var renderer = new Renderer();
+        renderer.Scene.GpuSkinning = options.GpuSkinning;
         renderer.ServeRendersOf(world);
         var milestones = new LaunchMilestones();
         var times = new FrameTimes();
