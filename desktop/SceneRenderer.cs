@@ -238,7 +238,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>One joined draw: its vertices are in world space and carry their items' colours.</summary>
     private void DrawJoined(RMesh mesh, Engine.Material material, Engine.Texture2D? texture, Engine.Vector4 uv, float gloss, bool unlit, bool blended)
     {
-        _material.Shader = _lit.SetValues(Engine.Color.white, uv, gloss, unlit, LitShader.Kind.World);
+        DrawInWorld(mesh, _lit.SetValues(Engine.Color.white, uv, gloss, unlit, LitShader.Kind.World), texture);
+    }
+
+    /// <summary>Draws a mesh already in world space (or put there by its program) with its program and texture.</summary>
+    private void DrawInWorld(RMesh mesh, Raylib_cs.Shader program, Engine.Texture2D? texture)
+    {
+        _material.Shader = program;
         uint tex = texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(texture, _frame);
         _material.Maps[0].Texture = new Raylib_cs.Texture2D { Id = tex, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.DrawMesh(mesh, _material, NMatrix.Identity);
@@ -249,12 +255,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>One joined draw of bodies the vertex program skins from their bind poses by the palette.</summary>
     private void DrawSkinned(RMesh mesh, Engine.Material material, Engine.Texture2D? texture, Engine.Vector4 uv, float gloss, bool unlit, System.Numerics.Vector4[] palette, int rows)
     {
-        _material.Shader = _lit.SetSkinned(Engine.Color.white, uv, gloss, unlit, palette, rows);
-        uint tex = texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(texture, _frame);
-        _material.Maps[0].Texture = new Raylib_cs.Texture2D { Id = tex, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.DrawMesh(mesh, _material, NMatrix.Identity);
-        DrawnItems++;
-        DrawnTriangles += mesh.TriangleCount;
+        DrawInWorld(mesh, _lit.SetSkinned(Engine.Color.white, uv, gloss, unlit, palette, rows), texture);
     }
 
     /// <summary>The frame's debug lines, in world space over the scene.</summary>
