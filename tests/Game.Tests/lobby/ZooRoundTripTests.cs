@@ -54,9 +54,6 @@ public class ZooRoundTripTests : Game.Tests.battle.MatchFixture
         ObjectPool<ZooPlaneData>.CachedCount,
         HierarchyDump.ToText(Host.World));
 
-    private static SortedDictionary<string, (uint References, uint Instances, int Handles, bool Cached)> Pinned(SortedDictionary<string, (uint References, uint Instances, int Handles, bool Cached)> table) =>
-        new(table.ToDictionary(kv => kv.Key, kv => kv.Key.EndsWith(".controller", StringComparison.Ordinal) ? (0u, kv.Value.Instances, kv.Value.Handles, kv.Value.Cached) : kv.Value), StringComparer.Ordinal);
-
     /// <summary>The addresses whose records differ, each with both.</summary>
     private static string[] Differences<TValue>(IDictionary<string, TValue> before, IDictionary<string, TValue> after) =>
         before.Keys.Union(after.Keys).Order(StringComparer.Ordinal)
@@ -75,11 +72,10 @@ public class ZooRoundTripTests : Game.Tests.battle.MatchFixture
         for (int i = 2; i <= 10; i++) Step($"round trip {i}", RoundTrip);
         Levels ten = Take();
 
-        // Every address is pinned whole, the animals' skeletons and skins included: a world object gives back the
-        // references they took when it goes, and a scene's handle left behind would hold the unloaded scene with all its
-        // objects. The one exception: the animals' state machines keep one reference per load (their instance and handle
-        // counts are pinned), since giving it back changes how a match plays out and is not settled yet.
-        string[] changed = Differences(Pinned(one.Loader), Pinned(ten.Loader));
+        // Every address is pinned whole, the animals' skeletons, skins and state machines included: a world object gives
+        // back the references they took when it goes, the match its hold on its kinds' state machines when it ends, and
+        // a scene's handle left behind would hold the unloaded scene with all its objects.
+        string[] changed = Differences(one.Loader, ten.Loader);
         Assert.True(changed.Length == 0, string.Join("\n", changed));
         Assert.Equal(one.Pools, ten.Pools);
         Assert.Equal(one.Reactors, ten.Reactors);
