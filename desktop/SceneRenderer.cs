@@ -95,7 +95,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.Viewport((int)(px.x * scaleX), (int)(px.y * scaleY), (int)(px.width * scaleX), (int)(px.height * scaleY));
             bool partial = px.x > 0f || px.y > 0f || px.width < screenW || px.height < screenH;
             if (partial) Raylib.BeginScissorMode((int)px.x, (int)(screenH - px.yMax), (int)px.width, (int)px.height);
-            Clear(cam, world.RenderSettings, screenW, screenH);
+            Clear(cam, world.RenderSettings);
             if (pass.Count > 0 || DebugDraw.Count > 0) DrawPass(list, pass, world, frame);
             if (partial) Raylib.EndScissorMode();
             Rlgl.SetMatrixProjection(savedProjection);
@@ -106,7 +106,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _textures.Sweep(frame);
     }
 
-    private void Clear(Camera cam, RenderSettings settings, int screenW, int screenH)
+    private void Clear(Camera cam, RenderSettings settings)
     {
         switch (cam.clearFlags)
         {
@@ -116,8 +116,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             case CameraClearFlags.Skybox:
                 Raylib.ClearBackground(Renderer.ToRaylib(settings.skyHorizonColor));
                 Rlgl.DisableDepthTest();
-                _sky.Draw(cam, settings, screenW, screenH);
-                Rlgl.DrawRenderBatchActive();
+                _sky.Draw(cam, settings);
                 break;
             case CameraClearFlags.Depth:
                 // Depth only: the colour planes are masked while the buffers clear.
