@@ -10,7 +10,8 @@ namespace Desktop;
 /// horizon and its top (looking up) or its bottom (looking down), so the horizon sits where the camera sees it.
 /// </summary>
 /// <remarks>
-/// The sky is one triangle reaching past every edge of the viewport, kept in a buffer of its own that is written once:
+/// The sky is drawn at the far depth after the opaque items, so that only what they left open is shaded.
+/// It is one triangle reaching past every edge of the viewport, kept in a buffer of its own that is written once:
 /// drawn through Raylib's shared batch, its vertices would sit in the buffer the UI writes again later in the frame,
 /// and a software rasteriser has to finish everything drawn so far before a buffer it still reads is rewritten.
 /// </remarks>
@@ -25,7 +26,8 @@ internal sealed unsafe class SkyShader : IDisposable
         void main()
         {
             ndc = vertexPosition.xy;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            // On the far plane: it shows only where nothing nearer has been drawn.
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
@@ -81,7 +83,7 @@ internal sealed unsafe class SkyShader : IDisposable
 
     public bool IsValid { get; }
 
-    /// <summary>Fills the current viewport with the camera's sky; depth is neither tested nor written.</summary>
+    /// <summary>Fills the current viewport with the camera's sky at the far depth, where the depth test lets it.</summary>
     public void Draw(Camera cam, RenderSettings settings)
     {
         if (!IsValid)
