@@ -69,6 +69,8 @@ public static class WindowHost
 
         var renderer = new Renderer();
         renderer.ServeRendersOf(world);
+        // A replay owns the input: the mouse and keyboard of the window are not read.
+        using RaylibInput? input = replay is null ? new RaylibInput() : null;
         var milestones = new LaunchMilestones();
         var times = new FrameTimes();
         FrameSplits? splits = options.MeasureFrames is int measured ? new FrameSplits(measured) : null;
@@ -97,9 +99,8 @@ public static class WindowHost
                 world.SetFocused(Raylib.IsWindowFocused());
                 world.Screen.Width = Raylib.GetScreenWidth();
                 world.Screen.Height = Raylib.GetScreenHeight();
-                // A replay owns the input: the mouse and keyboard of the window are not read.
-                if (replay is null) RaylibInput.Poll(world.Input, world.Screen.Height);
-                else replay.Apply(world);
+                if (input is not null) input.Poll(world.Input, world.Screen.Height);
+                else replay!.Apply(world);
                 replayClock?.Advance(replayClock.FixedStep);
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) renderer.ShowOverlay = !renderer.ShowOverlay;
 
