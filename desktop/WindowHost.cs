@@ -1,4 +1,5 @@
 using Engine;
+using Tessara;
 using Raylib_cs;
 
 namespace Desktop;
@@ -69,7 +70,7 @@ public static class WindowHost
 
         var renderer = new Renderer();
         renderer.ServeRendersOf(world);
-        var milestones = new LaunchMilestones();
+        var milestones = new LaunchMilestones(namesStalls: ULogger.LogLv == ULogger.LogLevel.DEBUG);
         var times = new FrameTimes();
         FrameSplits? splits = options.MeasureFrames is int measured ? new FrameSplits(measured) : null;
         bool minimised = false;
@@ -122,7 +123,7 @@ public static class WindowHost
                 times.EndWork();
                 Raylib.EndDrawing();
                 times.EndFrame();
-                milestones.AfterFrame(times.LastWorkSeconds);
+                milestones.AfterFrame(times.LastWorkSeconds, times.LastStepSeconds);
                 if (splits is not null && Game.DevMeasure.Current is { Ready: true } view && splits.Add(times, renderer))
                 {
                     // One more frame is drawn, so the screenshot shows the measured view.

@@ -45,6 +45,7 @@ public sealed partial class AssetCatalogue
 
     private void CompleteScene(SceneHandle h)
     {
+        using WorkProbe.Scope probe = WorkProbe.Enter(h.Unloading is null ? "scene load" : "scene unload", h.Address);
         World world = _world!;
         if (h.Unloading is Scene toUnload)
         {
@@ -63,12 +64,13 @@ public sealed partial class AssetCatalogue
         try
         {
             string rel = Path.GetRelativePath(Root, file).Replace('\\', '/');
-            TemplateNode[] roots = TemplateReader.ReadScene(File.ReadAllText(file), rel);
+            TemplateNode[] roots;
+            using (WorkProbe.Enter("read", rel)) roots = TemplateReader.ReadScene(File.ReadAllText(file), rel);
             scene = world.CreateScene(h.Address);
             world.SetActiveScene(scene);
             var resolver = new TemplateAssets(this, rel);
             foreach (TemplateNode node in roots) Instantiator.Build(node, null, resolver, rel);
-            StaticBatching.Combine(scene);
+            using (WorkProbe.Enter("static batching", h.Address)) StaticBatching.Combine(scene);
             if (!h.ActivateOnLoad) world.SetActiveScene(previous);
         }
         catch (Exception e) when (e is TemplateException or IOException or UnauthorizedAccessException)

@@ -156,6 +156,7 @@ public sealed partial class AssetCatalogue : IFrameSystem
         importer ??= BuiltInImporters.Text;
         ImportContext ctx;
         object? asset;
+        using WorkProbe.Scope probe = WorkProbe.Enter("import", address);
         try
         {
             ctx = new ImportContext(this, address, path, File.ReadAllBytes(path), kind);

@@ -86,6 +86,7 @@ public class AssetHandle
         Action<AssetHandle>? cb = _completed;
         _completed = null;
         if (cb is null) return;
+        using WorkProbe.Scope probe = WorkProbe.Enter("loaded", Address);
         foreach (Delegate d in cb.GetInvocationList())
         {
             try { ((Action<AssetHandle>)d)(this); }

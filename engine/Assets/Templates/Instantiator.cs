@@ -37,6 +37,7 @@ public static class Instantiator
     internal static GameObject Build(TemplateNode node, Transform? parent, TemplateAssets assets, string file)
     {
         World.Require();
+        using WorkProbe.Scope probe = WorkProbe.Enter("instantiate", file);
         var holder = new GameObject("~building");
         if (parent is not null && parent.gameObject.scene != holder.scene)
         {

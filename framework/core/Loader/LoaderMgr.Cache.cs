@@ -59,6 +59,7 @@ public static partial class LoaderMgr
     /// <summary>Engine-level clean-up: unused runtime assets (<see cref="ClearFlag.UnuseAssets"/>), then a full collection (<see cref="ClearFlag.GC"/>).</summary>
     public static void ClearCache(ClearFlag clearFlag)
     {
+        using WorkProbe.Scope probe = WorkProbe.Enter("cache clear", clearFlag == ClearFlag.All ? "unused assets and a full collection" : clearFlag.ToString());
         if ((clearFlag & ClearFlag.UnuseAssets) != 0) AssetCatalogue.Current.UnloadUnusedAssets();
         if ((clearFlag & ClearFlag.GC) != 0)
         {
