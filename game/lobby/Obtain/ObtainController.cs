@@ -44,8 +44,6 @@ public sealed class ObtainController : Controller
     private readonly Action<UIEventAdaptor, PointerEventData> _onConfirm;
     private readonly Action _onViewShowed;
     private readonly Action _onViewInited;
-    private readonly Action<TickInfoBase> _onHiddenNextFrame;
-    private int _hiddenPresentation = -1;
     private tItem? _shownItem;
     private double _shownAmount;
 
@@ -55,7 +53,6 @@ public sealed class ObtainController : Controller
         _onConfirm = OnViewConfirmButtonClik;
         _onViewShowed = OnViewShowed;
         _onViewInited = () => FillView();
-        _onHiddenNextFrame = OnHiddenNextFrame;
     }
 
     public override eCachePriority CachePriority => eCachePriority.Lobby;
@@ -358,17 +355,9 @@ public sealed class ObtainController : Controller
         int presentation = _presentation;
         Controller.UIMgr.HideView(nameof(UIObtainView), _ =>
         {
-            // The next pop-up may be this same view again: it is shown from the next frame, once the hide is over,
-            // because a view shown again from inside its own hide's end would never finish showing.
-            if (presentation != _presentation) return;
-            _hiddenPresentation = presentation;
-            TimerMgr.StartFrameTick(1, _onHiddenNextFrame);
+            // The next gain's pop-up (often this same view again) comes up as this one's hide ends.
+            if (presentation == _presentation) SingleObtainFinish();
         });
-    }
-
-    private void OnHiddenNextFrame(TickInfoBase tick)
-    {
-        if (_presentation == _hiddenPresentation) SingleObtainFinish();
     }
 
     /// <summary>

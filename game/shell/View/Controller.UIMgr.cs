@@ -324,8 +324,7 @@ public abstract partial class Controller
             for (int i = 0; i < _ticking.Count; i++)
             {
                 ViewTransition t = _ticking[i];
-                if (!t.Running) continue;
-                if (t.Advance(dt)) _transitions.Remove(t);
+                if (t.Running) t.Advance(dt);
             }
             _ticking.Clear();
         }

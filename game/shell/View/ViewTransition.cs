@@ -53,17 +53,19 @@ internal sealed class ViewTransition
         _view.OnTransitionEnded(_ending);
     }
 
-    /// <summary>Advances by <paramref name="seconds"/>; true when the transition has ended (its ending heard).</summary>
-    internal bool Advance(float seconds)
+    /// <summary>Advances by <paramref name="seconds"/>; at the end the transition leaves the manager's list and the view hears its ending.</summary>
+    internal void Advance(float seconds)
     {
-        if (!Running) return true;
+        if (!Running) return;
         _elapsed += seconds;
         float u = _elapsed >= View.TransitionSeconds ? 1f : _elapsed / View.TransitionSeconds;
         Apply(u);
-        if (u < 1f) return false;
+        if (u < 1f) return;
+        // Off the running list before the view hears its ending: the ending may start this same transition again
+        // (a view shown again as its hide ends), and that new run must stay on the list.
         Running = false;
+        Controller.UIMgr.RemoveTransition(this);
         _view.OnTransitionEnded(_ending);
-        return true;
     }
 
     private void Apply(float u)

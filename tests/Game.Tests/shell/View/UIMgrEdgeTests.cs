@@ -120,4 +120,27 @@ public class UIMgrEdgeTests : ViewFixture
         Assert.Equal(eViewStatus.Showed, view.ViewStatus);
         AssertThat($"a warm hide and show allocates no more than its two analytics lines ({cycle} B against {pages} B)", cycle <= pages);
     }
+    // A confirm that puts the next message up in the same pop-up: the show starts from inside the end of the hide.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_view_shown_again_from_the_end_of_its_own_hide_finishes_showing_and_hides_again(bool animated)
+    {
+        string id = animated ? "TestPopupView" : "TestPlainView";
+        Type type = animated ? typeof(TestPopupView) : typeof(TestPlainView);
+        Game.View view = Controller.UIMgr.ShowView(id, type, null, false, null)!;
+        RunUntilStatus(view, eViewStatus.Showed);
+        int shown = -1;
+        Step("hide it, showing it again as the hide ends", () => Controller.UIMgr.HideView(id, _ =>
+            Controller.UIMgr.ShowView(id, null, c => shown = c, false, null)));
+        Host.RunUntil(() => shown == 0, 60, "the second show reports");
+        AssertThat("it is up at full size", view.ViewStatus == eViewStatus.Showed && !view.IsTransitioning
+            && view.ViewRoot!.activeInHierarchy && view.ViewRoot.transform.localScale == Vector3.one);
+
+        int hidden = -1;
+        Step("hide it once more", () => Controller.UIMgr.HideView(id, c => hidden = c));
+        Host.RunUntil(() => hidden == 0, 60, "the second hide reports");
+        AssertThat("it is parked", view.ViewStatus == eViewStatus.Hided && Controller.UIMgr.CachedViews.ContainsKey(id));
+        Assert.Empty(Log.Errors);
+    }
 }
