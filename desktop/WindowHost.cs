@@ -55,6 +55,8 @@ public static class WindowHost
         ManualClock? replayClock = replay is null ? null : new ManualClock(1.0 / 60.0, DateTime.Now);
         var world = new World(replayClock is null ? new WallClock() : replayClock, new KeyValueStore(storeFile));
         world.MakeCurrent();
+        // The window never waits for background jobs: a load whose file is still being read completes a frame later.
+        world.Background.FreeRunning = true;
         signals.Attach(world);
         // The UI keeps the logical size the window starts with: a resized window shows it scaled to fit, centred.
         world.Screen.Width = Raylib.GetScreenWidth();

@@ -12,6 +12,7 @@ public sealed partial class AssetCatalogue
     {
         var h = new SceneHandle(this, sceneName, NextName("scene:" + sceneName), CurrentFrame, activateOnLoad, priority);
         if (_world is null) throw new InvalidOperationException("scenes load into a running world: start a host first");
+        h.Preparation = StartScenePreparation(sceneName);
         lock (_lock) _pending.Add(h);
         return h;
     }
@@ -64,8 +65,11 @@ public sealed partial class AssetCatalogue
         try
         {
             string rel = Path.GetRelativePath(Root, file).Replace('\\', '/');
+            // Read and parsed on the import worker when the load began; by hand when that did not work out.
             TemplateNode[] roots;
-            using (WorkProbe.Enter("read", rel)) roots = TemplateReader.ReadScene(File.ReadAllText(file), rel);
+            if (TakePrepared(rel)?.Value is TemplateNode[] prepared) roots = prepared;
+            else using (WorkProbe.Enter("read", rel)) roots = TemplateReader.ReadScene(File.ReadAllText(file), rel);
+            h.Preparation = null;
             scene = world.CreateScene(h.Address);
             world.SetActiveScene(scene);
             var resolver = new TemplateAssets(this, rel);

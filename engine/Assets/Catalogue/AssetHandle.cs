@@ -36,6 +36,9 @@ public class AssetHandle
 
     internal int StartFrame { get; }
 
+    /// <summary>The file's reading and decoding on the import worker, when its kind has a preparer.</summary>
+    internal Preparation? Preparation { get; set; }
+
     public AsyncOperationStatus Status { get; private set; }
 
     public bool IsDone => Status != AsyncOperationStatus.None;
