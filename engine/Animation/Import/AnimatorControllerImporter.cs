@@ -117,10 +117,28 @@ internal static class AnimatorControllerImporter
         {
             foreach (JToken state in layer["states"] as JArray ?? new JArray())
             {
-                if (state is JObject so && so["clip"] is JValue { Type: JTokenType.String } clip) ctx.PrepareDependency(ClipAddress(ctx.Address, (string)clip!));
+                if (state is not JObject so) continue;
+                if (so["clip"] is JValue { Type: JTokenType.String } clip) ctx.PrepareDependency(ClipAddress(ctx.Address, (string)clip!));
+                // The first lookup of a behaviour class searches the assemblies: done here, the import finds it known.
+                foreach (JToken b in so["behaviours"] as JArray ?? new JArray())
+                {
+                    if (b is JObject bo && bo["class"] is JValue { Type: JTokenType.String } name) TryResolveBehaviour((string)name!);
+                }
             }
         }
         return o;
+    }
+
+    private static void TryResolveBehaviour(string className)
+    {
+        try
+        {
+            StateMachineBehaviourTypes.Resolve(className);
+        }
+        catch (ArgumentException)
+        {
+            // The import reports it.
+        }
     }
 
     /// <summary>A clip's address; "./" starts from the controller's own folder.</summary>

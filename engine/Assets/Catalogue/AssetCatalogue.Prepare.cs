@@ -79,10 +79,9 @@ public sealed partial class AssetCatalogue
         var dep = new Preparation(resolved, path, owner.Frame);
         lock (_lock)
         {
-            if (_prepared.ContainsKey(resolved)) return;
+            if (_prepared.ContainsKey(resolved) || IsLoadedAsAnyKind(resolved)) return;
             _prepared[resolved] = dep;
         }
-        (owner.Dependencies ??= new List<Preparation>()).Add(dep);
         try
         {
             Prepare(dep, (d, bytes) => preparer?.Invoke(new PrepareContext(this, d, bytes)));
@@ -91,6 +90,16 @@ public sealed partial class AssetCatalogue
         {
             dep.Finish();
         }
+    }
+
+    /// <summary>Whether some load holds the address's asset already (under the lock).</summary>
+    private bool IsLoadedAsAnyKind(string address)
+    {
+        foreach (KeyValuePair<(string Address, Type Kind), Entry> kv in _entries)
+        {
+            if (kv.Key.Address == address && kv.Value.Asset is not null) return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -109,15 +118,15 @@ public sealed partial class AssetCatalogue
         return null;
     }
 
-    /// <summary>Forgets what a completed load prepared and nobody took (its asset was shared, or it failed).</summary>
+    /// <summary>
+    /// Forgets what a completed load prepared and nobody took (its asset was shared, or it failed). What it prepared
+    /// for its dependencies that are still to load (a template's meshes, loaded when it is first instantiated) stays
+    /// until they load or <see cref="SweepPreparations"/> drops it.
+    /// </summary>
     private void ForgetPreparation(Preparation? p)
     {
         if (p is null) return;
-        lock (_lock)
-        {
-            Forget(p);
-            if (p.Dependencies is { } deps) foreach (Preparation d in deps) Forget(d);
-        }
+        lock (_lock) Forget(p);
     }
 
     private void Forget(Preparation p)

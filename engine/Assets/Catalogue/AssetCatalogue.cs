@@ -86,9 +86,9 @@ public sealed partial class AssetCatalogue : IFrameSystem
         bool freeRunning = world.Background.FreeRunning;
         lock (_lock)
         {
-            if (_pending.Count == 0) return;
             int frame = world.FrameCount;
             SweepPreparations(frame);
+            if (_pending.Count == 0) return;
             // Compacted by hand: a predicate capturing the frame would allocate every frame, loads or not.
             int kept = 0;
             for (int i = 0; i < _pending.Count; i++)

@@ -134,7 +134,28 @@ internal static class BuiltInImporters
         return o;
     }
 
-    public static object? PrepareTemplateFile(PrepareContext ctx) => PrepareTemplate(ctx.Bytes, ctx.Address);
+    /// <summary>The parsed template, and the assets its components name (meshes, materials, pictures) prepared on the way.</summary>
+    public static object? PrepareTemplateFile(PrepareContext ctx)
+    {
+        TemplateNode root = PrepareTemplate(ctx.Bytes, ctx.Address);
+        PrepareReferences(ctx, root, new HashSet<string>(StringComparer.Ordinal));
+        return root;
+    }
+
+    private static void PrepareReferences(PrepareContext ctx, TemplateNode node, HashSet<string> seen)
+    {
+        foreach (TemplateComponent c in node.Components)
+        {
+            foreach (JToken t in c.Fields.Descendants())
+            {
+                if (t is not JValue { Type: JTokenType.String } v || (string?)v is not string address || !seen.Add(address)) continue;
+                string ext = Path.GetExtension(address);
+                // Other templates are left to their own loads: preparing them here would cascade through every template named.
+                if (ext.Length > 1 && !ext.Equals(".prefab", StringComparison.OrdinalIgnoreCase) && AssetImporters.FindPreparer(ext) is not null) ctx.PrepareDependency(address);
+            }
+        }
+        foreach (TemplateNode child in node.Children) PrepareReferences(ctx, child, seen);
+    }
 
     private static float[] Floats(JToken? t, int n, ImportContext ctx)
     {

@@ -31,9 +31,6 @@ internal sealed class Preparation
     /// <summary>What the preparer made of them; null when it failed (the importer then does all the work and reports).</summary>
     public object? Value { get; set; }
 
-    /// <summary>Preparations of files this one needs (an atlas's picture), made on the way.</summary>
-    public List<Preparation>? Dependencies { get; set; }
-
     /// <summary>Set when the load no longer wants it: the worker skips it if it has not begun.</summary>
     public volatile bool Abandoned;
 
