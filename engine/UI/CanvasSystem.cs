@@ -12,8 +12,6 @@ public sealed partial class CanvasSystem
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
     private readonly List<GraphicRaycaster> _raycasters = new();
-    private readonly Dictionary<RectTransform, LayoutRebuilder> _rebuilders = new(ReferenceEqualityComparer.Instance);
-    private readonly List<RectTransform> _deadRebuilders = new();
 
     private CanvasSystem(World world)
     {
@@ -57,25 +55,10 @@ public sealed partial class CanvasSystem
 
     internal void Unregister(GraphicRaycaster r) => _raycasters.Remove(r);
 
-    internal LayoutRebuilder RebuilderFor(RectTransform root)
-    {
-        if (_rebuilders.TryGetValue(root, out LayoutRebuilder? r)) return r;
-        if (_rebuilders.Count >= 256) PruneRebuilders();
-        r = LayoutRebuilder.Create(root);
-        _rebuilders[root] = r;
-        return r;
-    }
-
-    private void PruneRebuilders()
-    {
-        _deadRebuilders.Clear();
-        foreach (KeyValuePair<RectTransform, LayoutRebuilder> kv in _rebuilders)
-        {
-            if (!EngineObject.Alive(kv.Key)) _deadRebuilders.Add(kv.Key);
-        }
-        foreach (RectTransform dead in _deadRebuilders) _rebuilders.Remove(dead);
-        _deadRebuilders.Clear();
-    }
+    // Each layout root keeps its own rebuilder, made once: so marking a layout allocates nothing after the first time,
+    // and the rebuilder goes with its rectangle instead of a world-long table holding destroyed UI trees (and every
+    // sprite and texture under them) alive.
+    internal static LayoutRebuilder RebuilderFor(RectTransform root) => root.Rebuilder ??= LayoutRebuilder.Create(root);
 
     /// <summary>
     /// Places a screen-space root canvas: laid out for the UI's logical size (the screen's, or the size the host kept

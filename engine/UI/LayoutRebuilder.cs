@@ -34,7 +34,7 @@ public sealed class LayoutRebuilder : ICanvasElement
         }
         if (ReferenceEquals(layoutRoot, rect) && !HasLive<ILayoutController>(rect)) return;
         CanvasSystem system = CanvasSystem.Of(world);
-        system.Registry.TryQueueLayout(system.RebuilderFor(layoutRoot));
+        system.Registry.TryQueueLayout(CanvasSystem.RebuilderFor(layoutRoot));
     }
 
     /// <summary>Runs the layout of <paramref name="layoutRoot"/> and everything under it now.</summary>

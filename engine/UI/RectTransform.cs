@@ -26,6 +26,9 @@ public sealed partial class RectTransform : Transform
     private Vector2 _sizeDelta = new(100f, 100f);
     private Rect _rect = new(-50f, -50f, 100f, 100f);
 
+    /// <summary>The rebuilder that runs the layout below this rectangle when it is a layout root; made on first need.</summary>
+    internal LayoutRebuilder? Rebuilder;
+
     /// <summary>The lower-left anchor as a fraction of the parent rectangle.</summary>
     public Vector2 anchorMin
     {

@@ -86,4 +86,32 @@ public class LayoutRebuildTests : UITest
         Host.RunFrame();
         Assert.Empty(Calls);
     }
+
+    /// <summary>A laid-out panel under the UI root, destroyed again; only weak handles to it are returned.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private (WeakReference Panel, WeakReference Cell) LayOutAndDestroyAPanel()
+    {
+        RectTransform panel = NewRect("panel", null, typeof(Group));
+        RectTransform cell = NewRect("cell", panel, typeof(Text));
+        Host.RunFrame();
+        cell.gameObject.GetComponent<Text>()!.text = "changed";
+        Host.RunFrame();
+        Assert.Contains("panel:set-h", Calls);
+        EngineObject.Destroy(panel.gameObject);
+        return (new WeakReference(panel), new WeakReference(cell));
+    }
+
+    [Fact]
+    public void A_destroyed_layout_root_and_everything_under_it_can_be_collected()
+    {
+        (WeakReference panel, WeakReference cell) = LayOutAndDestroyAPanel();
+        Host.RunFrame();
+        for (int i = 0; i < 3; i++)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.False(panel.IsAlive, "the destroyed layout root is still reachable");
+        Assert.False(cell.IsAlive, "a child of the destroyed layout root is still reachable");
+    }
 }
