@@ -68,7 +68,7 @@ public sealed class LaunchMilestones
         {
             _stalls++;
             EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-                $"launch: frame {_frames} took {workSeconds * 1000.0:F1} ms of work (the step {stepSeconds * 1000.0:F1} ms; collections gen0 {gen0}, gen1 {gen1}, gen2 {gen2}, paused {pausedMs:F1} ms):\n{WorkProbe.Describe()}"));
+                $"launch: frame {_frames} took {workSeconds * 1000.0:F1} ms of work (the step {stepSeconds * 1000.0:F1} ms; collections gen0 {gen0}, gen1 {gen1}, gen2 {gen2}, paused {pausedMs:F1} ms):\n{WorkProbe.Describe()}\n  most time by kind: {WorkProbe.DescribeTotals()}"));
         }
         WorkProbe.Clear();
     }

@@ -20,6 +20,7 @@ public static class WorkProbe
     public readonly record struct Piece(string What, string? Detail, double Start, double Seconds, int Depth);
 
     private const int Capacity = 1024;
+    private static readonly Dictionary<(string What, string? Detail), (double Seconds, int Count)> Totals = new();
     private static readonly Piece[] Pieces = new Piece[Capacity];
     private static IClock? _clock;
     private static int _thread;
@@ -52,6 +53,7 @@ public static class WorkProbe
     /// <summary>Forgets the pieces kept so far: the host calls it when a frame begins.</summary>
     public static void Clear()
     {
+        Totals.Clear();
         _count = 0;
         _dropped = 0;
         _depth = 0;
@@ -106,6 +108,8 @@ public static class WorkProbe
             if (_what is null || clock is null) return;
             WorkProbe._depth = _depth - 1;
             double seconds = clock.RealSeconds - _start;
+            // Every piece counts in the totals by kind, however short: many short pieces make a stall as well.
+            Totals[(_what, _detail)] = Totals.TryGetValue((_what, _detail), out (double Seconds, int Count) t) ? (t.Seconds + seconds, t.Count + 1) : (seconds, 1);
             if (seconds < MinSeconds) return;
             if (_count == Capacity)
             {
@@ -118,6 +122,27 @@ public static class WorkProbe
 
     /// <summary>The pieces kept since the last <see cref="Clear"/>, in the order they ended.</summary>
     public static ReadOnlySpan<Piece> Kept => Pieces.AsSpan(0, _count);
+
+    /// <summary>
+    /// The kinds of work that took the most time since the last <see cref="Clear"/>, short pieces included, as one
+    /// line ("awake PrimitiveMesh 41.0 ms (x512), ..."); a piece's time also counts in the pieces it ran inside.
+    /// </summary>
+    public static string DescribeTotals(int top = 8, double minSeconds = 0.002)
+    {
+        var list = new List<KeyValuePair<(string What, string? Detail), (double Seconds, int Count)>>(Totals);
+        list.Sort(static (a, b) => b.Value.Seconds.CompareTo(a.Value.Seconds));
+        var text = new StringBuilder();
+        for (int i = 0; i < list.Count && i < top; i++)
+        {
+            ((string what, string? detail), (double seconds, int count)) = list[i];
+            if (seconds < minSeconds) break;
+            if (text.Length > 0) text.Append(", ");
+            text.Append(what);
+            if (detail is not null) text.Append(' ').Append(detail);
+            text.Append(CultureInfo.InvariantCulture, $" {seconds * 1000.0:F1} ms (x{count})");
+        }
+        return text.ToString();
+    }
 
     /// <summary>
     /// The pieces kept since the last <see cref="Clear"/> as indented lines, outermost first and in the order they

@@ -29,7 +29,29 @@ public static class StaticBatching
         public required MeshRenderer Renderer;
         public required Mesh Mesh;
         public Color Albedo;
+
+        // Read on the main thread before the merge, which may run on other threads.
+        public Matrix4x4 World;
+        public Quaternion Rotation;
+        public Vector3 Scale;
     }
+
+    /// <summary>One batch to merge: a run of parts of one key.</summary>
+    private readonly record struct Job(Key Key, List<Part> Parts, int Start, int End);
+
+    /// <summary>What merging a batch made: its flat faces and the rest, as arrays (no engine objects yet).</summary>
+    private sealed class Merged
+    {
+        public FlatFaces? Flat;
+        public Vector3[] Positions = Array.Empty<Vector3>();
+        public Vector3[] Normals = Array.Empty<Vector3>();
+        public Vector2[] Uvs = Array.Empty<Vector2>();
+        public Color32[] Colours = Array.Empty<Color32>();
+        public int[] Triangles = Array.Empty<int>();
+    }
+
+    /// <summary>Below this many vertices in all, the batches are merged one after another on the calling thread.</summary>
+    private const int ParallelVertices = 20000;
 
     /// <summary>Merges the static scenery of <paramref name="scene"/>; returns how many renderers were switched off.</summary>
     public static int Combine(Scene scene)
@@ -38,8 +60,10 @@ public static class StaticBatching
         var groups = new Dictionary<Key, List<Part>>();
         var order = new List<Key>();
         var roots = new List<GameObject>(scene.Roots);
-        foreach (GameObject root in roots) Collect(root, false, groups, order);
+        using (WorkProbe.Enter("collect", scene.name)) foreach (GameObject root in roots) Collect(root, false, groups, order);
         var merged = new HashSet<MeshRenderer>();
+        var jobs = new List<Job>();
+        int total = 0;
         foreach (Key key in order)
         {
             List<Part> parts = groups[key];
@@ -52,12 +76,23 @@ public static class StaticBatching
                 while (end < parts.Count && (end == start || vertices + parts[end].Mesh.vertexCount <= MaxVertices)) vertices += parts[end++].Mesh.vertexCount;
                 if (end - start >= 2)
                 {
-                    Build(key, parts, start, end, scene);
+                    jobs.Add(new Job(key, parts, start, end));
+                    total += vertices;
                     for (int i = start; i < end; i++) merged.Add(parts[i].Renderer);
                 }
                 start = end;
             }
         }
+        // The merging is plain arithmetic on arrays read above: a large scene's batches are merged side by side on
+        // the thread pool, so its load does not hold the frame for the sum of them; the meshes and objects are made
+        // here afterwards, in the batches' order, as if merged one after another.
+        var results = new Merged[jobs.Count];
+        using (WorkProbe.Enter("merge", scene.name))
+        {
+            if (jobs.Count > 1 && total >= ParallelVertices) Parallel.For(0, jobs.Count, i => results[i] = Merge(jobs[i]));
+            else for (int i = 0; i < jobs.Count; i++) results[i] = Merge(jobs[i]);
+        }
+        using (WorkProbe.Enter("emit", scene.name)) for (int i = 0; i < jobs.Count; i++) Emit(jobs[i].Key, results[i], scene);
         foreach (MeshRenderer r in merged) r.enabled = false;
         return merged.Count;
     }
@@ -83,7 +118,8 @@ public static class StaticBatching
                     groups[key] = parts = new List<Part>();
                     order.Add(key);
                 }
-                parts.Add(new Part { Renderer = renderer, Mesh = mesh!, Albedo = item.Albedo });
+                Transform t = go.transform;
+                parts.Add(new Part { Renderer = renderer, Mesh = mesh!, Albedo = item.Albedo, World = t.localToWorldMatrix, Rotation = t.rotation, Scale = t.lossyScale });
             }
         }
         // Children are walked from a copy: nothing here adds any, but the list is the transform's own.
@@ -118,8 +154,10 @@ public static class StaticBatching
         return renderer is { enabled: true } && EngineObject.Alive(mesh) && mesh.triangles.Length > 0;
     }
 
-    private static void Build(in Key key, List<Part> parts, int start, int end, Scene scene)
+    /// <summary>Merges one batch's parts into arrays; touches no engine object but the parts' meshes' arrays, so any thread may run it.</summary>
+    private static Merged Merge(Job job)
     {
+        (Key key, List<Part> parts, int start, int end) = job;
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var uvs = new List<Vector2>();
@@ -131,10 +169,9 @@ public static class StaticBatching
         for (int i = start; i < end; i++)
         {
             Part part = parts[i];
-            Transform t = part.Renderer.transform;
-            Matrix4x4 world = t.localToWorldMatrix;
-            Quaternion rotation = t.rotation;
-            Vector3 scale = t.lossyScale;
+            Matrix4x4 world = part.World;
+            Quaternion rotation = part.Rotation;
+            Vector3 scale = part.Scale;
             Mesh mesh = part.Mesh;
             Vector3[] v = mesh.vertices;
             Vector3[]? n = mesh.normals is { } ns && ns.Length == v.Length ? ns : null;
@@ -166,15 +203,29 @@ public static class StaticBatching
                 triangles.Add(c);
             }
         }
-        if (flat is { FaceCount: > 0 }) Emit(key, flat.ToMesh($"{BatchName} {key.Material.name} (flat)"), scene);
-        if (triangles.Count == 0) return;
-        var combined = new Mesh($"{BatchName} {key.Material.name}");
-        Keep(combined, triangles, positions, normals, uvs, colours);
+        var result = new Merged { Flat = flat is { FaceCount: > 0 } ? flat : null };
+        if (triangles.Count > 0) Keep(result, triangles, positions, normals, uvs, colours);
+        return result;
+    }
+
+    /// <summary>Makes the batch's meshes and objects (main thread).</summary>
+    private static void Emit(in Key key, Merged merged, Scene scene)
+    {
+        if (merged.Flat is not null) Emit(key, merged.Flat.ToMesh($"{BatchName} {key.Material.name} (flat)"), scene);
+        if (merged.Triangles.Length == 0) return;
+        var combined = new Mesh($"{BatchName} {key.Material.name}")
+        {
+            vertices = merged.Positions,
+            normals = merged.Normals,
+            uv = merged.Uvs,
+            colors32 = merged.Colours,
+        };
+        combined.triangles = merged.Triangles;
         Emit(key, combined, scene);
     }
 
-    /// <summary>Fills <paramref name="mesh"/> with the vertices <paramref name="triangles"/> use, in their order.</summary>
-    private static void Keep(Mesh mesh, List<int> triangles, List<Vector3> positions, List<Vector3> normals, List<Vector2> uvs, List<Color32> colours)
+    /// <summary>Keeps the vertices <paramref name="triangles"/> use, in their order.</summary>
+    private static void Keep(Merged into, List<int> triangles, List<Vector3> positions, List<Vector3> normals, List<Vector2> uvs, List<Color32> colours)
     {
         var index = new int[positions.Count];
         Array.Fill(index, -1);
@@ -196,11 +247,11 @@ public static class StaticBatching
             }
             tris[i] = index[v];
         }
-        mesh.vertices = p.ToArray();
-        mesh.normals = n.ToArray();
-        mesh.uv = uv.ToArray();
-        mesh.colors32 = c.ToArray();
-        mesh.triangles = tris;
+        into.Positions = p.ToArray();
+        into.Normals = n.ToArray();
+        into.Uvs = uv.ToArray();
+        into.Colours = c.ToArray();
+        into.Triangles = tris;
     }
 
     private static void Emit(in Key key, Mesh combined, Scene scene)

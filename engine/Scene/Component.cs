@@ -58,12 +58,14 @@ public abstract class Component : EngineObject
         if (!Awoken)
         {
             Awoken = true;
+            using WorkProbe.Scope probe = WorkProbe.Enter("awake", GetType());
             EngineAwake();
             if (IsDestroyed) return;
         }
         if (_enabled && !Live && _gameObject is { activeInHierarchy: true })
         {
             Live = true;
+            using WorkProbe.Scope probe = WorkProbe.Enter("enable", GetType());
             EngineEnable();
         }
     }

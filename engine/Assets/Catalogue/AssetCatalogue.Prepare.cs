@@ -34,7 +34,12 @@ public sealed partial class AssetCatalogue
         lock (_lock)
         {
             if (_prepared.TryGetValue(rel, out Preparation? existing)) return existing;
-            return Queue(new Preparation(rel, file, CurrentFrame), (_, bytes) => TemplateReader.ReadScene(System.Text.Encoding.UTF8.GetString(bytes), rel));
+            return Queue(new Preparation(rel, file, CurrentFrame), (_, bytes) =>
+            {
+                TemplateNode[] roots = TemplateReader.ReadScene(System.Text.Encoding.UTF8.GetString(bytes), rel);
+                foreach (TemplateNode root in roots) Instantiator.PrepareComponents(root, rel);
+                return roots;
+            });
         }
     }
 

@@ -139,6 +139,7 @@ internal static class BuiltInImporters
     {
         TemplateNode root = PrepareTemplate(ctx.Bytes, ctx.Address);
         PrepareReferences(ctx, root, new HashSet<string>(StringComparer.Ordinal));
+        Instantiator.PrepareComponents(root, ctx.Address);
         return root;
     }
 
