@@ -12,7 +12,8 @@ public static partial class AudioManager
         PlaySound(null, resPath, channel, loop, 0f, 0f, 0f, callback);
 
     /// <summary>
-    /// Plays a clip in 3D on the target (on a source of its own, with linear roll-off; a spatial blend, minimum or
+    /// Plays a clip in 3D on the target (on a source of its own, one an ended sound left idle there when it has one,
+    /// with linear roll-off; a spatial blend, minimum or
     /// maximum distance of exactly 0 takes the system settings' default), or in 2D without a target. A target whose
     /// own active flag is off, or that is destroyed, gets nothing: 0 is returned and no callback comes.
     /// </summary>
@@ -22,12 +23,12 @@ public static partial class AudioManager
         EnsureInit();
         ulong id = NewPlayId();
         AudioSource? source;
-        KelvoAdaptor? adaptor = null;
+        SpatialTarget? spot = null;
         if (target is not null)
         {
             if (!EngineObject.Alive(target) || !target.activeSelf) return 0;
-            source = CreateSource(channel, target);
-            FreeSources(channel).Remove(source);
+            spot = SpatialOf(target);
+            source = SpatialSource(spot, channel, target);
             SystemSetting? settings = SystemSetting.Instance;
             if (spatialBlend == 0f) spatialBlend = settings?.SpatialBlendDefault ?? 1f;
             if (minDistance == 0f) minDistance = settings?.MinDistanceDefault ?? 3f;
@@ -36,7 +37,6 @@ public static partial class AudioManager
             source.spatialBlend = spatialBlend;
             source.minDistance = minDistance;
             source.maxDistance = maxDistance;
-            adaptor = target.GetOrAddComponent<KelvoAdaptor>();
         }
         else
         {
@@ -45,7 +45,11 @@ public static partial class AudioManager
 
         PlayingSoundData record = ObjectPool<PlayingSoundData>.Alloc();
         record.Fill(id, target, source, resPath, channel, loop, callback);
-        if (adaptor is not null) record.WatchTarget(adaptor);
+        if (spot is not null)
+        {
+            record.Spatial = spot;
+            spot.Playing.Add(id);
+        }
         if (!_playingChanneles.TryGetValue(channel, out CapList<ulong>? ids))
         {
             ids = CapList<ulong>.Alloc(16);

@@ -36,14 +36,14 @@ public static partial class AudioManager
         /// <summary>Whether the sound holds a loader reference on its clip (its load succeeded), which its stop gives back.</summary>
         internal bool ClipHeld;
 
-        private KelvoAdaptor? _watched;
+        /// <summary>The record of the 3D target the sound plays on; none for a 2D sound.</summary>
+        internal SpatialTarget? Spatial;
+
         private readonly Action<TickInfoBase> _onTickEnd;
-        private readonly Action<KelvoAdaptor> _onTargetDisabled;
 
         public PlayingSoundData()
         {
             _onTickEnd = OnTickEnd;
-            _onTargetDisabled = OnTargetDisabled;
         }
 
         /// <summary>The end callback of this record's tickers (made once, so repeats allocate nothing).</summary>
@@ -63,19 +63,6 @@ public static partial class AudioManager
             ClipHeld = false;
         }
 
-        /// <summary>Stops the sound when its target is disabled; the hook is taken off again when the sound stops.</summary>
-        internal void WatchTarget(KelvoAdaptor adaptor)
-        {
-            _watched = adaptor;
-            adaptor.onDisable += _onTargetDisabled;
-        }
-
-        internal void UnwatchTarget()
-        {
-            if (_watched is not null) _watched.onDisable -= _onTargetDisabled;
-            _watched = null;
-        }
-
         /// <summary>Zeroes the id, target, count, source and ticker id and clears the address and callback.</summary>
         public void Reset()
         {
@@ -88,7 +75,7 @@ public static partial class AudioManager
             Callback = null;
             LoopCount = 0;
             ClipHeld = false;
-            _watched = null;
+            Spatial = null;
         }
 
         private void OnTickEnd(TickInfoBase tick)
@@ -96,11 +83,6 @@ public static partial class AudioManager
             // Only the ticker of the current play ends it; a record reused since is not touched.
             if (PlayId == 0 || tick.TickId != TickerId) return;
             AudioManager.OnPlayEnd(this);
-        }
-
-        private void OnTargetDisabled(KelvoAdaptor _)
-        {
-            if (PlayId != 0 && SoundIsPlaying(PlayId)) Stop(PlayId, true, false);
         }
     }
 

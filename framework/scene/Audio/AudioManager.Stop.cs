@@ -5,7 +5,8 @@ namespace Tessara;
 public static partial class AudioManager
 {
     /// <summary>
-    /// Stops one sound: its source stops and is freed (a 2D source goes back to the idle list, a 3D one is destroyed),
+    /// Stops one sound: its source stops and is freed (a 2D source goes back to the idle list, a 3D one stays idle on
+    /// its target for the target's next sound),
     /// its ticker is cancelled, the id is unregistered and the clip's reference released. The end callback runs only
     /// when asked, with <see cref="BREAK"/> when <paramref name="isBreak"/> is set, else 0. An id not registered is ignored.
     /// </summary>
@@ -37,16 +38,9 @@ public static partial class AudioManager
         {
             source!.Stop();
             source.clip = null;
-            if (EngineObject.Alive(record.spatialObj))
-            {
-                AllSources(channel).Remove(source);
-                EngineObject.Destroy(source);
-            }
-            else
-            {
-                FreeSources(channel).Add(source);
-            }
+            if (record.Spatial is null) FreeSources(channel).Add(source);
         }
+        ReleaseSpatial(record, source);
         if (TimerMgr.GetTicker(record.TickerId) is not null) TimerMgr.CancelTicker(record.TickerId, false);
         if (_playingChanneles.TryGetValue(channel, out CapList<ulong>? ids))
         {
@@ -59,7 +53,6 @@ public static partial class AudioManager
         }
         _playingSoundDatas.Remove(playId);
         if (record.ClipHeld) LoaderMgr.ReleaseAsset(record.ResPath);
-        record.UnwatchTarget();
         Action<int>? callback = record.Callback;
         record.Reset();
         ObjectPool<PlayingSoundData>.Free(record);

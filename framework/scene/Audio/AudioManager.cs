@@ -81,6 +81,7 @@ public static partial class AudioManager
         Array.Clear(_sourceNumbers);
         // Holds of another world's clips mean nothing to this one's loader.
         _clipHolds.Clear();
+        _spatialTargets.Clear();
         _builtFor = world;
 
         for (int c = 0; c < ChannelCount; c++) CreateSource((AudioChannel)c, null);

@@ -58,6 +58,7 @@ public partial class EntityAttackComponent : EntityComponent, IEntitySkillAttack
     private int _serial;
     private int _openRuns;
     private Appearence? _hooked;
+    private readonly SoundHolds _sounds = new();
 
     private readonly Action _onUpdate;
     private readonly Action<WorldEventAdaptor, Collider> _onTriggerEnter;
@@ -93,13 +94,14 @@ public partial class EntityAttackComponent : EntityComponent, IEntitySkillAttack
         }
     }
 
-    /// <summary>Takes the three dependencies and the look's row; reports 0.</summary>
+    /// <summary>Takes the three dependencies and the look's row, and holds the look's attack sounds; reports 0.</summary>
     public override void OnSetup(Action<int> onFinish)
     {
         _eDataCom = Self!.GetComponent<EntityDataComponent>();
         _motionCom = Self.GetComponent<EntityMotionComponent>();
         _appearenceCom = Self.GetComponent<EntityAppearenceComponent>();
         _skinCfg = Table<tSkinAuxiliary>.FindItemByID(_eDataCom?.AppearenceId ?? 0);
+        _sounds.Hold(_skinCfg?.attackAudios);
         base.OnSetup(onFinish);
     }
 
@@ -153,6 +155,7 @@ public partial class EntityAttackComponent : EntityComponent, IEntitySkillAttack
         _motionCom = null;
         _appearenceCom = null;
         _skinCfg = null;
+        _sounds.DropAll();
     }
 
     /// <summary>Takes the attack's pause and lock and makes it the running attack.</summary>

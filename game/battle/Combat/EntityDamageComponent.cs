@@ -76,9 +76,13 @@ public sealed partial class EntityDamageComponent : EntityComponent, IEntityDeat
     /// <summary>The turnover and get-up timers running now.</summary>
     public int TurnoverTimers => _turnoverTickIds?.Count ?? 0;
 
-    /// <summary>Takes the three dependencies and the timer list; reports 0.</summary>
+    private static readonly uint[] Sounds = { HitAudioId, DeathAudioId };
+    private readonly SoundHolds _sounds = new();
+
+    /// <summary>Takes the three dependencies and the timer list, and holds the hit and death sounds; reports 0.</summary>
     public override void OnSetup(Action<int> onFinish)
     {
+        _sounds.Hold(Sounds);
         _eDataCom = Self!.GetComponent<EntityDataComponent>();
         _motionCom = Self.GetComponent<EntityMotionComponent>();
         _appearenceCom = Self.GetComponent<EntityAppearenceComponent>();
@@ -120,6 +124,7 @@ public sealed partial class EntityDamageComponent : EntityComponent, IEntityDeat
         _damageCount = 0;
         _turnoverTickIds?.Dispose();
         _turnoverTickIds = null;
+        _sounds.DropAll();
     }
 
     /// <summary>One accepted hit: its attacker and whether it has finished.</summary>

@@ -47,6 +47,7 @@ public sealed partial class EntityMotionComponent : EntityComponent
     private readonly Action<Effect> _onMoveEffect;
     private readonly Action<Effect> _onWaterEffect;
     private Appearence? _hooked;
+    private readonly SoundHolds _sounds = new();
 
     public EntityMotionComponent()
     {
@@ -98,6 +99,9 @@ public sealed partial class EntityMotionComponent : EntityComponent
         uint apId = _eDataCom?.AppearenceId ?? 0;
         _skinCfg = Table<tSkinAuxiliary>.FindItemByID(apId);
         if (_skinCfg is null) ULogger.Error(0, "实体:{0}没有tSkinAuxiliary配置:{1}，没有跑动音效和特效", Self.EntityName, apId);
+        // The run loops start and stop with every change of pace, and wading may start any time.
+        _sounds.Hold(_skinCfg?.moveAudios);
+        _sounds.Hold(WaterAudioId);
         double q = 0.25 * (_eDataCom?.GetProperty(eEntityProperty.MASS_MAX) ?? 0.0);
         _runMoreThanThinRange = new Range(0.0, q);
         _runThinRange = new Range(q, 2 * q);
@@ -155,6 +159,7 @@ public sealed partial class EntityMotionComponent : EntityComponent
         FreeEffect(ref _curWaterEffect);
         StopSound(ref _curMoveAudio);
         StopSound(ref _curWaterAudio);
+        _sounds.DropAll();
         _pauseDecisionMovementCount = 0;
     }
 

@@ -62,8 +62,11 @@ public sealed class EntityPickComponent : EntityComponent, IEntityTempProperties
     /// <summary>The picks in force, first to last (for inspection and tests).</summary>
     public IReadOnlyList<ActiveSceneItem> ActiveItems => (IReadOnlyList<ActiveSceneItem>?)_activeItemProps ?? Array.Empty<ActiveSceneItem>();
 
+    private readonly SoundHolds _sounds = new();
+
     public override void OnSetup(Action<int> onFinish)
     {
+        _sounds.Hold(PickSoundId);
         lock (_locker) _activeItemProps = CapList<ActiveSceneItem>.Alloc(64);
         _appearenceCom = Self!.GetComponent<EntityAppearenceComponent>();
         _eDataCom = Self.GetComponent<EntityDataComponent>();
@@ -275,5 +278,6 @@ public sealed class EntityPickComponent : EntityComponent, IEntityTempProperties
         _appearenceCom = null;
         _eDataCom = null;
         _bubbleCom = null;
+        _sounds.DropAll();
     }
 }

@@ -41,24 +41,21 @@ public static class AudioManagerExtensions
     }
 
     /// <summary>
-    /// Plays the sound in 3D at a world point: on a new object named by the id, under the current scene's
-    /// dynamic-object root, destroyed when the sound ends; <paramref name="callback"/> then hears the end code.
+    /// Plays the sound in 3D at a world point: on a holder object named by the id, under the current scene's
+    /// dynamic-object root; <paramref name="callback"/> hears the end code. Holders whose sound has ended are kept and
+    /// moved to the next point, so hits and deaths all match long make no object per sound.
     /// </summary>
     public static ulong PlaySound(float x, float y, float z, uint soundId, AudioChannel channel, int loop, float spatialBlend, float minDistance, float maxDistance,
         Action<int>? callback)
     {
         string? path = ClipOf(soundId);
         if (path is null) return 0;
-        var holder = new GameObject(soundId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        GameObject? root = SceneMgr.CurSceneRoot?.DynamicObjectRoot;
-        if (root is not null) holder.transform.Attach(root.transform);
+        PointSound point = PointSound.Take(soundId);
+        GameObject holder = point.Holder!;
         holder.transform.position = new Vector3(x, y, z);
-        ulong id = AudioManager.PlaySound(holder, path, channel, loop, spatialBlend, minDistance, maxDistance, code =>
-        {
-            LoaderMgr.DestorySync(holder, 0f);
-            callback?.Invoke(code);
-        });
-        if (id == 0) LoaderMgr.DestorySync(holder, 0f);
+        point.Callback = callback;
+        ulong id = AudioManager.PlaySound(holder, path, channel, loop, spatialBlend, minDistance, maxDistance, point.OnEnd);
+        if (id == 0) point.Park();
         return id;
     }
 

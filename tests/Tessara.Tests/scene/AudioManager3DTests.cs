@@ -32,7 +32,56 @@ public class AudioManager3DTests : AudioTest
 
         Host.RunUntil(() => Events.Count == 1, 60, "the first ends");
         Host.RunFrame();
-        AssertThat("an ended 3D sound's source is destroyed and forgotten", !EngineObject.Alive(source) && !AudioManager.ChannelSources(AudioChannel.Player).Contains(source));
+        AssertThat("an ended 3D sound's source stays on its target, idle, still the channel's", EngineObject.Alive(source) && !source.isPlaying && source.clip is null
+            && AudioManager.ChannelSources(AudioChannel.Player).Contains(source) && !AudioManager.IdleSources(AudioChannel.Player).Contains(source));
+        Assert.Equal(1, AudioManager.IdleSpatialSources(animal));
+    }
+
+    [Fact]
+    public void One_shot_sounds_one_after_another_on_a_target_reuse_its_one_source_with_each_sounds_settings()
+    {
+        GameObject animal = Animal(new Vector3(0f, 0f, 8f));
+        AudioManager.PlaySound(animal, Quarter, AudioChannel.Player, 1, 0f, 0f, 0f, Note("first"));
+        AudioSource source = animal.GetComponent<AudioSource>()!;
+        Host.RunUntil(() => Events.Count == 1, 60, "the first ends");
+
+        AudioManager.PlaySound(animal, Half, AudioChannel.Player, 1, 0.5f, 2f, 30f, Note("second"));
+        var sources = new List<AudioSource>();
+        animal.GetComponents(sources);
+        Assert.Equal(new[] { source }, sources);
+        Assert.Equal((0.5f, 2f, 30f, AudioRolloffMode.Linear), (source.spatialBlend, source.minDistance, source.maxDistance, source.rolloffMode));
+        RunUntilPlaying(source);
+        Assert.Equal(0.5f, source.clip!.length, 3);
+        Assert.Equal(0, AudioManager.IdleSpatialSources(animal));
+
+        // An idle source of another channel is not taken: that channel's switch sets its volume.
+        AudioManager.PlaySound(animal, Quarter, AudioChannel.Npc, 1, 0f, 0f, 0f, Note("npc"));
+        Host.RunUntil(() => Events.Count == 3, 120, "both end");
+        AudioManager.SetChannelActivate(AudioChannel.Npc, false);
+        AudioManager.PlaySound(animal, Quarter, AudioChannel.Player, 1, 0f, 0f, 0f, null);
+        animal.GetComponents(sources);
+        Assert.Equal(2, sources.Count);
+        AudioSource player = AudioManager.ChannelSources(AudioChannel.Player).Single(s => s.gameObject == animal);
+        AudioSource npc = AudioManager.ChannelSources(AudioChannel.Npc).Single(s => s.gameObject == animal);
+        RunUntilPlaying(player);
+        AssertThat("the Player sound took the Player source back, the Npc one waits muted", player.clip is not null && npc.clip is null && npc.volume == 0f && player.volume == 1f);
+    }
+
+    [Fact]
+    public void A_destroyed_target_takes_its_idle_sources_along_and_a_new_object_starts_afresh()
+    {
+        GameObject animal = Animal(Vector3.zero);
+        AudioManager.PlaySound(animal, Quarter, AudioChannel.Player, 1, 0f, 0f, 0f, Note("end"));
+        AudioSource source = animal.GetComponent<AudioSource>()!;
+        Host.RunUntil(() => Events.Count == 1, 60, "it ends");
+        EngineObject.Destroy(animal);
+        Host.RunFrame();
+        AssertThat("the source is gone from the channel", !EngineObject.Alive(source) && !AudioManager.ChannelSources(AudioChannel.Player).Contains(source));
+
+        GameObject next = Animal(Vector3.zero);
+        ulong id = AudioManager.PlaySound(next, Quarter, AudioChannel.Player, 1, 0f, 0f, 0f, Note("next"));
+        RunUntilPlaying(next.GetComponent<AudioSource>()!);
+        AssertThat("the next object plays", AudioManager.SoundIsPlaying(id));
     }
 
     [Fact]

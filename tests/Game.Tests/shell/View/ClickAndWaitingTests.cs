@@ -45,16 +45,31 @@ public class ClickAndWaitingTests : ViewFixture
     }
 
     [Fact]
-    public void A_sound_at_a_point_plays_on_an_object_named_by_its_id_that_is_gone_once_it_ends()
+    public void A_sound_at_a_point_plays_on_an_object_named_by_its_id_that_the_next_point_sound_takes_once_it_ends()
     {
         int ended = -1;
         ulong id = AudioManagerExtensions.PlaySound(1f, 0f, 2f, 18, AudioChannel.Player, 1, 1f, 0f, 0f, c => ended = c);
         GameObject? holder = GameObject.Find("18");
         AssertThat("the sound plays on its own object at the point", id != 0 && holder is not null && holder.transform.position == new Vector3(1f, 0f, 2f));
+        ulong during = AudioManagerExtensions.PlaySound(5f, 0f, 5f, 19, AudioChannel.Player, 1, 1f, 0f, 0f, null);
+        GameObject? other = GameObject.Find("19");
+        AssertThat("a second sound meanwhile gets an object of its own", during != 0 && other is not null && other != holder);
         Host.RunUntil(() => ended != -1, 600, "the click ends");
         Host.RunFrame();
         Assert.Equal(0, ended);
-        AssertThat("no object is left behind", !EngineObject.Alive(holder) && GameObject.Find("18") is null);
+        Assert.True(EngineObject.Alive(holder), "the object stays");
+        AssertThat("idle, with its one source", Sources(holder) == 1 && !holder.GetComponent<AudioSource>()!.isPlaying);
+
+        ulong next = AudioManagerExtensions.PlaySound(-3f, 0f, 4f, 19, AudioChannel.Player, 1, 1f, 0f, 0f, null);
+        AssertThat("the next point sound takes it, renamed and moved", next != 0 && holder.name == "19" && holder.transform.position == new Vector3(-3f, 0f, 4f)
+            && Sources(holder) == 1);
+    }
+
+    private static int Sources(GameObject go)
+    {
+        var list = new List<AudioSource>();
+        go.GetComponents(list);
+        return list.Count;
     }
 
     [Fact]
