@@ -22,9 +22,9 @@ public static class StaticBatching
     /// <summary>The most vertices one batch mesh takes (sixteen-bit indices reach 65535).</summary>
     public const int MaxVertices = 65000;
 
-    private readonly record struct Key(Material Material, int Layer, int CellX, int CellZ, Vector4 Uv, Texture2D? Texture, float Gloss, ShadowCastingMode Shadows);
+    internal readonly record struct Key(Material Material, int Layer, int CellX, int CellZ, Vector4 Uv, Texture2D? Texture, float Gloss, ShadowCastingMode Shadows);
 
-    private sealed class Part
+    internal sealed class Part
     {
         public required MeshRenderer Renderer;
         public required Mesh Mesh;
@@ -37,10 +37,10 @@ public static class StaticBatching
     }
 
     /// <summary>One batch to merge: a run of parts of one key.</summary>
-    private readonly record struct Job(Key Key, List<Part> Parts, int Start, int End);
+    internal readonly record struct Job(Key Key, List<Part> Parts, int Start, int End);
 
     /// <summary>What merging a batch made: its flat faces and the rest, as arrays (no engine objects yet).</summary>
-    private sealed class Merged
+    internal sealed class Merged
     {
         public FlatFaces? Flat;
         public Vector3[] Positions = Array.Empty<Vector3>();
@@ -55,6 +55,20 @@ public static class StaticBatching
 
     /// <summary>Merges the static scenery of <paramref name="scene"/>; returns how many renderers were switched off.</summary>
     public static int Combine(Scene scene)
+    {
+        Plan plan = Prepare(scene);
+        using (WorkProbe.Enter("merge", scene.name)) plan.Merge(sideBySide: true);
+        plan.Finish();
+        plan.SwitchOff();
+        return plan.SwitchedOff;
+    }
+
+    /// <summary>
+    /// Finds what to merge in <paramref name="scene"/> (main thread). The merging itself (<see cref="Plan.Merge"/>)
+    /// touches no engine object and may run on another thread while the frames go on; <see cref="Plan.Finish"/>
+    /// makes the merged objects afterwards.
+    /// </summary>
+    public static Plan Prepare(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var groups = new Dictionary<Key, List<Part>>();
@@ -83,18 +97,65 @@ public static class StaticBatching
                 start = end;
             }
         }
-        // The merging is plain arithmetic on arrays read above: a large scene's batches are merged side by side on
-        // the thread pool, so its load does not hold the frame for the sum of them; the meshes and objects are made
-        // here afterwards, in the batches' order, as if merged one after another.
-        var results = new Merged[jobs.Count];
-        using (WorkProbe.Enter("merge", scene.name))
+        return new Plan(scene, jobs, merged, total);
+    }
+
+    /// <summary>A scene's still scenery, found and grouped, to be merged and then made into batch objects.</summary>
+    public sealed class Plan
+    {
+        private readonly Scene _scene;
+        private readonly List<Job> _jobs;
+        private readonly HashSet<MeshRenderer> _merged;
+        private readonly int _vertices;
+        private Merged[]? _results;
+
+        internal Plan(Scene scene, List<Job> jobs, HashSet<MeshRenderer> merged, int vertices)
         {
-            if (jobs.Count > 1 && total >= ParallelVertices) Parallel.For(0, jobs.Count, i => results[i] = Merge(jobs[i]));
-            else for (int i = 0; i < jobs.Count; i++) results[i] = Merge(jobs[i]);
+            _scene = scene;
+            _jobs = jobs;
+            _merged = merged;
+            _vertices = vertices;
         }
-        using (WorkProbe.Enter("emit", scene.name)) for (int i = 0; i < jobs.Count; i++) Emit(jobs[i].Key, results[i], scene);
-        foreach (MeshRenderer r in merged) r.enabled = false;
-        return merged.Count;
+
+        /// <summary>Whether there is anything to merge.</summary>
+        public bool IsEmpty => _jobs.Count == 0;
+
+        /// <summary>How many renderers the batches draw for.</summary>
+        public int SwitchedOff => _merged.Count;
+
+        /// <summary>
+        /// Merges the batches' geometry into arrays (any thread, once): plain arithmetic on the parts' arrays read when
+        /// the plan was made. <paramref name="sideBySide"/> spreads a large scene's batches over the thread pool.
+        /// </summary>
+        public void Merge(bool sideBySide = false)
+        {
+            var results = new Merged[_jobs.Count];
+            if (sideBySide && _jobs.Count > 1 && _vertices >= ParallelVertices) Parallel.For(0, _jobs.Count, i => results[i] = StaticBatching.Merge(_jobs[i]));
+            else for (int i = 0; i < _jobs.Count; i++) results[i] = StaticBatching.Merge(_jobs[i]);
+            _results = results;
+        }
+
+        /// <summary>Switches the merged parts' own renderers off (main thread).</summary>
+        public void SwitchOff()
+        {
+            foreach (MeshRenderer r in _merged) r.enabled = false;
+        }
+
+        /// <summary>
+        /// Makes the batches' meshes and objects in the batches' order (main thread), as if merged one after another.
+        /// Without a merge (it failed), or once the scene has gone, the parts draw themselves again instead.
+        /// </summary>
+        public void Finish()
+        {
+            if (!_scene.isLoaded && !_scene.IsStartup) return;
+            if (_results is null)
+            {
+                foreach (MeshRenderer r in _merged) if (EngineObject.Alive(r)) r.enabled = true;
+                return;
+            }
+            using WorkProbe.Scope probe = WorkProbe.Enter("emit", _scene.name);
+            for (int i = 0; i < _jobs.Count; i++) Emit(_jobs[i].Key, _results[i], _scene);
+        }
     }
 
     private static void Collect(GameObject go, bool staticAbove, Dictionary<Key, List<Part>> groups, List<Key> order)

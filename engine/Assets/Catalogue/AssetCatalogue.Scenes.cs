@@ -74,7 +74,7 @@ public sealed partial class AssetCatalogue
             world.SetActiveScene(scene);
             var resolver = new TemplateAssets(this, rel);
             foreach (TemplateNode node in roots) Instantiator.Build(node, null, resolver, rel);
-            using (WorkProbe.Enter("static batching", h.Address)) StaticBatching.Combine(scene);
+            using (WorkProbe.Enter("static batching", h.Address)) MergeLater(scene);
             if (!h.ActivateOnLoad) world.SetActiveScene(previous);
         }
         catch (Exception e) when (e is TemplateException or IOException or UnauthorizedAccessException)

@@ -84,6 +84,7 @@ public sealed partial class AssetCatalogue : IFrameSystem
     void IFrameSystem.Tick(World world)
     {
         bool freeRunning = world.Background.FreeRunning;
+        if (_merges.Count > 0) FinishMerges(freeRunning);
         lock (_lock)
         {
             int frame = world.FrameCount;
