@@ -35,6 +35,9 @@ public sealed class LaunchMilestones
         TakeCollections(out _, out _, out _, out _);
     }
 
+    /// <summary>Whether the launch screen has been drawn.</summary>
+    public bool FirstDrawn => _firstDrawn;
+
     /// <param name="workSeconds">The work of the frame just shown.</param>
     /// <param name="stepSeconds">The engine step's share of it.</param>
     public void AfterFrame(double workSeconds = 0, double stepSeconds = 0)

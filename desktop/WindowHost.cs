@@ -80,6 +80,7 @@ public static class WindowHost
         int frames = 0;
         int pacedRate = 60;
         bool measuredAll = false;
+        bool warming = false;
         try
         {
             while (!world.QuitRequested)
@@ -126,6 +127,12 @@ public static class WindowHost
                 Raylib.EndDrawing();
                 times.EndFrame();
                 milestones.AfterFrame(times.LastWorkSeconds, times.LastStepSeconds);
+                // Once the launch screen stands, the rest of the game's code is compiled in the background while its pages show.
+                if (!warming && milestones.FirstDrawn)
+                {
+                    warming = true;
+                    JitWarmup.Start([typeof(LoaderMgr).Assembly, typeof(Game.GameInfo).Assembly, typeof(World).Assembly, typeof(Newtonsoft.Json.Linq.JToken).Assembly]);
+                }
                 if (splits is not null && Game.DevMeasure.Current is { Ready: true } view && splits.Add(times, renderer))
                 {
                     // One more frame is drawn, so the screenshot shows the measured view.

@@ -52,6 +52,7 @@ public sealed partial class AssetCatalogue
         {
             try
             {
+                p.Started = true;
                 if (!p.Abandoned) Prepare(p, prepare);
             }
             finally
@@ -108,8 +109,8 @@ public sealed partial class AssetCatalogue
     }
 
     /// <summary>
-    /// Takes the finished preparation of an address for its import (main thread); one the worker has not finished is
-    /// given up, and the import does the work itself.
+    /// Takes the preparation of an address for its import (main thread): one the worker is at is waited for, as it
+    /// is the quicker way; one still queued is given up, and the import does the work itself.
     /// </summary>
     private Preparation? TakePrepared(string address)
     {
@@ -119,9 +120,20 @@ public sealed partial class AssetCatalogue
             if (!_prepared.Remove(address, out p)) return null;
         }
         if (p.IsDone) return p;
-        p.Abandoned = true;
-        return null;
+        if (!p.Started)
+        {
+            p.Abandoned = true;
+            return null;
+        }
+        p.Wait();
+        return p;
     }
+
+    /// <summary>
+    /// Starts reading and decoding an asset that a blocking load will soon ask for (the launch screen's pictures), so
+    /// that load finds the work done or under way. Nothing is loaded or held; an unused preparation is dropped later.
+    /// </summary>
+    public void Prefetch(string headedAddress, Type kind) => StartPreparation(headedAddress, kind);
 
     /// <summary>
     /// Forgets what a completed load prepared and nobody took (its asset was shared, or it failed). What it prepared

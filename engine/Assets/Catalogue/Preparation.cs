@@ -34,6 +34,9 @@ internal sealed class Preparation
     /// <summary>Set when the load no longer wants it: the worker skips it if it has not begun.</summary>
     public volatile bool Abandoned;
 
+    /// <summary>Set by the worker as it begins.</summary>
+    public volatile bool Started;
+
     public bool IsDone
     {
         get { lock (_gate) return _done; }
