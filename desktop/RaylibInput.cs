@@ -3,10 +3,31 @@ using Raylib_cs;
 
 namespace Desktop;
 
-/// <summary>Reads Raylib's keyboard and mouse into the engine's input state once per frame.</summary>
-public static class RaylibInput
+/// <summary>
+/// Reads Raylib's keyboard and mouse into the engine's input state once per frame. A key or button pressed and
+/// released between two polls still reaches the game as one frame held: key presses come from the window's queue of
+/// pressed keys, mouse presses from the display's raw button events where the display offers them.
+/// </summary>
+/// <remarks>Main thread only; dispose it before the window closes.</remarks>
+public sealed class RaylibInput : IDisposable
 {
     private static readonly (KeyCode Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
+    private static readonly (KeyCode Key, MouseButton Raylib, int X11)[] Buttons =
+    {
+        (KeyCode.Mouse0, MouseButton.Left, 1), (KeyCode.Mouse1, MouseButton.Right, 3), (KeyCode.Mouse2, MouseButton.Middle, 2),
+    };
+
+    private readonly PolledButtons _buttons = new();
+    private readonly bool[] _keyPressed = new bool[Keys.Length];
+    private readonly Dictionary<int, int> _keyIndex = new(Keys.Length);
+    private readonly X11RawButtons? _raw;
+
+    public RaylibInput()
+    {
+        for (int i = 0; i < Keys.Length; i++) _keyIndex[(int)Keys[i].Raylib] = i;
+        _raw = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? X11RawButtons.TryOpen() : null;
+        if (_raw is null) EngineLog.Info("input: no raw button events on this display; a click inside one frame may be missed.");
+    }
 
     private static (KeyCode, KeyboardKey)[] BuildKeyTable()
     {
@@ -28,12 +49,23 @@ public static class RaylibInput
         return table.ToArray();
     }
 
-    public static void Poll(InputState input, int screenHeight)
+    /// <summary>Reads this poll's keys, buttons, pointer, wheel and typed characters into <paramref name="input"/>.</summary>
+    public void Poll(InputState input, int screenHeight)
     {
-        foreach ((KeyCode key, KeyboardKey rk) in Keys) input.SetKey(key, Raylib.IsKeyDown(rk));
-        input.SetKey(KeyCode.Mouse0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetKey(KeyCode.Mouse1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetKey(KeyCode.Mouse2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        Array.Clear(_keyPressed);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (_keyIndex.TryGetValue(k, out int i)) _keyPressed[i] = true;
+        }
+        for (int i = 0; i < Keys.Length; i++) _buttons.Report(input, Keys[i].Key, Raylib.IsKeyDown(Keys[i].Raylib), _keyPressed[i]);
+        _raw?.Poll();
+        // Raw presses come from any window of the display: they count only while this one has the focus and the pointer.
+        bool ours = _raw is not null && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+        foreach ((KeyCode key, MouseButton button, int x11) in Buttons)
+        {
+            bool pressed = Raylib.IsMouseButtonPressed(button) || (ours && _raw!.WasPressed(x11));
+            _buttons.Report(input, key, Raylib.IsMouseButtonDown(button), pressed);
+        }
         System.Numerics.Vector2 p = Raylib.GetMousePosition();
         // Raylib counts from the top-left corner; the engine's screen space starts bottom-left with y up.
         input.SetPointer(new Vector2(p.X, screenHeight - p.Y));
@@ -50,4 +82,6 @@ public static class RaylibInput
             }
         }
     }
+
+    public void Dispose() => _raw?.Dispose();
 }

@@ -71,7 +71,10 @@ public static class WindowHost
         Startup.Begin(world, options);
 
         var renderer = new Renderer();
+        renderer.Scene.GpuSkinning = options.GpuSkinning;
         renderer.ServeRendersOf(world);
+        // A replay owns the input: the mouse and keyboard of the window are not read.
+        using RaylibInput? input = replay is null ? new RaylibInput() : null;
         var milestones = new LaunchMilestones(namesStalls: ULogger.LogLv == ULogger.LogLevel.DEBUG);
         var times = new FrameTimes();
         FrameSplits? splits = options.MeasureFrames is int measured ? new FrameSplits(measured) : null;
@@ -101,9 +104,8 @@ public static class WindowHost
                 world.SetFocused(Raylib.IsWindowFocused());
                 world.Screen.Width = Raylib.GetScreenWidth();
                 world.Screen.Height = Raylib.GetScreenHeight();
-                // A replay owns the input: the mouse and keyboard of the window are not read.
-                if (replay is null) RaylibInput.Poll(world.Input, world.Screen.Height);
-                else replay.Apply(world);
+                if (input is not null) input.Poll(world.Input, world.Screen.Height);
+                else replay!.Apply(world);
                 replayClock?.Advance(replayClock.FixedStep);
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) renderer.ShowOverlay = !renderer.ShowOverlay;
 

@@ -6,8 +6,8 @@ namespace Game;
 
 /// <summary>
 /// The development view of the UI toolkit ("--uikit PAGE"): once the game has started underneath the launch view,
-/// the launch bar is filled so the launch screen ends, and the view "UI/Dev/UIKitView.prefab" comes up on top of
-/// everything, its widgets wired to a status line: the three buttons report clicks, double clicks and long presses,
+/// the launch bar is held full so the launch screen ends (<see cref="DevLaunchHold"/>), and the view
+/// "UI/Dev/UIKitView.prefab" comes up on top of everything, its widgets wired to a status line: the three buttons report clicks, double clicks and long presses,
 /// the tab bar switches pages (a scrolling list, a form, pictures), the name field and the check boxes report
 /// their changes, the picture loads by address, the cooldown runs round and round, the blocker passes its presses
 /// to the button underneath, and the joystick (mouse or WASD) steers the ball in the box beside it.
@@ -46,6 +46,7 @@ public sealed class DevUIKit : Behaviour
     {
         // The view is the only screen: the game logs in but does not go on to the zoo and its home screen.
         LoginControl.HoldInLogin();
+        DevLaunchHold.Arrange();
         DevUIKit kit = new GameObject("#DevUIKit").AddComponent<DevUIKit>();
         kit._startTab = Math.Clamp(startTab, 0, 2);
         Current = kit;
@@ -58,7 +59,6 @@ public sealed class DevUIKit : Behaviour
         {
             if (GameStateMgr.CurState is null) return;
             _started = true;
-            Launch.InitialProgressBar = 100f;
             LoaderMgr.LoadAsync(ViewAddress, LoaderMgr.Channel.UI, LoaderMgr.Priority.UI, Loaded, null, float.MaxValue);
             return;
         }

@@ -13,8 +13,8 @@ public sealed record DevViewOptions(string SceneName, int Animals = DevWalkers.D
 
 /// <summary>
 /// Starts a development or measurement view ("--scene", "--measure") once the game has started underneath the
-/// launch view: the sound and camera services come up and the scene is shown, and the launch bar is held full until
-/// the launch screen has gone (the login sets the bar lower as it logs in, and no home screen follows to fill it).
+/// launch view: the sound and camera services come up and the scene is shown, the launch bar held full
+/// (<see cref="DevLaunchHold"/>) until the launch screen has gone.
 /// </summary>
 public sealed class DevViewStart : Behaviour
 {
@@ -26,13 +26,13 @@ public sealed class DevViewStart : Behaviour
     {
         // The view shows its own scene: the game logs in but does not go on to the zoo, which would replace it.
         LoginControl.HoldInLogin();
+        DevLaunchHold.Arrange();
         new GameObject("#DevViewStart").AddComponent<DevViewStart>()._options = options;
     }
 
     protected override void Update()
     {
         if (GameStateMgr.CurState is null) return;
-        Launch.InitialProgressBar = 100f;
         if (!_shown)
         {
             _shown = true;

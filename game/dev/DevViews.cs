@@ -5,7 +5,7 @@ namespace Game;
 
 /// <summary>
 /// The screens' development view ("--view NAME[/STATE]"): once the game has started underneath the launch view, the
-/// launch bar is filled so the launch screen ends, the atlases a screen's template names are loaded, and the template
+/// launch bar is held full so the launch screen ends (<see cref="DevLaunchHold"/>), the atlases a screen's template names are loaded, and the template
 /// comes up on top of everything filled with sample data in one of its states (the zoo over its pens, a pen's card,
 /// the level list, the match in full swing, the result after a death ...), so the art can be judged before the
 /// screen's own code drives it. It stands beside "--scene", which puts the zoo or an arena behind it.
@@ -43,6 +43,7 @@ public sealed partial class DevViews : Behaviour
         (string screen, string state) = Parse(view);
         // The view shows a screen of its own: the game logs in but does not go on to the zoo and its home screen.
         LoginControl.HoldInLogin();
+        DevLaunchHold.Arrange();
         DevViews v = new GameObject("#DevViews").AddComponent<DevViews>();
         v._screen = screen;
         v._state = state;
@@ -79,7 +80,6 @@ public sealed partial class DevViews : Behaviour
         }
         if (_started || GameStateMgr.CurState is null) return;
         _started = true;
-        Launch.InitialProgressBar = 100f;
         ScreenSetup setup = _setup!;
         foreach (string atlas in setup.Atlases)
         {

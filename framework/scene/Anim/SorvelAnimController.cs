@@ -25,6 +25,10 @@ public sealed partial class SorvelAnimController : AnimatorController
     // Bumped by Dispose and each set-up, so a load that reports for an earlier use is let go.
     private int _version;
 
+    // The state machine whose reference this controller holds since its load succeeded; given back by the next
+    // set-up or by Dispose.
+    private string? _heldAddress;
+
     /// <summary>A controller with no owner; take one with <see cref="Alloc"/>.</summary>
     public SorvelAnimController()
     {
@@ -78,6 +82,7 @@ public sealed partial class SorvelAnimController : AnimatorController
     public override void Setup(Action<int>? callback)
     {
         ReleaseListeners();
+        ReleaseStateMachine();
         _stateEnter = CapDictionary<int, CapList<Action<int>?>>.Alloc(16);
         _stateExited = CapDictionary<int, CapList<Action<int>?>>.Alloc(16);
         AppearenceLoadParams? p = Appearence?.AppearenceLoadParam;
@@ -108,6 +113,7 @@ public sealed partial class SorvelAnimController : AnimatorController
                 callback?.Invoke(code);
                 return;
             }
+            _heldAddress = address;
             callback?.Invoke(Bind(asset, p.initPos));
         });
     }
@@ -131,9 +137,17 @@ public sealed partial class SorvelAnimController : AnimatorController
         return (int)LocalCode.SUCCESS;
     }
 
+    private void ReleaseStateMachine()
+    {
+        if (_heldAddress is null) return;
+        LoaderMgr.ReleaseAsset(_heldAddress);
+        _heldAddress = null;
+    }
+
     /// <summary>
     /// Drops the animation-event subscribers and this controller's own subscription on the skeleton's adaptor (others'
-    /// stay), forgets the animator and the owner, gives the listener lists back and returns the controller to its pool.
+    /// stay), forgets the animator and the owner, gives back the listener lists and the state machine's reference, and
+    /// returns the controller to its pool.
     /// </summary>
     public override void Dispose()
     {
@@ -147,6 +161,7 @@ public sealed partial class SorvelAnimController : AnimatorController
         }
         Appearence = null;
         ReleaseListeners();
+        ReleaseStateMachine();
         ObjectPool<SorvelAnimController>.Free(this);
     }
 }

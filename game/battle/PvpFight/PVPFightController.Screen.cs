@@ -287,7 +287,7 @@ public sealed partial class PVPFightController
         }
     }
 
-    /// <summary>Cancels the countdown, destroys the match screen and drops the corner list.</summary>
+    /// <summary>Cancels the countdown, destroys the match screen and drops the corner list and the creature it pointed at.</summary>
     public void FreeViews()
     {
         if (_gameCountDownTickId != 0) TimerMgr.CancelTicker(_gameCountDownTickId, false);
@@ -300,5 +300,7 @@ public sealed partial class PVPFightController
         _pvpFightView = null;
         _canvasEdgePoints?.Dispose();
         _canvasEdgePoints = null;
+        // The creature's model went with the arena; holding it would keep it (and what it holds) until the next match.
+        _npcCombatApp = null;
     }
 }

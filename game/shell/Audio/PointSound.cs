@@ -13,7 +13,14 @@ internal sealed class PointSound
     private static readonly Stack<PointSound> _parked = new(16);
     private static readonly Dictionary<uint, string> _names = new();
 
-    static PointSound() => FrameworkServices.ResetWithEachWorld(static () => _parked.Clear());
+    private static readonly List<PointSound> _kept = new(16);
+    private static bool _watching;
+
+    static PointSound() => FrameworkServices.ResetWithEachWorld(static () =>
+    {
+        _parked.Clear();
+        _watching = false;
+    });
 
     public GameObject? Holder;
 
@@ -28,6 +35,7 @@ internal sealed class PointSound
     /// <summary>A parked live holder (moved under the current root, renamed for the id), else a new one.</summary>
     public static PointSound Take(uint soundId)
     {
+        WatchScenes();
         GameObject? root = SceneMgr.CurSceneRoot?.DynamicObjectRoot;
         PointSound? point = null;
         while (_parked.Count > 0)
@@ -65,6 +73,28 @@ internal sealed class PointSound
         Action<int>? callback = Callback;
         Park();
         callback?.Invoke(code);
+    }
+
+    // A parked holder that went with its scene would keep that scene, through its parents, until the next point
+    // sound: the ones gone are dropped as soon as a scene unloads.
+    private static void WatchScenes()
+    {
+        if (_watching) return;
+        _watching = true;
+        SceneManager.sceneUnloaded += static _ => DropGone();
+    }
+
+    private static void DropGone()
+    {
+        _kept.Clear();
+        while (_parked.Count > 0)
+        {
+            PointSound p = _parked.Pop();
+            if (EngineObject.Alive(p.Holder)) _kept.Add(p);
+            else p.Holder = null;
+        }
+        for (int i = _kept.Count - 1; i >= 0; i--) _parked.Push(_kept[i]);
+        _kept.Clear();
     }
 
     private static string NameOf(uint soundId)

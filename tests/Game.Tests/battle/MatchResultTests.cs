@@ -148,4 +148,42 @@ public class MatchResultTests : MatchFixture
         AssertThat("the newcomer runs", back.Enable);
         Assert.Empty(RoadErrors);
     }
+
+    private static RuntimeAnimatorController? StateMachineOf(Entity e) =>
+        (e.GetComponent<EntityAppearenceComponent>()?.Appearence?.AnimCtl as SorvelAnimController)?.Animator?.runtimeAnimatorController;
+
+    [Fact]
+    public void A_kind_s_state_machine_stays_loaded_while_its_only_animal_is_dead_and_goes_when_the_match_ends()
+    {
+        RunIntoMatch();
+        Fortify();
+        tPvpFight row = Fight.PvpFightModel!.tPvpFight!;
+        // An enemy that is the only one of its look: its death leaves no other animal using its state machine.
+        Entity enemy = GamePlayer.Entities.Values.First(e => !ReferenceEquals(e, GamePlayer.SelfEntity)
+            && GamePlayer.Entities.Values.Count(o => o.GetComponent<EntityDataComponent>()!.AppearenceId == e.GetComponent<EntityDataComponent>()!.AppearenceId) == 1);
+        uint look = enemy.GetComponent<EntityDataComponent>()!.AppearenceId;
+        string address = enemy.GetComponent<EntityAppearenceComponent>()!.Appearence!.AppearenceLoadParam!.animCtlPath!;
+        RuntimeAnimatorController? machine = StateMachineOf(enemy);
+        Assert.NotNull(machine);
+        ulong id = enemy.EntityID;
+
+        Step("the enemy dies", () => Kill(enemy));
+        Host.RunFrames(10);
+        AssertThat("its state machine stays loaded while it is dead", LoaderMgr.IsCached(address) && LoaderMgr.GetAssetInfo(address)!.reference >= 1);
+        Host.RunUntil(() => GamePlayer.Entities.Values.Any(e => e.EntityID != id && e.IsLive && e.Enable && e.GetComponent<EntityDataComponent>()?.AppearenceId == look),
+            (int)(row.enemyReviveTime * 60) + 600, "the enemy is back");
+        Entity back = GamePlayer.Entities.Values.First(e => e.EntityID != id && e.GetComponent<EntityDataComponent>()?.AppearenceId == look);
+        AssertThat("the one that comes back animates with the same state machine, not one read again", ReferenceEquals(machine, StateMachineOf(back)));
+
+        Step("back to the zoo", () =>
+        {
+            GamePlayer.GetModel<SceneModel>()!.SetNextCopyCfg(SceneModel.ZooCopyId);
+            GameStateMgr.Next(StateCode.Lobby);
+        });
+        Host.RunUntil(() => GameStateMgr.CurState is LobbyState && Home.IsOpen && !Loading.IsOpen, MaxFrames, "the zoo is back");
+        Host.RunFrames(10);
+        AssertThat("the match's state machines are let go with it",
+            !LoaderMgr.IsCached(address) && (LoaderMgr.GetAssetInfo(address)?.reference ?? 0) == 0);
+        Assert.Empty(RoadErrors);
+    }
 }

@@ -8,7 +8,7 @@ namespace Game.Tests.lobby;
 /// reference counts, the instance and record pools, the reactors, timers and the world's objects are where one
 /// round trip left them.
 /// </summary>
-public class ZooRoundTripTests : ZooFixture
+public class ZooRoundTripTests : Game.Tests.battle.MatchFixture
 {
     private readonly List<StateCode> _entered = new();
 
@@ -54,9 +54,6 @@ public class ZooRoundTripTests : ZooFixture
         ObjectPool<ZooPlaneData>.CachedCount,
         HierarchyDump.ToText(Host.World));
 
-    private static SortedDictionary<string, (uint References, uint Instances, int Handles, bool Cached)> Pinned(SortedDictionary<string, (uint References, uint Instances, int Handles, bool Cached)> table) =>
-        new(table.ToDictionary(kv => kv.Key, kv => kv.Key.EndsWith(".controller", StringComparison.Ordinal) ? (0u, kv.Value.Instances, kv.Value.Handles, kv.Value.Cached) : kv.Value), StringComparer.Ordinal);
-
     /// <summary>The addresses whose records differ, each with both.</summary>
     private static string[] Differences<TValue>(IDictionary<string, TValue> before, IDictionary<string, TValue> after) =>
         before.Keys.Union(after.Keys).Order(StringComparer.Ordinal)
@@ -75,11 +72,10 @@ public class ZooRoundTripTests : ZooFixture
         for (int i = 2; i <= 10; i++) Step($"round trip {i}", RoundTrip);
         Levels ten = Take();
 
-        // Every address is pinned whole, the animals' skeletons and skins included: a world object gives back the
-        // references they took when it goes, and a scene's handle left behind would hold the unloaded scene with all its
-        // objects. The one exception: the animals' state machines keep one reference per load (their instance and handle
-        // counts are pinned), since giving it back changes how a match plays out and is not settled yet.
-        string[] changed = Differences(Pinned(one.Loader), Pinned(ten.Loader));
+        // Every address is pinned whole, the animals' skeletons, skins and state machines included: a world object gives
+        // back the references they took when it goes, the match its hold on its kinds' state machines when it ends, and
+        // a scene's handle left behind would hold the unloaded scene with all its objects.
+        string[] changed = Differences(one.Loader, ten.Loader);
         Assert.True(changed.Length == 0, string.Join("\n", changed));
         Assert.Equal(one.Pools, ten.Pools);
         Assert.Equal(one.Reactors, ten.Reactors);
@@ -106,6 +102,31 @@ public class ZooRoundTripTests : ZooFixture
         return held.ToArray();
     }
 
+    /// <summary>Weak handles on the arena as the match runs: its scene, its root objects, the animals' world objects and the match screen.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private (string What, WeakReference Ref)[] HoldMatchWeakly()
+    {
+        Scene arena = SceneManager.ActiveScene;
+        var held = new List<(string, WeakReference)> { ($"scene {arena.name}", new WeakReference(arena)) };
+        foreach (GameObject root in arena.GetRootGameObjects()) held.Add(($"root object {root.name}", new WeakReference(root)));
+        foreach (Entity e in GamePlayer.Entities.Values)
+        {
+            if (e.GetComponent<EntityAppearenceComponent>()?.Appearence is not { } look) continue;
+            held.Add(($"world object of {e.EntityName}", new WeakReference(look)));
+            held.Add(($"game object of {e.EntityName}", new WeakReference(look.gameObject)));
+        }
+        held.Add(("the match screen", new WeakReference(Fight.PvpFightView!)));
+        held.Add(("the match screen's object", new WeakReference(Fight.PvpFightView!.ViewRoot!)));
+        return held.ToArray();
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private (string What, WeakReference Ref)[] HoldResultWeakly() => new (string, WeakReference)[]
+    {
+        ("the result screen", new WeakReference(Finish.View!)),
+        ("the result screen's object", new WeakReference(Finish.View!.ViewRoot!)),
+    };
+
     private static void CollectFully()
     {
         for (int i = 0; i < 3; i++)
@@ -131,5 +152,26 @@ public class ZooRoundTripTests : ZooFixture
         // On a failure, name the chain of fields that still reaches the old scene, when a static field holds it.
         string holder = alive.Length > 0 && old[0].Ref.Target is object scene ? HeapPathFinder.Find(scene, ("the test", this)) ?? "no static holder" : "";
         Assert.True(alive.Length == 0, $"still reachable: {string.Join(", ", alive)}; held by: {holder}");
+    }
+
+    [Fact]
+    public void A_match_left_for_the_zoo_is_collected_once_the_next_match_has_come_and_gone()
+    {
+        RunIntoMatch();
+        Fortify();
+        Host.RunFrames(30);
+        (string What, WeakReference Ref)[] old = HoldMatchWeakly();
+        Assert.Contains(old, o => o.What.StartsWith("world object", StringComparison.Ordinal));
+        Step("the time runs out", () => Host.RunUntil(() => Finish.IsOpen && Finish.View is { ViewStatus: eViewStatus.Showed }, MatchFrames, "the result screen is up"));
+        old = old.Concat(HoldResultWeakly()).ToArray();
+        Step("the cup counts up", () => Host.RunUntil(() => !Finish.IsAnimating, 600, "the count-up ends"));
+        Step("back to the zoo", () => Click(Finish.View!.BackToHome!));
+        Step("the zoo comes back", () => Host.RunUntil(() => GameStateMgr.CurState is LobbyState && Home.IsOpen && !Loading.IsOpen && Home.AllZooPlanes is { Count: > 0 } pens && pens.Values.All(p => p.HasObject), MaxFrames, "the zoo is back"));
+        Step("the next round trip", RoundTrip);
+        CollectFully();
+
+        (string What, WeakReference Ref)[] alive = old.Where(o => o.Ref.IsAlive).ToArray();
+        string holders = string.Join("; ", alive.Take(3).Select(o => $"{o.What} held by {(o.Ref.Target is object t ? HeapPathFinder.Find(t, ("the test", this)) ?? "no static holder" : "nothing")}"));
+        Assert.True(alive.Length == 0, $"still reachable: {string.Join(", ", alive.Select(o => o.What))}; {holders}");
     }
 }

@@ -3,14 +3,13 @@ using Engine;
 namespace Tessara.Tests.scene.WorldObjects;
 
 /// <summary>
-/// A world object gives back the loader references its skeleton, skin and extra materials took exactly once, however
-/// it ends: so templates can leave the cache when the last animal using them goes.
+/// A world object gives back every loader reference it took (skeleton, skin, state machine, extra materials) exactly
+/// once, however it ends: so templates can leave the cache when the last animal using them goes.
 /// </summary>
-/// <remarks>The state machine's reference is still kept by the animation controller (see the round-trip test).</remarks>
 public class WorldObjectReferenceTests : WorldObjectTest
 {
     private static readonly string[] Addresses =
-        { WorldObjectFixtures.Skeleton, WorldObjectFixtures.Skin, WorldObjectFixtures.Outline, WorldObjectFixtures.Shadow };
+        { WorldObjectFixtures.Skeleton, WorldObjectFixtures.Skin, WorldObjectFixtures.Controller, WorldObjectFixtures.Outline, WorldObjectFixtures.Shadow };
 
     private static AppearenceLoadParams FullParams()
     {
