@@ -36,6 +36,9 @@ public static class WindowHost
 
     public static int Run(DesktopOptions options, string? storeFile, QuitSignals signals, InputReplay? replay = null)
     {
+        // A game's frames come first: full collections run in the background rather than stopping a frame for
+        // their whole length (they did at every cache clear and large scene load).
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(options.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Game.GameInfo.Title);
