@@ -23,6 +23,12 @@ public sealed class DesktopOptions
     /// <summary>Draw the window with four samples a pixel (smoother edges, dearer under a software renderer).</summary>
     public bool Msaa { get; private set; }
 
+    /// <summary>
+    /// Skin the animals in the vertex program (their bind poses stay on the GPU, only the bone palettes go up each
+    /// frame) instead of on the CPU; the window only: headless runs and tests always skin on the CPU.
+    /// </summary>
+    public bool GpuSkinning { get; private set; }
+
     /// <summary>The logger's level from the first line on; the logger's own start level (errors only) when not given.</summary>
     public Tessara.ULogger.LogLevel? LogLevel { get; private set; }
 
@@ -70,7 +76,7 @@ public sealed class DesktopOptions
         CaptureFile is null ? null : new Game.DevCapture.Request(CaptureFile, CaptureWriter.Write));
 
     public const string Usage =
-        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE] [--view SCREEN[/STATE]] [--resize WxH] [--match ARENA] [--match-look ID] [--match-exp N] [--input FILE] [--gain ITEM:COUNT,...]\n" +
+        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE] [--view SCREEN[/STATE]] [--gpu-skinning|--cpu-skinning] [--resize WxH] [--match ARENA] [--match-look ID] [--match-exp N] [--input FILE] [--gain ITEM:COUNT,...]\n" +
         "  --headless         run without a window, one fixed 1/60 s step a frame\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG before quitting (window mode)\n" +
@@ -87,6 +93,7 @@ public sealed class DesktopOptions
         "  --log-level LEVEL  log from the start at LEVEL: NONE, ERROR (the default), WARN, LOG or DEBUG\n" +
         "  --uikit PAGE       after start-up, show the UI toolkit's development view on top, open on PAGE (0 list, 1 form, 2 pictures)\n" +
         "  --view SCREEN[/STATE]  after start-up, show a screen's template on top with sample data in one of its states\n" +
+        "  --gpu-skinning     (window) skin the animals in the vertex program; --cpu-skinning on the CPU\n" +
         "  --resize WxH       (window) resize the window to W x H pixels after 30 frames, as a person dragging its corner would\n" +
         "  --match ARENA      after the login, the development match in the arena scene ARENA (Arena1, Arena2, Arena3): the\n" +
         "                     player's animal (arrows or WASD; G, H grow and shrink it) and the arena's animals roam, grow and wade\n" +
@@ -137,6 +144,12 @@ public sealed class DesktopOptions
                     break;
                 case "--msaa":
                     o.Msaa = true;
+                    break;
+                case "--gpu-skinning":
+                    o.GpuSkinning = true;
+                    break;
+                case "--cpu-skinning":
+                    o.GpuSkinning = false;
                     break;
                 case "--measure":
                     o.MeasureFrames = PositiveInt(a, Value(args, ref i));

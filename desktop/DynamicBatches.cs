@@ -262,7 +262,8 @@ internal sealed unsafe class DynamicBatches : IDisposable
         return c != 0 ? c : x.MaterialIndex.CompareTo(y.MaterialIndex);
     };
 
-    private static byte Scale(byte c, float k) => (byte)Math.Clamp((int)(c * Math.Clamp(k, 0f, 1f) + 0.5f), 0, 255);
+    /// <summary>A colour channel times a factor clamped to 0..1.</summary>
+    internal static byte Scale(byte c, float k) => (byte)Math.Clamp((int)(c * Math.Clamp(k, 0f, 1f) + 0.5f), 0, 255);
 
     /// <summary>A buffer set for one joined draw; the CPU side stays as the staging area the uploads read.</summary>
     private static RMesh MakeBuffers()

@@ -171,6 +171,14 @@ internal sealed class LitShader : IDisposable
         {
             if (IsValid) Raylib.UnloadShader(Shader);
         }
+
+        /// <summary>Sets a uniform array of vec4 (the skinning program's palette).</summary>
+        public unsafe void SetVectors(string name, ref int location, System.Numerics.Vector4[] values, int count)
+        {
+            if (location == -2) location = Raylib.GetShaderLocation(Shader, name);
+            if (location < 0 || count <= 0) return;
+            fixed (System.Numerics.Vector4* v = values) Raylib.SetShaderValueV(Shader, location, v, ShaderUniformDataType.Vec4, count);
+        }
     }
 
     /// <summary>Which program draws a mesh.</summary>
@@ -184,6 +192,9 @@ internal sealed class LitShader : IDisposable
 
         /// <summary>A flat-shaded mesh in world space (<see cref="Engine.Mesh.flatShaded"/>).</summary>
         Flat,
+
+        /// <summary>A body the GPU skins from its bind pose by a bone palette into world space (<see cref="SkinningProgram"/>).</summary>
+        Skinned,
     }
 
     private readonly GpuProgram _smooth;
@@ -197,6 +208,42 @@ internal sealed class LitShader : IDisposable
         _flat = new GpuProgram(FlatVertex, Define(Fragment, "FLAT"));
         IsValid = _smooth.IsValid && _world.IsValid && _flat.IsValid;
         if (!IsValid) EngineLog.Warning("The scene shader did not compile: the 3D view stays empty.");
+    }
+
+    private GpuProgram? _skinned;
+    private bool _skinTried;
+    private int _paletteLocation = -2;
+
+    /// <summary>
+    /// Compiles the skinning program, with the largest palette the GL takes; false (the bodies stay skinned on the
+    /// CPU) when none compiles. Made on demand: runs that skin on the CPU never build it.
+    /// </summary>
+    public bool PrepareSkinning()
+    {
+        if (_skinTried) return _skinned is not null;
+        _skinTried = true;
+        foreach (int entries in SkinningProgram.PaletteSizes)
+        {
+            var p = new GpuProgram(SkinningProgram.Vertex(entries), Fragment);
+            if (!p.IsValid) continue;
+            _skinned = p;
+            SkinPaletteEntries = entries;
+            return true;
+        }
+        EngineLog.Warning("The skinning program did not compile: bodies are skinned on the CPU.");
+        return false;
+    }
+
+    /// <summary>Palette entries the skinning program holds (0 before <see cref="PrepareSkinning"/> succeeds).</summary>
+    public int SkinPaletteEntries { get; private set; }
+
+    /// <summary>The values of one skinned draw with its palette rows; returns the program to draw it with.</summary>
+    public Raylib_cs.Shader SetSkinned(Engine.Color albedo, Engine.Vector4 uv, float gloss, bool unlit, System.Numerics.Vector4[] palette, int rows)
+    {
+        GpuProgram p = _skinned!;
+        p.SetValues(albedo, uv, gloss, unlit);
+        p.SetVectors("palette", ref _paletteLocation, palette, rows);
+        return p.Shader;
     }
 
     private static string Define(string source, string name) => source.Replace("#version 330\n", $"#version 330\n#define {name}\n", StringComparison.Ordinal);
@@ -223,6 +270,7 @@ internal sealed class LitShader : IDisposable
         _smooth.SetPass(d, l, a, e, f, fog);
         _world.SetPass(d, l, a, e, f, fog);
         _flat.SetPass(d, l, a, e, f, fog);
+        _skinned?.SetPass(d, l, a, e, f, fog);
     }
 
     /// <summary>The values of one draw; returns the program to draw it with.</summary>
@@ -246,5 +294,6 @@ internal sealed class LitShader : IDisposable
         _smooth.Unload();
         _world.Unload();
         _flat.Unload();
+        _skinned?.Unload();
     }
 }

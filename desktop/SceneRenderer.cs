@@ -25,6 +25,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly EffectRenderer _effects;
     private readonly DynamicBatches _joined = new();
     private readonly Action<RMesh, Engine.Material, Engine.Texture2D?, Engine.Vector4, float, bool, bool> _drawJoined;
+    private GpuSkinBatches? _skinned;
+    private readonly GpuSkinBatches.Draw _drawSkinned;
     private int _frame;
     private readonly List<(Engine.Vector3 From, Engine.Vector3 To, Engine.Color Color)> _lines = new();
     private Raylib_cs.Material _material;
@@ -34,6 +36,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _effects = new EffectRenderer(_textures);
         _drawJoined = DrawJoined;
+        _drawSkinned = DrawSkinned;
         _material = Raylib.LoadMaterialDefault();
         if (_lit.IsValid) _material.Shader = _lit.Program;
     }
@@ -49,8 +52,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Triangles of the items drawn in the last frame.</summary>
     public long DrawnTriangles { get; private set; }
 
-    /// <summary>Seconds of the last frame spent copying meshes to the GPU.</summary>
-    public double UploadSeconds => _meshes.UploadSeconds + _joined.UploadSeconds;
+    /// <summary>Seconds of the last frame spent copying meshes to the GPU (and writing the palettes of bodies the GPU skins).</summary>
+    public double UploadSeconds => _meshes.UploadSeconds + _joined.UploadSeconds + (_skinned?.UploadSeconds ?? 0);
+
+    /// <summary>
+    /// Whether bodies are to be skinned by the vertex program rather than on the CPU; they are once the program
+    /// compiles (<see cref="SkinsOnGpu"/>), else they stay on the CPU.
+    /// </summary>
+    public bool GpuSkinning { get; set; }
+
+    /// <summary>Whether the last frame's bodies were skinned on the GPU.</summary>
+    public bool SkinsOnGpu { get; private set; }
 
     /// <summary>Seconds of the last frame spent drawing particles and trails.</summary>
     public double EffectSeconds { get; private set; }
@@ -65,6 +77,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _meshes.ResetTimes();
         _joined.ResetTimes();
         _joined.BeginFrame();
+        SkinsOnGpu = GpuSkinning && _lit.IsValid && _lit.PrepareSkinning();
+        if (SkinsOnGpu) _skinned ??= new GpuSkinBatches(_lit.SkinPaletteEntries);
+        _skinned?.ResetTimes();
+        _skinned?.BeginFrame();
+        list.SkinOnGpu = SkinsOnGpu;
         _frame = frame;
         list.Build();
         LastList = list;
@@ -147,10 +164,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             clip.Begin(cam);
             for (int i = 0; i < items.Length; i++)
             {
-                ref readonly RenderItem item = ref items[i];
+                scoped ref readonly RenderItem item = ref items[i];
                 // A clipped item never joins others, and what was joined so far draws before its clip is set.
                 bool clipped = item.Material.HasProperty(AreaClip.AreaProperty);
                 if (clipped && _joined.HasOpen) _joined.Flush(_drawJoined);
+                if (clipped && _skinned is { HasOpen: true }) _skinned.Flush(_drawSkinned);
                 clip.Apply(item.Material, cam, item.LocalToWorld.m23);
                 string shader = item.Material.shader.name;
                 if (Array.IndexOf(Undrawn, shader) >= 0) continue;
@@ -159,6 +177,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 {
                     // The opaque items joined so far draw before blending starts.
                     if (blend && _joined.HasOpen) _joined.Flush(_drawJoined);
+                    if (blend && _skinned is { HasOpen: true }) _skinned.Flush(_drawSkinned);
                     blending = blend;
                     if (blend)
                     {
@@ -172,6 +191,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     }
                 }
                 bool unlit = shader.StartsWith("Unlit/", StringComparison.Ordinal) || shader.StartsWith("R/Unlit/", StringComparison.Ordinal) || shader.StartsWith("Sprites/", StringComparison.Ordinal) || shader.StartsWith("UI/", StringComparison.Ordinal);
+                RenderItem skinnedHere;
+                if (list.SkinOnGpu && item.Renderer is SkinnedMeshRenderer body)
+                {
+                    // The item holds the bind pose: opaque bodies go to the vertex program, the others are skinned here.
+                    if (!blend && !clipped && _skinned is not null && _skinned.CanTake(item))
+                    {
+                        _skinned.Add(item, unlit);
+                        continue;
+                    }
+                    if (body.SkinnedOfBase(item.Mesh) is not Engine.Mesh onCpu) continue;
+                    skinnedHere = item;
+                    skinnedHere.Mesh = onCpu;
+                    item = ref skinnedHere;
+                }
                 if (!clipped && DynamicBatches.CanJoin(item))
                 {
                     // Blended items keep their back-to-front order: they join only the run they follow.
@@ -189,6 +222,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
             clip.End();
             if (_joined.HasOpen) _joined.Flush(_drawJoined);
+            if (_skinned is { HasOpen: true }) _skinned.Flush(_drawSkinned);
             _material.Maps[0].Texture = new Raylib_cs.Texture2D { Id = white, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Rlgl.EnableColorBlend();
             Rlgl.EnableDepthMask();
@@ -204,12 +238,24 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>One joined draw: its vertices are in world space and carry their items' colours.</summary>
     private void DrawJoined(RMesh mesh, Engine.Material material, Engine.Texture2D? texture, Engine.Vector4 uv, float gloss, bool unlit, bool blended)
     {
-        _material.Shader = _lit.SetValues(Engine.Color.white, uv, gloss, unlit, LitShader.Kind.World);
+        DrawInWorld(mesh, _lit.SetValues(Engine.Color.white, uv, gloss, unlit, LitShader.Kind.World), texture);
+    }
+
+    /// <summary>Draws a mesh already in world space (or put there by its program) with its program and texture.</summary>
+    private void DrawInWorld(RMesh mesh, Raylib_cs.Shader program, Engine.Texture2D? texture)
+    {
+        _material.Shader = program;
         uint tex = texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(texture, _frame);
         _material.Maps[0].Texture = new Raylib_cs.Texture2D { Id = tex, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.DrawMesh(mesh, _material, NMatrix.Identity);
         DrawnItems++;
         DrawnTriangles += mesh.TriangleCount;
+    }
+
+    /// <summary>One joined draw of bodies the vertex program skins from their bind poses by the palette.</summary>
+    private void DrawSkinned(RMesh mesh, Engine.Material material, Engine.Texture2D? texture, Engine.Vector4 uv, float gloss, bool unlit, System.Numerics.Vector4[] palette, int rows)
+    {
+        DrawInWorld(mesh, _lit.SetSkinned(Engine.Color.white, uv, gloss, unlit, palette, rows), texture);
     }
 
     /// <summary>The frame's debug lines, in world space over the scene.</summary>
@@ -235,6 +281,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _joined.Dispose();
+        _skinned?.Dispose();
         _textures.Dispose();
         _lit.Dispose();
         _sky.Dispose();

@@ -68,6 +68,7 @@ public static class WindowHost
         Startup.Begin(world, options);
 
         var renderer = new Renderer();
+        renderer.Scene.GpuSkinning = options.GpuSkinning;
         renderer.ServeRendersOf(world);
         // A replay owns the input: the mouse and keyboard of the window are not read.
         using RaylibInput? input = replay is null ? new RaylibInput() : null;

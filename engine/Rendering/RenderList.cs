@@ -49,6 +49,13 @@ public sealed partial class RenderList
     /// <summary>Skinned renderers whose mesh the last build asked for.</summary>
     public int LastSkinned { get; private set; }
 
+    /// <summary>
+    /// Whether skinned renderers hand their meshes to a GPU that skins: their items then carry the chosen mesh in its
+    /// bind pose with the blend shapes added (<c>SkinnedMeshRenderer.WriteGpuPalette</c> gives the bones that move it)
+    /// instead of a mesh skinned here. Off by default: headless runs and tests read skinned vertices.
+    /// </summary>
+    public bool SkinOnGpu { get; set; }
+
     /// <summary>Gathers this frame's passes and items.</summary>
     public void Build()
     {
@@ -154,12 +161,12 @@ public sealed partial class RenderList
         }
     }
 
-    /// <summary>The renderer's mesh at that size on screen; a skinned one is skinned now, and the time it takes is counted apart.</summary>
+    /// <summary>The renderer's mesh at that size on screen; a skinned one is skinned now (or its bones made ready for the GPU), and the time it takes is counted apart.</summary>
     private Mesh? DrawnMeshOf(Renderer renderer, float screenShare)
     {
-        if (renderer is not SkinnedMeshRenderer) return renderer.DrawnMeshAt(screenShare);
+        if (renderer is not SkinnedMeshRenderer skin) return renderer.DrawnMeshAt(screenShare);
         double start = _world.Clock.RealSeconds;
-        Mesh? mesh = renderer.DrawnMeshAt(screenShare);
+        Mesh? mesh = SkinOnGpu ? skin.DrawnBaseAt(screenShare) : renderer.DrawnMeshAt(screenShare);
         LastSkinSeconds += _world.Clock.RealSeconds - start;
         LastSkinned++;
         return mesh;

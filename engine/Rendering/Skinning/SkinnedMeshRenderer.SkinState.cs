@@ -1,3 +1,5 @@
+using SVector3 = System.Numerics.Vector3;
+
 namespace Engine;
 
 public sealed partial class SkinnedMeshRenderer
@@ -32,5 +34,15 @@ public sealed partial class SkinnedMeshRenderer
         public Vector3[]?[] MorphNormalFrames = Array.Empty<Vector3[]?>();
         public float[] MorphFactors = Array.Empty<float>();
         public int WeightsSeen = -1;
+
+        // The hand-off to a GPU that skins: the bind pose with the shapes added (its own arrays, remade only when
+        // the weights or the influences change), and per bone the box of the vertices it moves.
+        public Mesh? Base;
+        public Vector3[] BaseVertices = Array.Empty<Vector3>();
+        public Vector3[]? BaseNormals;
+        public BoneWeight[] BaseWeights = Array.Empty<BoneWeight>();
+        public int BaseWeightsSeen = -1;
+        public bool BaseStale = true;
+        public SVector3[] BoneMin = Array.Empty<SVector3>(), BoneMax = Array.Empty<SVector3>();
     }
 }

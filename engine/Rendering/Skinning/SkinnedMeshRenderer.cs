@@ -77,6 +77,15 @@ public sealed partial class SkinnedMeshRenderer : Renderer
 
     internal override Mesh? DrawnMeshAt(float screenShare)
     {
+        int level = ChooseLod(screenShare);
+        if (level == 0) return CurrentMesh;
+        SkinState state = _lods[level - 1] ??= new SkinState();
+        return Refresh(state, _lodMeshes[level - 1]) ? state.Current : null;
+    }
+
+    /// <summary>The level drawn at that size on screen (0 the shared mesh), remembered as <see cref="DrawnLod"/>.</summary>
+    private int ChooseLod(float screenShare)
+    {
         int level = 0;
         float[] heights = lodScreenHeights;
         for (int i = 0; i < _lodMeshes.Length && i < heights.Length; i++)
@@ -86,9 +95,7 @@ public sealed partial class SkinnedMeshRenderer : Renderer
             if (EngineObject.Alive(_lodMeshes[i])) level = i + 1;
         }
         DrawnLod = level;
-        if (level == 0) return CurrentMesh;
-        SkinState state = _lods[level - 1] ??= new SkinState();
-        return Refresh(state, _lodMeshes[level - 1]) ? state.Current : null;
+        return level;
     }
 
     // The box of the last skinning, whichever mesh it was, in the renderer's space: culling reads it without skinning.

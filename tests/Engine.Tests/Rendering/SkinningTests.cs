@@ -3,7 +3,7 @@ using TestSupport;
 
 namespace Engine.Tests.Rendering;
 
-public class SkinningTests : HostTest
+public partial class SkinningTests : HostTest
 {
     /// <summary>
     /// "Animal" holding a skeleton ("Skeleton/Upper/Lower", the joint at y 1) and, apart from it, a skin whose
