@@ -127,6 +127,7 @@ public sealed class WorkerThread
                 if (op.error is not null) ULogger.Error(0, op.error);
                 try
                 {
+                    using WorkProbe.Scope probe = op.onFinish is null ? default : WorkProbe.Enter("worker result", op.onFinish);
                     op.onFinish?.Invoke(op.code);
                 }
                 catch (Exception e)
