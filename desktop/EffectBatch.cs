@@ -145,6 +145,9 @@ internal sealed unsafe class EffectBatch : IDisposable
     /// <summary>Draw calls since <see cref="Begin"/>.</summary>
     public int Calls { get; private set; }
 
+    /// <summary>Starts a frame: its first pass writes from the beginning of the buffer.</summary>
+    public void BeginFrame() => _runs.NewFrame();
+
     /// <summary>Starts a camera pass; the camera's matrices are set.</summary>
     public void Begin(Camera cam)
     {
@@ -182,13 +185,14 @@ internal sealed unsafe class EffectBatch : IDisposable
     /// <summary>One quad whose first two corners take <paramref name="first"/> and last two <paramref name="second"/> as their colours.</summary>
     public void Quad(Engine.Color32 first, Engine.Color32 second, Engine.Vector3 a, Engine.Vector2 ta, Engine.Vector3 b, Engine.Vector2 tb, Engine.Vector3 c, Engine.Vector2 tc, Engine.Vector3 d, Engine.Vector2 td)
     {
-        if (_runs.Quads >= Capacity)
+        if (_runs.IsFull(Capacity))
         {
-            // A full buffer draws what it has and goes on with the same effect.
+            // A full buffer draws what it has and goes on with the same effect, from its beginning when nothing fits after.
             Flush();
+            if (_runs.IsFull(Capacity)) _runs.Restart();
             Open();
         }
-        Vertex* v = _vertices + _runs.Quads * 4;
+        Vertex* v = _vertices + (_runs.Base + _runs.Quads) * 4;
         Corner(v, a, ta, first);
         Corner(v + 1, b, tb, first);
         Corner(v + 2, c, tc, second);
@@ -220,7 +224,8 @@ internal sealed unsafe class EffectBatch : IDisposable
             return;
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.UpdateVertexBuffer(_vbo, _vertices, _runs.Quads * 4 * sizeof(Vertex), 0);
+        int at = _runs.Base;
+        Rlgl.UpdateVertexBuffer(_vbo, _vertices + at * 4, _runs.Quads * 4 * sizeof(Vertex), at * 4 * sizeof(Vertex));
         // The particles are in world space already: the camera's view and projection are all there is.
         System.Numerics.Matrix4x4 mvp = System.Numerics.Matrix4x4.Multiply(Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
         // The blend first: changing it draws Raylib's own batch, which leaves its program unbound.
@@ -239,7 +244,7 @@ internal sealed unsafe class EffectBatch : IDisposable
                 Rlgl.ActiveTextureSlot(s);
                 Rlgl.EnableTexture(_runs.Picture(r, s));
             }
-            Rlgl.DrawVertexArrayElements(run.First * 6, run.Count * 6, null);
+            Rlgl.DrawVertexArrayElements((at + run.First) * 6, run.Count * 6, null);
             Calls++;
         }
         Rlgl.DisableVertexArray();

@@ -40,6 +40,7 @@ internal sealed partial class EffectRenderer : IDisposable
         DrawnParticles = 0;
         DrawnSegments = 0;
         DrawCalls = 0;
+        _batch.BeginFrame();
     }
 
     /// <summary>Draws what <paramref name="cam"/> sees of the world's effects; the camera's matrices are already set.</summary>

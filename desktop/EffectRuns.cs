@@ -3,7 +3,9 @@ namespace Desktop;
 /// <summary>
 /// How a camera pass's effect quads split into draw calls: a run takes the effects that follow one another while
 /// their pictures fit its <see cref="Slots"/> slots (a picture already there keeps its slot), and an effect clipped to
-/// an area has a run of its own, since its clip is set for the whole call.
+/// an area has a run of its own, since its clip is set for the whole call. The runs of one flush sit after those of
+/// the frame's earlier flushes in the buffer (<see cref="Base"/>): a second camera's effects must not write over
+/// quads the first camera's draw still reads, which would make a software rasteriser finish the frame so far.
 /// </summary>
 internal sealed class EffectRuns
 {
@@ -25,6 +27,9 @@ internal sealed class EffectRuns
     /// <summary>Runs gathered since <see cref="Clear"/>.</summary>
     public int Count { get; private set; }
 
+    /// <summary>Where the quads gathered now start in the frame's buffer: after the quads of its earlier flushes.</summary>
+    public int Base { get; private set; }
+
     /// <summary>Quads gathered since <see cref="Clear"/>.</summary>
     public int Quads { get; private set; }
 
@@ -34,10 +39,29 @@ internal sealed class EffectRuns
     /// <summary>The picture in slot <paramref name="slot"/> of run <paramref name="run"/>.</summary>
     public uint Picture(int run, int slot) => _pictures[run * Slots + slot];
 
+    /// <summary>Ends the runs gathered (drawn or dropped): the next ones start after their quads.</summary>
     public void Clear()
     {
+        Base += Quads;
         Count = 0;
         Quads = 0;
+    }
+
+    /// <summary>A new frame: its quads start at the beginning of the buffer again.</summary>
+    public void NewFrame()
+    {
+        Clear();
+        Base = 0;
+    }
+
+    /// <summary>Whether no more quads fit in a buffer of <paramref name="capacity"/> after this frame's so far.</summary>
+    public bool IsFull(int capacity) => Base + Quads >= capacity;
+
+    /// <summary>Starts again at the beginning of the buffer within the frame (its earlier quads are drawn already).</summary>
+    public void Restart()
+    {
+        Clear();
+        Base = 0;
     }
 
     /// <summary>

@@ -24,8 +24,9 @@ internal sealed unsafe partial class SceneRenderer : ICameraRenderBackend
         {
             Raylib.BeginTextureMode(gpu);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Clear(camera, world.RenderSettings, w, h);
+            Clear(camera, world.RenderSettings);
             if (pass.Count > 0 || DebugDraw.Count > 0) DrawPass(list, pass, world, frame);
+            DrawSky();
             Raylib.EndTextureMode();
             Raylib_cs.Image image = Raylib.LoadImageFromTexture(gpu.Texture);
             try

@@ -30,6 +30,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private int _frame;
     private readonly List<(Engine.Vector3 From, Engine.Vector3 To, Engine.Color Color)> _lines = new();
     private Raylib_cs.Material _material;
+    private Camera? _skyOf;
+    private RenderSettings? _skySettings;
     private bool _warnedTarget;
 
     public SceneRenderer()
@@ -112,8 +114,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.Viewport((int)(px.x * scaleX), (int)(px.y * scaleY), (int)(px.width * scaleX), (int)(px.height * scaleY));
             bool partial = px.x > 0f || px.y > 0f || px.width < screenW || px.height < screenH;
             if (partial) Raylib.BeginScissorMode((int)px.x, (int)(screenH - px.yMax), (int)px.width, (int)px.height);
-            Clear(cam, world.RenderSettings, screenW, screenH);
+            Clear(cam, world.RenderSettings);
             if (pass.Count > 0 || DebugDraw.Count > 0) DrawPass(list, pass, world, frame);
+            DrawSky();
             if (partial) Raylib.EndScissorMode();
             Rlgl.SetMatrixProjection(savedProjection);
             Rlgl.SetMatrixModelView(savedView);
@@ -123,7 +126,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _textures.Sweep(frame);
     }
 
-    private void Clear(Camera cam, RenderSettings settings, int screenW, int screenH)
+    private void Clear(Camera cam, RenderSettings settings)
     {
         switch (cam.clearFlags)
         {
@@ -131,10 +134,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 Raylib.ClearBackground(Renderer.ToRaylib(cam.backgroundColor));
                 break;
             case CameraClearFlags.Skybox:
+                // The sky itself is painted once the opaque items are in, only where they left the far depth.
                 Raylib.ClearBackground(Renderer.ToRaylib(settings.skyHorizonColor));
-                Rlgl.DisableDepthTest();
-                _sky.Draw(cam, settings, screenW, screenH);
-                Rlgl.DrawRenderBatchActive();
+                _skyOf = cam;
+                _skySettings = settings;
                 break;
             case CameraClearFlags.Depth:
                 // Depth only: the colour planes are masked while the buffers clear.
@@ -165,6 +168,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             for (int i = 0; i < items.Length; i++)
             {
                 scoped ref readonly RenderItem item = ref items[i];
+                if (item.IsTransparent && _skyOf is not null)
+                {
+                    // The sky goes in behind every opaque item, joined ones included, unclipped, before the first blended one.
+                    if (_joined.HasOpen) _joined.Flush(_drawJoined);
+                    if (_skinned is { HasOpen: true }) _skinned.Flush(_drawSkinned);
+                    clip.End();
+                    DrawSky();
+                }
                 // A clipped item never joins others, and what was joined so far draws before its clip is set.
                 bool clipped = item.Material.HasProperty(AreaClip.AreaProperty);
                 if (clipped && _joined.HasOpen) _joined.Flush(_drawJoined);
@@ -223,16 +234,36 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             clip.End();
             if (_joined.HasOpen) _joined.Flush(_drawJoined);
             if (_skinned is { HasOpen: true }) _skinned.Flush(_drawSkinned);
+            DrawSky();
             _material.Maps[0].Texture = new Raylib_cs.Texture2D { Id = white, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Rlgl.EnableColorBlend();
             Rlgl.EnableDepthMask();
         }
+        DrawSky();
         long effectsStart = Stopwatch.GetTimestamp();
         _effects.Draw(cam, world, frame);
         EffectSeconds += Stopwatch.GetElapsedTime(effectsStart).TotalSeconds;
         DrawLines();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>
+    /// The sky of the camera being drawn, if it clears to one and it is not painted yet: after the opaque items, so
+    /// only the pixels they left at the far depth are shaded (with the whole view covered, none are), and before
+    /// the blended ones, which lie over it.
+    /// </summary>
+    private void DrawSky()
+    {
+        if (_skyOf is not { } cam || _skySettings is not { } settings) return;
+        _skyOf = null;
+        _skySettings = null;
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableColorBlend();
+        _sky.Draw(cam, settings);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>One joined draw: its vertices are in world space and carry their items' colours.</summary>

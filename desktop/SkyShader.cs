@@ -9,12 +9,31 @@ namespace Desktop;
 /// Paints a camera's skybox clear: for each pixel, the direction of its view ray picks a colour between the sky's
 /// horizon and its top (looking up) or its bottom (looking down), so the horizon sits where the camera sees it.
 /// </summary>
-internal sealed class SkyShader : IDisposable
+/// <remarks>
+/// The sky is drawn at the far depth after the opaque items, so that only what they left open is shaded.
+/// It is one triangle reaching past every edge of the viewport, kept in a buffer of its own that is written once:
+/// drawn through Raylib's shared batch, its vertices would sit in the buffer the UI writes again later in the frame,
+/// and a software rasteriser has to finish everything drawn so far before a buffer it still reads is rewritten.
+/// </remarks>
+internal sealed unsafe class SkyShader : IDisposable
 {
+    private const int GlFloat = 0x1406;
+
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        out vec2 ndc;
+        void main()
+        {
+            ndc = vertexPosition.xy;
+            // On the far plane: it shows only where nothing nearer has been drawn.
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
     private const string Fragment = """
         #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
+        in vec2 ndc;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyBottom;
@@ -25,7 +44,6 @@ internal sealed class SkyShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec2 ndc = vec2(fragTexCoord.x * 2.0 - 1.0, 1.0 - fragTexCoord.y * 2.0);
             vec3 dir = normalize(camForward + camRight * ndc.x * spread.x + camUp * ndc.y * spread.y);
             float h = dir.y;
             vec3 c = h >= 0.0 ? mix(skyHorizon, skyTop, pow(h, 0.55)) : mix(skyHorizon, skyBottom, pow(-h, 0.35));
@@ -35,10 +53,11 @@ internal sealed class SkyShader : IDisposable
 
     private readonly Raylib_cs.Shader _program;
     private readonly int _top, _horizon, _bottom, _right, _up, _forward, _spread;
+    private readonly uint _vao, _vbo;
 
     public SkyShader()
     {
-        _program = Raylib.LoadShaderFromMemory(null, Fragment);
+        _program = Raylib.LoadShaderFromMemory(Vertex, Fragment);
         IsValid = Raylib.IsShaderValid(_program);
         if (!IsValid)
         {
@@ -52,12 +71,20 @@ internal sealed class SkyShader : IDisposable
         _up = Raylib.GetShaderLocation(_program, "camUp");
         _forward = Raylib.GetShaderLocation(_program, "camForward");
         _spread = Raylib.GetShaderLocation(_program, "spread");
+        // Corners in the viewport's own units (-1 to 1 across): one triangle covers it whole with room to spare.
+        float* corners = stackalloc float[] { -1f, -1f, 0f, 3f, -1f, 0f, -1f, 3f, 0f };
+        _vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vao);
+        _vbo = Rlgl.LoadVertexBuffer(corners, 9 * sizeof(float), false);
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, 3 * sizeof(float), 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.DisableVertexArray();
     }
 
     public bool IsValid { get; }
 
-    /// <summary>Fills the current viewport (the whole screen in screen pixels maps onto it) with the camera's sky.</summary>
-    public void Draw(Camera cam, RenderSettings settings, int screenWidth, int screenHeight)
+    /// <summary>Fills the current viewport with the camera's sky at the far depth, where the depth test lets it.</summary>
+    public void Draw(Camera cam, RenderSettings settings)
     {
         if (!IsValid)
         {
@@ -73,17 +100,15 @@ internal sealed class SkyShader : IDisposable
         Set(_up, t.up);
         Set(_forward, t.forward);
         Raylib.SetShaderValue(_program, _spread, new NVector2(tanY * cam.aspect, tanY), ShaderUniformDataType.Vec2);
-        Raylib.BeginShaderMode(_program);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(0f, 0f);
-        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(0f, screenHeight);
-        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(screenWidth, screenHeight);
-        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(screenWidth, 0f);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Raylib.EndShaderMode();
+        // Whatever waits in Raylib's batch draws first, with its own program.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(_program.Id);
+        Rlgl.EnableVertexArray(_vao);
+        Rlgl.DrawVertexArray(0, 3);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void Set(int loc, Engine.Color c) => Raylib.SetShaderValue(_program, loc, new NVector3(c.r, c.g, c.b), ShaderUniformDataType.Vec3);
@@ -92,6 +117,9 @@ internal sealed class SkyShader : IDisposable
 
     public void Dispose()
     {
-        if (IsValid) Raylib.UnloadShader(_program);
+        if (!IsValid) return;
+        Rlgl.UnloadVertexArray(_vao);
+        Rlgl.UnloadVertexBuffer(_vbo);
+        Raylib.UnloadShader(_program);
     }
 }

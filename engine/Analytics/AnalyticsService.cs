@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -8,8 +9,9 @@ namespace Engine;
 /// The analytics service of this platform, kept on the device: every call appends one JSON line to
 /// "analytics.jsonl" in the user's data folder, with the host clock's local time, the frame, the kind of call, the
 /// channel given at start-up ("" until then) and the call's own fields. Events and pages are recorded whether or
-/// not the service has been started. A line that cannot be written is dropped with one logged warning: analytics
-/// never reaches back into the game.
+/// not the service has been started. The file stays open between lines and every line goes out whole as it is
+/// written, so a crash loses none. A line that cannot be written is dropped with one logged warning (the next line
+/// tries the file afresh): analytics never reaches back into the game.
 /// </summary>
 /// <remarks>Main thread only (a lock keeps lines whole all the same).</remarks>
 public static class AnalyticsService
@@ -19,6 +21,10 @@ public static class AnalyticsService
 
     private static readonly object Gate = new();
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly ArrayBufferWriter<byte> _line = new(1024);
+    private static Utf8JsonWriter? _writer;
+    private static FileStream? _file;
+    private static string? _fileFolder;
     private static bool _warned;
 
     /// <summary>Whether <see cref="Init"/> has run.</summary>
@@ -98,14 +104,20 @@ public static class AnalyticsService
 
     private static void Append<TState>(string kind, string? name, Action<Utf8JsonWriter, TState> fields, TState state)
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        lock (Gate)
         {
+            _line.Clear();
+            Utf8JsonWriter w = _writer ??= new Utf8JsonWriter(_line, WriterOptions);
+            w.Reset(_line);
             w.WriteStartObject();
             World? world = World.Current;
             if (world is not null)
             {
-                w.WriteString("time", world.Clock.LocalNow.ToString("yyyy-MM-ddTHH:mm:ss.fffK", CultureInfo.InvariantCulture));
+                Span<char> time = stackalloc char[40];
+                if (world.Clock.LocalNow.TryFormat(time, out int written, "yyyy-MM-ddTHH:mm:ss.fffK", CultureInfo.InvariantCulture))
+                {
+                    w.WriteString("time", time[..written]);
+                }
                 w.WriteNumber("frame", world.FrameCount);
             }
             w.WriteString("kind", kind);
@@ -113,20 +125,19 @@ public static class AnalyticsService
             w.WriteString("channel", Channel);
             fields(w, state);
             w.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
-        lock (Gate)
-        {
+            w.Flush();
+            _line.GetSpan(1)[0] = (byte)'\n';
+            _line.Advance(1);
             try
             {
-                string path = FilePath;
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-                buffer.Position = 0;
-                buffer.CopyTo(file);
+                FileStream file = OpenFile();
+                // The stream keeps no buffer of its own: the whole line reaches the system in this one write, so a
+                // crash of the program after it loses nothing.
+                file.Write(_line.WrittenSpan);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                CloseFile();
                 if (_warned) return;
                 _warned = true;
                 EngineLog.Warning($"Analytics lines cannot be written to '{FilePath}' ({e.Message}); they are dropped.");
@@ -134,9 +145,38 @@ public static class AnalyticsService
         }
     }
 
-    /// <summary>Not started, no channel: a new world starts the service again.</summary>
+    /// <summary>The file of the current data folder, opened once for appending; another folder closes the old file first.</summary>
+    private static FileStream OpenFile()
+    {
+        string folder = Application.persistentDataPath;
+        if (_file is not null && ReferenceEquals(folder, _fileFolder)) return _file;
+        CloseFile();
+        string path = Path.Combine(folder, FileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read | FileShare.Delete, bufferSize: 0);
+        _fileFolder = folder;
+        return _file;
+    }
+
+    private static void CloseFile()
+    {
+        FileStream? file = _file;
+        _file = null;
+        _fileFolder = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Every line went out when it was written: nothing is left to lose.
+        }
+    }
+
+    /// <summary>Not started, no channel, the file closed: a new world starts the service again.</summary>
     internal static void ResetForNewWorld()
     {
+        lock (Gate) CloseFile();
         Started = false;
         Channel = string.Empty;
         BackgroundTracking = false;

@@ -107,13 +107,22 @@ internal sealed partial class PhysicsScene
         made.EnterDelivered = false;
         if (!trigger)
         {
-            made.ForA = new Collision(b, default, 1);
-            made.ForB = new Collision(a, default, 1);
+            made.ForA = Refill(made.ForA, b);
+            made.ForB = Refill(made.ForB, a);
             SetVelocities(made);
         }
         _pairs[key] = made;
         _active.Add(made);
         _enters.Add(made);
+    }
+
+    private static Collision Refill(Collision? kept, Collider other)
+    {
+        if (kept is null) return new Collision(other, default, 1);
+        kept.collider = other;
+        kept.relativeVelocity = default;
+        kept.contactCount = 1;
+        return kept;
     }
 
     private static void SetVelocities(ContactPair p)
@@ -184,8 +193,9 @@ internal sealed partial class PhysicsScene
     {
         p.A = null!;
         p.B = null!;
-        p.ForA = null;
-        p.ForB = null;
+        // The records stay with the pair for its next use, holding no collider meanwhile.
+        if (p.ForA is not null) p.ForA.collider = null!;
+        if (p.ForB is not null) p.ForB.collider = null!;
         p.State = ContactState.Free;
         _freePairs.Push(p);
     }

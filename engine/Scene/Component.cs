@@ -29,6 +29,14 @@ public abstract class Component : EngineObject
 
     internal bool Awoken { get; private set; }
 
+    /// <summary>
+    /// Components woken since the program started, on any thread's world. A frame that wakes one has built or shown
+    /// something for the first time, which is where a steady frame may allocate (measurements and tests read it).
+    /// </summary>
+    public static long WokenCount => Interlocked.Read(ref _woken);
+
+    private static long _woken;
+
     /// <summary>Enabled and on an object active in the hierarchy: the state in which the component gets its per-frame hooks.</summary>
     internal bool Live { get; private set; }
 
@@ -58,6 +66,7 @@ public abstract class Component : EngineObject
         if (!Awoken)
         {
             Awoken = true;
+            Interlocked.Increment(ref _woken);
             EngineAwake();
             if (IsDestroyed) return;
         }

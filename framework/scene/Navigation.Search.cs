@@ -33,7 +33,14 @@ public sealed partial class Navigation
     /// of the legs from the caller's own start through every corner, not the path length. Without a mesh: the error
     /// "No navmesh this scene!!!", 0 and null.
     /// </summary>
-    public CapQueue<CapQueue<Vector3>>? StartSearch(Vector3 start, Vector3 end, ushort flags, out float squaredLegLengths)
+    public CapQueue<CapQueue<Vector3>>? StartSearch(Vector3 start, Vector3 end, ushort flags, out float squaredLegLengths) =>
+        StartSearch(start, end, flags, out squaredLegLengths, warn: true);
+
+    /// <summary>
+    /// As <see cref="StartSearch(Vector3, Vector3, ushort, out float)"/>; with <paramref name="warn"/> off a failure is
+    /// not logged (a caller that already reported the same failure once).
+    /// </summary>
+    public CapQueue<CapQueue<Vector3>>? StartSearch(Vector3 start, Vector3 end, ushort flags, out float squaredLegLengths, bool warn)
     {
         squaredLegLengths = 0f;
         MeshData? data = _data;
@@ -44,7 +51,7 @@ public sealed partial class Navigation
         }
         _main.Query = data.Query;
         CapQueue<CapQueue<Vector3>> result = CapQueue<CapQueue<Vector3>>.Alloc(8);
-        squaredLegLengths = Search(_main, start, end, flags, result);
+        squaredLegLengths = Search(_main, start, end, flags, result, warn);
         return result;
     }
 
@@ -74,7 +81,7 @@ public sealed partial class Navigation
             {
                 NavMeshQuery.Create(data.Mesh, SearchNodes, out buffers.Query);
             }
-            sum = Search(buffers, start, end, flags, result);
+            sum = Search(buffers, start, end, flags, result, warn: true);
             return (int)LocalCode.SUCCESS;
         }, _ => onSearchComplete(sum, result));
     }
@@ -99,20 +106,20 @@ public sealed partial class Navigation
 
     /// <summary>End polygon, start polygon, corridor: each failure logs its warning and stops with no corridor.</summary>
     private static bool Corridor(NavMeshQuery query, NavQueryFilter filter, Vector3 start, Vector3 end, uint[] polys, out int count) =>
-        Corridor(query, filter, start, end, polys, out count, out _, out _);
+        Corridor(query, filter, start, end, polys, out count, out _, out _, warn: true);
 
-    private static bool Corridor(NavMeshQuery query, NavQueryFilter filter, Vector3 start, Vector3 end, uint[] polys, out int count, out NavPoint from, out NavPoint to)
+    private static bool Corridor(NavMeshQuery query, NavQueryFilter filter, Vector3 start, Vector3 end, uint[] polys, out int count, out NavPoint from, out NavPoint to, bool warn)
     {
         count = 0;
         from = default;
         if (!Nearest(query, filter, end, out to, out NavStatus status))
         {
-            ULogger.Warn(0, "Get nearest end point[{0}] failed:{1}", to, status);
+            if (warn) ULogger.Warn(0, "Get nearest end point[{0}] failed:{1}", to, status);
             return false;
         }
         if (!Nearest(query, filter, start, out from, out status))
         {
-            ULogger.Warn(0, "Get nearest start point[{0}] failed:{1}", from, status);
+            if (warn) ULogger.Warn(0, "Get nearest start point[{0}] failed:{1}", from, status);
             return false;
         }
         if (polys.Length == 0) return false;
@@ -120,18 +127,18 @@ public sealed partial class Navigation
         if (!status.Succeeded)
         {
             count = 0;
-            Warn3("find path {0}->{1} failed:{2}", from, to, status);
+            if (warn) Warn3("find path {0}->{1} failed:{2}", from, to, status);
             return false;
         }
         return true;
     }
 
     /// <summary>The path search of both <see cref="StartSearch(Vector3, Vector3, ushort, out float)"/> forms; returns the summed squared leg lengths.</summary>
-    private static float Search(SearchBuffers b, Vector3 start, Vector3 end, ushort flags, CapQueue<CapQueue<Vector3>> result)
+    private static float Search(SearchBuffers b, Vector3 start, Vector3 end, ushort flags, CapQueue<CapQueue<Vector3>> result, bool warn)
     {
         NavMeshQuery query = b.Query!;
         SetFilter(b.Filter, flags);
-        if (!Corridor(query, b.Filter, start, end, b.PolyPath, out int n, out NavPoint from, out NavPoint to) || n == 0) return 0f;
+        if (!Corridor(query, b.Filter, start, end, b.PolyPath, out int n, out NavPoint from, out NavPoint to, warn) || n == 0) return 0f;
         Vector3 goal = to.Position;
         uint last = b.PolyPath[n - 1];
         if (last != to.PolyRef)
@@ -140,14 +147,14 @@ public sealed partial class Navigation
             NavStatus s = query.ClosestPointOnPoly(last, to.Position, out goal);
             if (!s.Succeeded)
             {
-                ULogger.Warn(0, "Get nearest finish point[{0}] failed:{1}", new NavPoint(last, goal), s);
+                if (warn) ULogger.Warn(0, "Get nearest finish point[{0}] failed:{1}", new NavPoint(last, goal), s);
                 return 0f;
             }
         }
         NavStatus status = query.FindStraightPath(from.Position, goal, b.PolyPath.AsSpan(0, n), b.Points, b.Flags, b.Polys, out int count);
         if (!status.Succeeded)
         {
-            Warn3("find straight path {0}->{1} failed:{2}", from, new NavPoint(last, goal), status);
+            if (warn) Warn3("find straight path {0}->{1} failed:{2}", from, new NavPoint(last, goal), status);
             return 0f;
         }
         return AppendPath(start, b.Points, b.Flags, count, result);

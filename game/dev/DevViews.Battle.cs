@@ -71,28 +71,11 @@ public sealed partial class DevViews
             self.SetAsLastSibling();
             bool isPlayer = field[i].Name == PlayerName;
             playerShown |= isPlayer;
-            FillRankRow(row, i + 1, field[i].Name, field[i].Exp, isPlayer ? own : Color.white);
+            UIPVPFightView.SetRankUint(row.transform, i + 1, field[i].Name, field[i].Exp, isPlayer ? own : Color.white);
         }
         int at = Array.FindIndex(field, f => f.Name == PlayerName);
         self.gameObject.SetActive(!playerShown);
-        FillRankRow(self.gameObject, at + 1, field[at].Name, field[at].Exp, own);
-    }
-
-    private static void FillRankRow(GameObject row, int position, string name, int exp, Color color)
-    {
-        if (row.FindByType<Image>("pos/icon") is { } icon) icon.enabled = position == 1;
-        if (row.FindByType<Text>("pos/num") is { } num)
-        {
-            num.enabled = position != 1;
-            num.text = position.ToString(CultureInfo.InvariantCulture);
-            num.color = color;
-        }
-        foreach ((string path, string words) in new[] { ("playerName", name), ("expValue", exp.ToString(CultureInfo.InvariantCulture) + "kg") })
-        {
-            if (row.FindByType<Text>(path) is not { } t) continue;
-            t.text = words;
-            t.color = color;
-        }
+        UIPVPFightView.SetRankUint(self, at + 1, field[at].Name, field[at].Exp, own);
     }
 
     // ------------------------------------------------------------------ the result screen

@@ -44,6 +44,26 @@ public class EffectRunsTests
         Assert.Equal((1, 0, 1), (runs.Count, runs[0].First, runs.Quads));
     }
 
+    [Fact]
+    public void A_later_flush_of_the_frame_writes_after_the_quads_drawn_before_it_and_a_new_frame_starts_at_the_beginning()
+    {
+        var runs = new EffectRuns();
+        Place(runs, 1, null, 3);
+        runs.Clear();
+        Place(runs, 2, null, 2);
+        // The second camera's runs count from their own first quad, which lies after the first camera's three.
+        Assert.Equal((3, 0, 2), (runs.Base, runs[0].First, runs.Quads));
+        Assert.True(runs.IsFull(5));
+        Assert.False(runs.IsFull(6));
+
+        runs.Restart();
+        Assert.Equal((0, 0, 0), (runs.Base, runs.Count, runs.Quads));
+
+        Place(runs, 1, null, 4);
+        runs.NewFrame();
+        Assert.Equal((0, 0, 0), (runs.Base, runs.Count, runs.Quads));
+    }
+
     private static void Place(EffectRuns runs, uint picture, Engine.Material? clip, int quads)
     {
         runs.Place(picture, clip, 0f);

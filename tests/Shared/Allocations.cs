@@ -18,6 +18,32 @@ public static class Allocations
     /// </summary>
     public static long Of(Action action, Action rewarm) => Count(action, rewarm);
 
+    /// <summary>
+    /// Bytes each of <paramref name="steps"/> calls of <paramref name="step"/> (given its index) allocates on this
+    /// thread, counted the same way with collections held off for the whole run.
+    /// </summary>
+    public static long[] PerStep(int steps, Action<int> step)
+    {
+        var bytes = new long[steps];
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        bool held = GC.TryStartNoGCRegion(64L << 20);
+        try
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                step(i);
+                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            return bytes;
+        }
+        finally
+        {
+            if (held && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+        }
+    }
+
     private static long Count(Action action, Action? rewarm)
     {
         GC.Collect();

@@ -64,9 +64,13 @@ public sealed partial class AssetCatalogue : IFrameSystem
 
     private string NextName(string address) => address + " #" + Interlocked.Increment(ref _serial).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>Loads started through <see cref="LoadAssetAsync(string, Type)"/> since the catalogue was made (measurements and tests read it).</summary>
+    public long LoadsStarted { get; private set; }
+
     /// <summary>Starts a typed load of an address with the catalogue head ("Assets/WorkDir/UI/View/A.prefab").</summary>
     public AssetHandle LoadAssetAsync(string headedAddress, Type type)
     {
+        LoadsStarted++;
         var h = new AssetHandle(this, headedAddress, type, NextName(headedAddress), CurrentFrame);
         if (_world is null)
         {

@@ -92,18 +92,30 @@ public partial class MoveController
         return facing;
     }
 
-    /// <summary>Plans a new path to the target; false when the search found none (no step this frame, the old path stays).</summary>
+    /// <summary>
+    /// Plans a new path to the target; false when the search found none (no step this frame, the old path stays).
+    /// A search that failed is not run again while neither end has moved, since it would fail the same way (a target
+    /// standing in water off the mesh), and its failure is logged once per target until a search succeeds again.
+    /// </summary>
     private bool Plan(Vector3 from, Vector3 to)
     {
         if (_doNav)
         {
-            CapQueue<CapQueue<Vector3>>? corners = SceneMgr.CurNavigation!.StartSearch(from, to, _navFlags, out _);
-            if (corners is null) return false;
-            if (corners.Count == 0)
+            if (_failedPlan && Same(from, _failedFrom) && Same(to, _failedTo)) return false;
+            Transform? target = _target?.self;
+            bool warn = !ReferenceEquals(_warnedFor, target);
+            CapQueue<CapQueue<Vector3>>? corners = SceneMgr.CurNavigation!.StartSearch(from, to, _navFlags, out _, warn);
+            if (corners is null || corners.Count == 0)
             {
-                corners.Dispose();
+                corners?.Dispose();
+                _failedPlan = true;
+                _failedFrom = from;
+                _failedTo = to;
+                _warnedFor = target;
                 return false;
             }
+            _failedPlan = false;
+            _warnedFor = null;
             _path?.Dispose();
             _path = corners.Dequeue();
             while (corners.Count > 0) corners.Dequeue().Dispose();
@@ -118,4 +130,6 @@ public partial class MoveController
         _filledPath = true;
         return true;
     }
+
+    private static bool Same(Vector3 a, Vector3 b) => a.x == b.x && a.y == b.y && a.z == b.z;
 }

@@ -27,7 +27,10 @@ public partial class MoveController : IDisposable
         public TransformHolder(Transform target) { self = target; }
 
         /// <summary>The target's transform.</summary>
-        public Transform self { get; }
+        public Transform self { get; private set; }
+
+        /// <summary>Points the holder at another target: a controller keeps one holder for all its follows.</summary>
+        internal void Hold(Transform target) => self = target;
     }
 
     /// <summary>Joystick steps are tested with <see cref="HasObstacle"/>.</summary>
@@ -49,9 +52,15 @@ public partial class MoveController : IDisposable
     public float AngleSmoothRate = 0.1f;
 
     private bool _doTargetFristed;
+    // The last follow search that failed, and the target whose failure has been logged already.
+    private bool _failedPlan;
+    private Vector3 _failedFrom;
+    private Vector3 _failedTo;
+    private Transform? _warnedFor;
     private bool _filledPath;
     private CapQueue<Vector3>? _path;
     private TransformHolder? _target;
+    private TransformHolder? _holder;
     private Appearence? _appearence;
     private ushort _navFlags;
     private bool _doNav;
@@ -154,7 +163,11 @@ public partial class MoveController : IDisposable
     private void SetFollow(GameObject target, float followDistance, float stopDistance, Action? onStart, Action<int>? onStop, bool foreverFollow)
     {
         ArgumentNullException.ThrowIfNull(target);
-        _target = new TransformHolder(target.transform);
+        if (_holder is null) _holder = new TransformHolder(target.transform);
+        else _holder.Hold(target.transform);
+        _target = _holder;
+        _failedPlan = false;
+        _warnedFor = null;
         _foreverFollow = foreverFollow;
         _sqrFollowDistance = followDistance * followDistance;
         _sqrStopDistance = stopDistance * stopDistance;
@@ -201,6 +214,8 @@ public partial class MoveController : IDisposable
         _onPath = null;
         _onStart = null;
         _target = null;
+        _failedPlan = false;
+        _warnedFor = null;
         _doNav = false;
         _navFlags = 0;
         _sqrFollowDistance = 0f;
@@ -235,6 +250,9 @@ public partial class MoveController : IDisposable
         _filledPath = false;
         _doTargetFristed = false;
         _halfExtent = Vector3.zero;
+        _failedPlan = false;
+        _warnedFor = null;
+        _holder = null;
         ObjectPool<MoveController>.Free(this);
         GC.SuppressFinalize(this);
     }

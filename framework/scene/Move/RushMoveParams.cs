@@ -31,7 +31,11 @@ public class RushMoveParams
     /// the ground, ending <paramref name="distance"/> times the flattened forward away, already
     /// <paramref name="elapsedTime"/> seconds under way.
     /// </summary>
-    public RushMoveParams(Vector3 sourPos, Vector3 forward, float distance, float startSpeed, float accSpeed, float elapsedTime)
+    public RushMoveParams(Vector3 sourPos, Vector3 forward, float distance, float startSpeed, float accSpeed, float elapsedTime) =>
+        Reset(sourPos, forward, distance, startSpeed, accSpeed, elapsedTime);
+
+    /// <summary>Sets the dash up anew, as the constructor does, so that one that has ended can serve the next dash.</summary>
+    public void Reset(Vector3 sourPos, Vector3 forward, float distance, float startSpeed, float accSpeed, float elapsedTime)
     {
         if (forward == Vector3.zero) forward = Vector3.forward;
         _forward = new Vector3(forward.x, 0f, forward.z);

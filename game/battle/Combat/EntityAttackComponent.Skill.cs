@@ -34,12 +34,7 @@ public partial class EntityAttackComponent
         }
         AttackRun run = Begin(StateSkill, onFinish);
         _eDataCom!.ResetProperty(eEntityProperty.CHARGE);
-        int generation = Self!.Generation;
-        CapList<Action<Action<int>>?> phases = CapList<Action<Action<int>>?>.Alloc(3);
-        phases.Add(done => WindUp(run, generation, done));
-        phases.Add(done => Dash(run, generation, done));
-        phases.Add(done => Brake(run, generation, done));
-        AsyncHelper.Waterfall(phases, code => OnAttackFinish(run, code));
+        run.StartChain(Self!.Generation);
     }
 
     private Tessara.AnimatorController? Anim => _appearenceCom?.Appearence?.AnimCtl;
@@ -65,7 +60,7 @@ public partial class EntityAttackComponent
         PlayAttackSound(WindUpSlot);
         PlayAttackEffect(At(_skinCfg?.attackEffects, WindUpSlot), run);
         Play(eEntityAnimation.AttackCharge);
-        TimerMgr.StartTimeTick(length, _ => done(run.Broken || run.Done ? FAILED : 0));
+        run.WaitWindUp(length);
     }
 
     /// <summary>The dash along the facing, skipped when a target was touched during the wind-up; it reports how the mover ended it.</summary>
@@ -85,8 +80,8 @@ public partial class EntityAttackComponent
         }
         Vector3 forward = ap!.Forward;
         forward.y = 0f;
-        var rush = new RushMoveParams(ap.Position, forward, (float)_eDataCom.GetProperty(eEntityProperty.SKILLDISTANCE),
-            (float)_eDataCom.GetProperty(eEntityProperty.MOVE_SPEED), DashAcceleration, 0f);
+        RushMoveParams rush = run.Rush(ap.Position, forward, (float)_eDataCom.GetProperty(eEntityProperty.SKILLDISTANCE),
+            (float)_eDataCom.GetProperty(eEntityProperty.MOVE_SPEED), DashAcceleration);
         Play(eEntityAnimation.Attacking);
         PlayAttackSound(DashSlot);
         PlayAttackEffect(At(_skinCfg?.attackEffects, DashSlot), run);
@@ -105,7 +100,7 @@ public partial class EntityAttackComponent
         Play(eEntityAnimation.AttackBrake);
         PlayAttackSound(BrakeSlot);
         PlayAttackEffect(At(_skinCfg?.attackEffects, BrakeSlot), run);
-        TimerMgr.StartTimeTick(Math.Max(0f, length), _ => done(0));
+        run.WaitBrake(Math.Max(0f, length));
     }
 
     /// <summary>
@@ -120,14 +115,17 @@ public partial class EntityAttackComponent
         float length = StateLength(eEntityAnimation.PassiveAttack);
         PlayAttackSound(PassiveSlot);
         PlayAttackEffect(At(_skinCfg?.attackEffects, PassiveSlot), run);
-        TimerMgr.StartTimeTick(Math.Max(0f, length), _ =>
-        {
-            Effect? effect = run.Effect;
-            run.Effect = null;
-            // Only while it still plays here: an effect that ended by itself may already serve someone else.
-            if (EngineObject.Alive(effect) && !effect!.Cached && ReferenceEquals(effect.transform.parent, _appearenceCom?.VirtualAttackRoot)) effect.Free();
-            OnAttackFinish(run, 0);
-        });
+        run.WaitPassive(Math.Max(0f, length));
+    }
+
+    /// <summary>The passive attack's end: its effect, if it still plays here, is freed and the attack finishes.</summary>
+    private void EndPassive(AttackRun run)
+    {
+        Effect? effect = run.Effect;
+        run.Effect = null;
+        // Only while it still plays here: an effect that ended by itself may already serve someone else.
+        if (EngineObject.Alive(effect) && !effect!.Cached && ReferenceEquals(effect.transform.parent, _appearenceCom?.VirtualAttackRoot)) effect.Free();
+        OnAttackFinish(run, 0);
     }
 
     /// <summary>

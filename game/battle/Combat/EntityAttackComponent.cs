@@ -16,7 +16,8 @@ namespace Game;
 /// back exactly once when it finishes, however it ends: run to its end, broken off by a hit, refused half-way
 /// because the entity stopped being valid, or removed with the entity (then the dependencies have gone with it).
 /// Each attack is a <see cref="AttackRun"/> of its own, so the late steps of an attack that was broken off never
-/// finish the attack that came after it. Main thread only.
+/// finish the attack that came after it; a run serves another attack only once nothing of its own is still out.
+/// Main thread only.
 /// </remarks>
 public partial class EntityAttackComponent : EntityComponent, IEntitySkillAttack
 {
@@ -59,6 +60,8 @@ public partial class EntityAttackComponent : EntityComponent, IEntitySkillAttack
     private int _openRuns;
     private Appearence? _hooked;
     private readonly SoundHolds _sounds = new();
+    private readonly List<AttackRun> _runs = new(2);
+    private readonly Stack<EffectArrival> _arrivals = new(4);
 
     private readonly Action _onUpdate;
     private readonly Action<WorldEventAdaptor, Collider> _onTriggerEnter;
@@ -161,13 +164,26 @@ public partial class EntityAttackComponent : EntityComponent, IEntitySkillAttack
     /// <summary>Takes the attack's pause and lock and makes it the running attack.</summary>
     private AttackRun Begin(uint state, Action<int>? onFinish)
     {
-        var run = new AttackRun(this, ++_serial, state == StateSkill, onFinish);
+        AttackRun run = TakeRun();
+        run.Reset(++_serial, state == StateSkill, onFinish);
         _run = run;
         AttackStateCode = state;
         _openRuns++;
         if (_motionCom is not null) _motionCom.PauseDecisionMovement = true;
         _appearenceCom?.LockMovement();
         return run;
+    }
+
+    /// <summary>An idle run of this component, or a new one.</summary>
+    private AttackRun TakeRun()
+    {
+        for (int i = 0; i < _runs.Count; i++)
+        {
+            if (_runs[i].Idle) return _runs[i];
+        }
+        var made = new AttackRun(this);
+        _runs.Add(made);
+        return made;
     }
 
     /// <summary>
@@ -238,58 +254,195 @@ public partial class EntityAttackComponent : EntityComponent, IEntitySkillAttack
             ULogger.Error(0, "实体:{0}的攻击特效tEffectRes:{1}不存在", Self.EntityName, effectId);
             return;
         }
-        var arrival = new EffectArrival(this, Self, Self.Generation, run);
+        EffectArrival arrival = _arrivals.Count > 0 ? _arrivals.Pop() : new EffectArrival(this);
+        arrival.Set(Self, Self.Generation, run);
         EffectManager.CreateEffect(path, LayerDefine.Appearence, LoaderMgr.Priority.EFFECT, true, true, true, arrival.OnReady);
     }
 
-    /// <summary>One attack: its own code, callback and broken-off flag, so that its late steps can tell it has finished.</summary>
+    /// <summary>
+    /// One attack: its own serial, callback and broken-off flag, so that its late steps can tell it has finished, and
+    /// the skill attack's chain of wind-up, dash and brake, one phase a frame after the other. Runs are kept by their
+    /// component and taken again once finished with every timer and callback they handed out come back, so a late
+    /// step never meets a run reused for a later attack; their callbacks are made once.
+    /// </summary>
     private sealed class AttackRun
     {
+        public const int Phases = 3;
+
         public readonly EntityAttackComponent Owner;
-        public readonly int Serial;
-        public readonly bool Skill;
+        public int Serial;
+        public bool Skill;
         public Action<int>? OnFinish;
         public bool Broken;
         public bool Done;
         public Effect? Effect;
 
-        public AttackRun(EntityAttackComponent owner, int serial, bool skill, Action<int>? onFinish)
+        private int _generation;
+        private int _phase;
+        private int _code;
+        private bool _chainRunning;
+        private int _outstanding;
+        private RushMoveParams? _rush;
+        private readonly Action<TickInfoBase> _onStep;
+        private readonly Action<int> _onPhaseDone;
+        private readonly Action<TickInfoBase> _onWindUpEnd;
+        private readonly Action<TickInfoBase> _onBrakeEnd;
+        private readonly Action<TickInfoBase> _onPassiveEnd;
+
+        public AttackRun(EntityAttackComponent owner)
         {
             Owner = owner;
+            _onStep = Step;
+            _onPhaseDone = PhaseDone;
+            _onWindUpEnd = _ =>
+            {
+                _outstanding--;
+                PhaseDone(Broken || Done ? FAILED : 0);
+            };
+            _onBrakeEnd = _ =>
+            {
+                _outstanding--;
+                PhaseDone(0);
+            };
+            _onPassiveEnd = _ =>
+            {
+                _outstanding--;
+                Owner.EndPassive(this);
+            };
+        }
+
+        public void Reset(int serial, bool skill, Action<int>? onFinish)
+        {
             Serial = serial;
             Skill = skill;
             OnFinish = onFinish;
+            Broken = false;
+            Done = false;
+            Effect = null;
+            _phase = 0;
+            _code = 0;
+            _chainRunning = false;
+            _outstanding = 0;
         }
+
+        /// <summary>Whether the component may take the run for another attack: finished, its chain ended, nothing of it still out.</summary>
+        public bool Idle => Done && !_chainRunning && _outstanding == 0;
 
         /// <summary>Whether its steps may go on: not finished, not broken off, and the entity still the valid one it was.</summary>
         public bool CanGoOn(int generation) => !Done && !Broken && Owner.Valid && EntityExtensions.IsVaild(Owner.Self, generation);
+
+        /// <summary>The chain starts: its first phase comes a frame later, and each next one a frame after the one before ended.</summary>
+        public void StartChain(int generation)
+        {
+            _generation = generation;
+            _phase = 0;
+            _code = 0;
+            _chainRunning = true;
+            ScheduleStep();
+        }
+
+        private void ScheduleStep()
+        {
+            _outstanding++;
+            TimerMgr.StartFrameTick(1, _onStep);
+        }
+
+        /// <summary>The next phase while every phase so far reported 0; else the chain's end, which finishes the attack with the last code.</summary>
+        private void Step(TickInfoBase? _)
+        {
+            _outstanding--;
+            if (_code == 0 && _phase < Phases)
+            {
+                int phase = _phase++;
+                // The phase's completion is out until it reports.
+                _outstanding++;
+                switch (phase)
+                {
+                    case 0: Owner.WindUp(this, _generation, _onPhaseDone); break;
+                    case 1: Owner.Dash(this, _generation, _onPhaseDone); break;
+                    default: Owner.Brake(this, _generation, _onPhaseDone); break;
+                }
+                return;
+            }
+            _chainRunning = false;
+            Owner.OnAttackFinish(this, _code);
+        }
+
+        private void PhaseDone(int code)
+        {
+            _outstanding--;
+            _code = code;
+            ScheduleStep();
+        }
+
+        public void WaitWindUp(float seconds)
+        {
+            _outstanding++;
+            TimerMgr.StartTimeTick(seconds, _onWindUpEnd);
+        }
+
+        public void WaitBrake(float seconds)
+        {
+            _outstanding++;
+            TimerMgr.StartTimeTick(seconds, _onBrakeEnd);
+        }
+
+        public void WaitPassive(float seconds)
+        {
+            _outstanding++;
+            TimerMgr.StartTimeTick(seconds, _onPassiveEnd);
+        }
+
+        /// <summary>The dash's settings, in the run's own record (the mover lets go of it when the dash ends).</summary>
+        public RushMoveParams Rush(Vector3 from, Vector3 forward, float distance, float speed, float acceleration)
+        {
+            if (_rush is null) _rush = new RushMoveParams(from, forward, distance, speed, acceleration, 0f);
+            else _rush.Reset(from, forward, distance, speed, acceleration, 0f);
+            return _rush;
+        }
     }
 
-    /// <summary>A loading attack effect with what it needs to know when it arrives.</summary>
+    /// <summary>A loading attack effect with what it needs to know when it arrives; kept by its component once it has.</summary>
     private sealed class EffectArrival
     {
         private readonly EntityAttackComponent _owner;
-        private readonly Entity _entity;
-        private readonly int _generation;
-        private readonly AttackRun? _run;
+        private Entity? _entity;
+        private int _generation;
+        private AttackRun? _run;
+        private int _serial;
 
-        public EffectArrival(EntityAttackComponent owner, Entity entity, int generation, AttackRun? run)
+        public readonly Action<Effect> OnReady;
+
+        public EffectArrival(EntityAttackComponent owner)
         {
             _owner = owner;
+            OnReady = Arrived;
+        }
+
+        public void Set(Entity entity, int generation, AttackRun? run)
+        {
             _entity = entity;
             _generation = generation;
             _run = run;
+            _serial = run?.Serial ?? 0;
         }
 
-        public void OnReady(Effect effect)
+        private void Arrived(Effect effect)
         {
-            if (!_owner.Valid || !EntityExtensions.IsVaild(_entity, _generation) || _owner._appearenceCom?.VirtualAttackRoot is not { } root)
+            Entity? entity = _entity;
+            int generation = _generation;
+            AttackRun? run = _run;
+            int serial = _serial;
+            _entity = null;
+            _run = null;
+            _owner._arrivals.Push(this);
+            if (!_owner.Valid || !EntityExtensions.IsVaild(entity, generation) || _owner._appearenceCom?.VirtualAttackRoot is not { } root)
             {
                 effect.Free();
                 return;
             }
             EntityAppearenceComponent.AttachEffect(effect.transform, root);
-            if (_run is not null && !_run.Done) _run.Effect = effect;
+            if (run is not null && run.Serial == serial && !run.Done) run.Effect = effect;
         }
     }
 }

@@ -37,7 +37,7 @@ public sealed partial class EntityDamageComponent
             }
         }
 
-        var hit = new HitRun(attacker);
+        var hit = new HitRun(this, attacker);
         Damaging = true;
         _attacker = attacker;
         _attackerHit = hit;

@@ -108,20 +108,20 @@ public sealed partial class EntityDamageComponent
     /// </summary>
     private void StartTurnoverTick(float seconds, HitRun hit, bool getUp)
     {
-        long id = 0;
-        TimeTickInfo tick = TimerMgr.StartTimeTick(Math.Max(0f, seconds), _ =>
+        TimeTickInfo tick = TimerMgr.StartTimeTick(Math.Max(0f, seconds), getUp ? hit.OnTurnoverEnd : hit.OnGetUpEnd);
+        _turnoverTickIds?.Add(tick.TickId);
+    }
+
+    private void TurnoverTickEnded(HitRun hit, bool getUp, long id)
+    {
+        _turnoverTickIds?.Remove(id);
+        if (!Valid || hit.Done)
         {
-            _turnoverTickIds?.Remove(id);
-            if (!Valid || hit.Done)
-            {
-                OnDamageFinish(hit);
-                return;
-            }
-            if (getUp && _attacker is null && EngineObject.Alive(_appearenceCom?.Appearence)) FlipUp(hit);
-            else OnDamageFinish(hit);
-        });
-        id = tick.TickId;
-        _turnoverTickIds?.Add(id);
+            OnDamageFinish(hit);
+            return;
+        }
+        if (getUp && _attacker is null && EngineObject.Alive(_appearenceCom?.Appearence)) FlipUp(hit);
+        else OnDamageFinish(hit);
     }
 
     /// <summary>The height map's legal point for <paramref name="p"/> (the point itself without a height map).</summary>

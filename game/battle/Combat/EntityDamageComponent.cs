@@ -127,13 +127,23 @@ public sealed partial class EntityDamageComponent : EntityComponent, IEntityDeat
         _sounds.DropAll();
     }
 
-    /// <summary>One accepted hit: its attacker and whether it has finished.</summary>
+    /// <summary>
+    /// One accepted hit: its attacker and whether it has finished, with the ends of its turnover and get-up timers
+    /// made when the hit comes, so the steps that follow it frames later make nothing.
+    /// </summary>
     private sealed class HitRun
     {
         public readonly Entity Attacker;
         public bool Done;
+        public readonly Action<TickInfoBase> OnTurnoverEnd;
+        public readonly Action<TickInfoBase> OnGetUpEnd;
 
-        public HitRun(Entity attacker) => Attacker = attacker;
+        public HitRun(EntityDamageComponent owner, Entity attacker)
+        {
+            Attacker = attacker;
+            OnTurnoverEnd = t => owner.TurnoverTickEnded(this, getUp: true, t.TickId);
+            OnGetUpEnd = t => owner.TurnoverTickEnded(this, getUp: false, t.TickId);
+        }
     }
 
     /// <summary>

@@ -68,7 +68,7 @@ public sealed partial class EntityMotionComponent
             else
             {
                 _moveEffectLoading = true;
-                EffectManager.CreateEffect(path, LayerDefine.Appearence, LoaderMgr.Priority.EFFECT, true, true, true, _onMoveEffect, _ => _moveEffectLoading = false);
+                EffectManager.CreateEffect(path, LayerDefine.Appearence, LoaderMgr.Priority.EFFECT, true, true, true, _onMoveEffect, _onMoveEffectFailed);
             }
         }
         if (_inWater && !IsPlaying(_curWaterAudio)) _curWaterAudio = AudioManagerExtensions.PlaySound(model, WaterAudioId, AudioChannel.SceneEffect, -1, 0f, 0f, 0f, null);

@@ -47,7 +47,7 @@ public sealed partial class EntityMotionComponent
         if (_curWaterEffect is null && !_waterEffectLoading && !string.IsNullOrEmpty(_waterEffectPath))
         {
             _waterEffectLoading = true;
-            EffectManager.CreateEffect(_waterEffectPath, LayerDefine.Effect, LoaderMgr.Priority.EFFECT, true, false, false, _onWaterEffect, _ => _waterEffectLoading = false);
+            EffectManager.CreateEffect(_waterEffectPath, LayerDefine.Effect, LoaderMgr.Priority.EFFECT, true, false, false, _onWaterEffect, _onWaterEffectFailed);
         }
     }
 

@@ -46,6 +46,8 @@ public sealed partial class EntityMotionComponent : EntityComponent
     private readonly Action<WorldEventAdaptor, Collider> _onTriggerExit;
     private readonly Action<Effect> _onMoveEffect;
     private readonly Action<Effect> _onWaterEffect;
+    private readonly Action<int> _onMoveEffectFailed;
+    private readonly Action<int> _onWaterEffectFailed;
     private Appearence? _hooked;
     private readonly SoundHolds _sounds = new();
 
@@ -56,6 +58,8 @@ public sealed partial class EntityMotionComponent : EntityComponent
         _onTriggerExit = OnTriggerExit;
         _onMoveEffect = OnMoveEffectReady;
         _onWaterEffect = OnWaterEffectReady;
+        _onMoveEffectFailed = _ => _moveEffectLoading = false;
+        _onWaterEffectFailed = _ => _waterEffectLoading = false;
     }
 
     public override Type[] DependComponents => Depends;

@@ -30,6 +30,9 @@ public sealed class EntityPickComponent : EntityComponent, IEntityTempProperties
 
         /// <summary>Its time ran out while the entity was disabled: taken back when the entity is enabled again.</summary>
         public bool due;
+
+        /// <summary>The end of its ticker, made once: a record taken back goes to its component's spares for the next pick.</summary>
+        internal Action<TickInfoBase>? OnTimeUp;
     }
 
     /// <summary>The sound of the player's animal picking something up.</summary>
@@ -63,6 +66,8 @@ public sealed class EntityPickComponent : EntityComponent, IEntityTempProperties
     public IReadOnlyList<ActiveSceneItem> ActiveItems => (IReadOnlyList<ActiveSceneItem>?)_activeItemProps ?? Array.Empty<ActiveSceneItem>();
 
     private readonly SoundHolds _sounds = new();
+    private readonly Stack<ActiveSceneItem> _spareRecords = new(4);
+    private Action<Effect>? _onAttachEffect;
 
     public override void OnSetup(Action<int> onFinish)
     {
@@ -126,7 +131,8 @@ public sealed class EntityPickComponent : EntityComponent, IEntityTempProperties
         EntityDataComponent? data = _eDataCom;
         if (cfg is null || data is null) return false;
         CapDictionary<eEntityProperty, double> changes = CapDictionary<eEntityProperty, double>.Alloc(12);
-        StringBuilderHolder text = CapacitiblePool<StringBuilderHolder>.Alloc(512);
+        // The account of the changes is only written when the debug line will be logged.
+        StringBuilderHolder? text = ULogger.LogLv >= ULogger.LogLevel.DEBUG ? CapacitiblePool<StringBuilderHolder>.Alloc(512) : null;
         bool changed = false;
         if (cfg.propertys is { } rows)
         {
@@ -149,24 +155,26 @@ public sealed class EntityPickComponent : EntityComponent, IEntityTempProperties
                 data.AddProperty(property, amount);
                 changes[property] = changes.TryGetValue(property, out double before) ? before + amount : amount;
                 if (property == eEntityProperty.EXP) _bubbleCom?.ExpChangeFloating((int)amount);
-                text.builder.Append("修改属性类型:").Append(property).Append(",增加值:").Append(amount).Append('\t');
+                text?.builder.Append("修改属性类型:").Append(property).Append(",增加值:").Append(amount).Append('\t');
                 changed = true;
             }
         }
         if (!changed)
         {
             changes.Dispose();
-            text.Dispose();
+            text?.Dispose();
             return false;
         }
         if (ReferenceEquals(Self, GamePlayer.SelfEntity)) AudioManagerExtensions.PlaySound(PickSoundId, AudioChannel.Player, 1, null);
         if (cfg.attachEffectId != 0) PlayAttachEffect(cfg.attachEffectId);
         if (cfg.propertyTimes >= 0)
         {
-            var record = new ActiveSceneItem { sid = id, props = changes };
+            ActiveSceneItem record = TakeRecord();
+            record.sid = id;
+            record.props = changes;
             lock (_locker)
             {
-                record.tickId = TimerMgr.StartTimeTick(cfg.propertyTimes, _ => TimeUp(record)).TickId;
+                record.tickId = TimerMgr.StartTimeTick(cfg.propertyTimes, record.OnTimeUp).TickId;
                 if (_activeItemProps is not null) _activeItemProps.Add(record);
                 else RecycleSceneItemProp(record);
             }
@@ -176,9 +184,21 @@ public sealed class EntityPickComponent : EntityComponent, IEntityTempProperties
             changes.Dispose();
         }
         PickedCount++;
-        ULogger.Dbg(0, "{0}捡到触发场景道具:{1},{2}", Self?.EntityName, id, text.builder.ToString());
-        text.Dispose();
+        if (text is not null)
+        {
+            ULogger.Dbg(0, "{0}捡到触发场景道具:{1},{2}", Self?.EntityName, id, text.builder.ToString());
+            text.Dispose();
+        }
         return true;
+    }
+
+    /// <summary>A spare record of this component, or a new one with its ticker end made once.</summary>
+    private ActiveSceneItem TakeRecord()
+    {
+        if (_spareRecords.Count > 0) return _spareRecords.Pop();
+        var record = new ActiveSceneItem();
+        record.OnTimeUp = _ => TimeUp(record);
+        return record;
     }
 
     /// <summary>The super revive's bonus goes through the same path as a pick.</summary>
@@ -192,16 +212,18 @@ public sealed class EntityPickComponent : EntityComponent, IEntityTempProperties
             ULogger.Error(0, "场景道具特效tEffectRes:{0}不存在", effectId);
             return;
         }
-        EffectManager.CreateEffect(path, LayerDefine.Effect, LoaderMgr.Priority.EFFECT, true, true, true, effect =>
+        EffectManager.CreateEffect(path, LayerDefine.Effect, LoaderMgr.Priority.EFFECT, true, true, true, _onAttachEffect ??= OnAttachEffect);
+    }
+
+    private void OnAttachEffect(Effect effect)
+    {
+        Transform? point = _appearenceCom?.VirtualAttackRoot;
+        if (!Valid || !EngineObject.Alive(point))
         {
-            Transform? point = _appearenceCom?.VirtualAttackRoot;
-            if (!Valid || !EngineObject.Alive(point))
-            {
-                effect.Free();
-                return;
-            }
-            EntityAppearenceComponent.AttachEffect(effect.transform, point);
-        });
+            effect.Free();
+            return;
+        }
+        EntityAppearenceComponent.AttachEffect(effect.transform, point);
     }
 
     /// <summary>A pick's time is up: its additions are taken back now, or when the entity is enabled again.</summary>
@@ -234,10 +256,12 @@ public sealed class EntityPickComponent : EntityComponent, IEntityTempProperties
                 foreach (KeyValuePair<eEntityProperty, double> kv in props)
                 {
                     data.AddProperty(kv.Key, -kv.Value);
-                    ULogger.Dbg(0, "{0}场景道具:{1}失效,修改Buffer类型属性:{2},减少:{3}", Self?.EntityName, record.sid, kv.Key, kv.Value);
+                    if (ULogger.LogLv >= ULogger.LogLevel.DEBUG) ULogger.Dbg(0, "{0}场景道具:{1}失效,修改Buffer类型属性:{2},减少:{3}", Self?.EntityName, record.sid, kv.Key, kv.Value);
                 }
             }
             props.Dispose();
+            // Its ticker has ended or been cancelled: nothing of it is out any more.
+            if (record.OnTimeUp is not null) _spareRecords.Push(record);
         }
     }
 

@@ -16,6 +16,17 @@ public static class MatchTexts
     private static readonly Dictionary<int, string> _numbers = new(32);
     private static readonly Dictionary<int, string> _masses = new(256);
 
+    /// <summary>The masses <see cref="Prepare"/> makes ahead (an animal rarely grows past them in one match).</summary>
+    public const int PreparedMasses = 512;
+
+    /// <summary>Makes the texts of every second up to <paramref name="seconds"/>, every place up to <paramref name="places"/> and the masses up to <see cref="PreparedMasses"/>.</summary>
+    public static void Prepare(int seconds, int places)
+    {
+        for (int s = 0; s <= seconds; s++) Time(s);
+        for (int n = 1; n <= places; n++) Number(n);
+        for (int m = 0; m < PreparedMasses; m++) Mass(m);
+    }
+
     /// <summary>The time left as the countdown shows it ("01:30", "09").</summary>
     public static string Time(long seconds) => Kept(_times, seconds, static s => DateTimeExtensions.Format(s));
 

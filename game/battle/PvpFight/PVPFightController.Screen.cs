@@ -79,6 +79,8 @@ public sealed partial class PVPFightController
     {
         if (_gameCountDownTickId != 0) return;
         int total = (int)(_pvpFightModel?.tPvpFight?.playTimes ?? 0);
+        // Every second shown, every place and the masses a match usually meets are made now, not while it runs.
+        MatchTexts.Prepare(total, GamePlayer.Entities.Count + 1);
         TimeTickInfo ticker = TimerMgr.StartTimeTick(0f, _onCountDown, _onCountDown, null, Math.Max(total, 1), 1f, false, false);
         // A match without a row has no time: its single tick reads 0 left and ends it.
         if (total <= 0) ticker.TotalCount = 0;

@@ -39,17 +39,39 @@ public static partial class SceneItemMgr
     private static void ScheduleComeBack(uint itemId, float seconds)
     {
         if (_ticks is null) return;
-        int stamp = _matchStamp;
-        TimeTickInfo tick = TimerMgr.StartTimeTick(seconds, t =>
+        ComeBack comeBack = _spareComeBacks.Count > 0 ? _spareComeBacks.Pop() : new ComeBack();
+        comeBack.ItemId = itemId;
+        comeBack.Seconds = seconds;
+        comeBack.Stamp = _matchStamp;
+        TimeTickInfo tick = TimerMgr.StartTimeTick(seconds, comeBack.OnDue);
+        _ticks.Add(tick.TickId);
+    }
+
+    /// <summary>A picked item's pending come-back; its ticker end is made once and it is kept for the next one after it ran.</summary>
+    private sealed class ComeBack
+    {
+        public uint ItemId;
+        public float Seconds;
+        public int Stamp;
+        public readonly Action<TickInfoBase> OnDue;
+
+        public ComeBack() => OnDue = Due;
+
+        private void Due(TickInfoBase t)
         {
+            uint itemId = ItemId;
+            float seconds = Seconds;
+            int stamp = Stamp;
+            _spareComeBacks.Push(this);
             _ticks?.Remove(t.TickId);
             if (stamp != _matchStamp || !IsSetUp) return;
             tTransform? spot = ObtainRefreshTrans();
             if (spot is null) ScheduleComeBack(itemId, seconds);
             else DropItem(itemId, spot, true);
-        });
-        _ticks.Add(tick.TickId);
+        }
     }
+
+    private static readonly Stack<ComeBack> _spareComeBacks = new(16);
 
     /// <summary>
     /// The item of a kind nearest to <paramref name="self"/> (squared 3D distance, at most <paramref name="maxSqrDis"/>),

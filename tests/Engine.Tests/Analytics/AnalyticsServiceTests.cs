@@ -73,4 +73,45 @@ public class AnalyticsServiceTests : HostTest
         Assert.Single(Log.Warnings, w => w.Contains("Analytics lines cannot be written", StringComparison.Ordinal));
         Assert.Empty(Log.Errors);
     }
+    [Fact]
+    public void Each_line_is_on_disk_as_soon_as_it_is_written_and_a_warm_page_line_takes_nothing_anew()
+    {
+        void Pages()
+        {
+            AnalyticsService.PageBegin("UIHomeView");
+            AnalyticsService.PageEnd("UIHomeView");
+        }
+        Pages();
+        Assert.Equal(2, Lines().Length);
+        long bytes = Allocations.Of(() =>
+        {
+            for (int i = 0; i < 10; i++) Pages();
+        });
+        Assert.Equal(22, Lines().Length);
+        AssertThat($"twenty page lines allocated {bytes} B", bytes == 0);
+    }
+
+    [Fact]
+    public void Lines_follow_the_data_folder_and_a_folder_that_cannot_be_written_does_not_stop_the_next_one()
+    {
+        AnalyticsService.Event("SignIn", 1, null);
+        string blocker = Path.Combine(_folder, "not-a-folder");
+        File.WriteAllText(blocker, "a file where the folder should be");
+        Step("the data folder moves where nothing can be written", () =>
+        {
+            Application.persistentDataPath = blocker;
+            AnalyticsService.Event("SignIn", 2, null);
+        });
+        string other = Path.Combine(_folder, "other");
+        Step("and then to a good folder", () =>
+        {
+            Application.persistentDataPath = other;
+            AnalyticsService.Event("SignIn", 3, null);
+        });
+
+        Assert.Equal([1.0], Lines().Select(l => l.GetProperty("value").GetDouble()));
+        string[] moved = File.ReadAllLines(Path.Combine(other, AnalyticsService.FileName));
+        Assert.Equal(3.0, JsonDocument.Parse(Assert.Single(moved)).RootElement.GetProperty("value").GetDouble());
+        Assert.Single(Log.Warnings, w => w.Contains("Analytics lines cannot be written", StringComparison.Ordinal));
+    }
 }

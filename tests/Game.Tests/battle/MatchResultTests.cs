@@ -153,7 +153,7 @@ public class MatchResultTests : MatchFixture
         (e.GetComponent<EntityAppearenceComponent>()?.Appearence?.AnimCtl as SorvelAnimController)?.Animator?.runtimeAnimatorController;
 
     [Fact]
-    public void A_kind_s_state_machine_stays_loaded_while_its_only_animal_is_dead_and_goes_when_the_match_ends()
+    public void A_kind_s_state_machine_stays_loaded_while_its_only_animal_is_dead_and_the_match_s_animals_give_theirs_back()
     {
         RunIntoMatch();
         Fortify();
@@ -182,8 +182,8 @@ public class MatchResultTests : MatchFixture
         });
         Host.RunUntil(() => GameStateMgr.CurState is LobbyState && Home.IsOpen && !Loading.IsOpen, MaxFrames, "the zoo is back");
         Host.RunFrames(10);
-        AssertThat("the match's state machines are let go with it",
-            !LoaderMgr.IsCached(address) && (LoaderMgr.GetAssetInfo(address)?.reference ?? 0) == 0);
+        // Only the run's own reference is left: the animals gave theirs back, and the machine is not read again next time.
+        AssertThat("the match's animals gave back their references", LoaderMgr.IsCached(address) && LoaderMgr.GetAssetInfo(address)!.reference == 1);
         Assert.Empty(RoadErrors);
     }
 }

@@ -92,6 +92,40 @@ public class MoveFollowTests : MoverTest
         Assert.True(MathExtensions.XZDistance(ap.Position, target.transform.position) < 0.3f);
     }
 
+    /// <summary>
+    /// A target standing off the navigation mesh (in water): the follower stands and waits without searching again
+    /// every frame or warning more than once, and follows as soon as the target is back on the mesh.
+    /// </summary>
+    [Fact]
+    public void A_follow_of_a_target_off_the_mesh_warns_once_searches_no_more_while_nothing_moves_and_follows_once_it_is_back()
+    {
+        var nav = new Navigation();
+        Assert.True(nav.RefreshData(NavMeshFixtures.Block(middleFlags: 1)));
+        SceneMgr.CurNavigation = nav;
+        ULogger.LogLv = ULogger.LogLevel.WARN;
+        Appearence ap = Mover(new Vector3(1, 0, 1), speed: 6f);
+        GameObject target = Target(new Vector3(40, 0, 40));
+        var ends = new List<int>();
+        ap.MoveCtl!.FollowByNav(target, 0.5f, 0.3f, (ushort)NAV_FLAG_TYPE.DEFAULT, null, null, ends.Add, false);
+        Host.RunFrames(30);
+        long bytes = TestSupport.Allocations.Of(() => Host.RunFrames(60));
+        target.transform.position = new Vector3(41, 0, 39);
+        Host.RunFrames(30);
+        Assert.Single(Log.Warnings, w => w.StartsWith("Get nearest end point", StringComparison.Ordinal));
+        Assert.Equal(0, bytes);
+        AssertThat("the follower stood and still follows", MathExtensions.XZDistance(ap.Position, new Vector3(1, 0, 1)) < 0.01f && ends.Count == 0 && ap.MoveCtl.Following);
+
+        target.transform.position = new Vector3(5, 0, 5);
+        Host.RunUntil(() => ends.Count > 0, 600, "the follow arrives once the target is back on the mesh");
+        Assert.Equal(new[] { 0 }, ends);
+
+        // A new follow of a target off the mesh reports its failure again.
+        target.transform.position = new Vector3(40, 0, 40);
+        ap.MoveCtl.FollowByNav(target, 0.5f, 0.3f, (ushort)NAV_FLAG_TYPE.DEFAULT, null, null, null, false);
+        Host.RunFrames(10);
+        Assert.Equal(2, Log.Warnings.Count(w => w.StartsWith("Get nearest end point", StringComparison.Ordinal)));
+    }
+
     public static TheoryData<string> LostFollows => new() { "no navigation in the scene", "the target is destroyed" };
 
     [Theory]
