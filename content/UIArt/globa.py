@@ -63,6 +63,20 @@ def ad_icon():
     ])
 
 
+def glow():
+    """A soft round light, white at the heart and clear at the rim, behind what shines (the flying cup) on any screen."""
+    return sprite((256, 256), [{"type": "circle", "center": [128, 128], "radius": 128, "fill": {
+        "type": "radial", "center": [0.5, 0.5], "radius": 1,
+        "stops": [{"color": "#ffffffff", "at": 0}, {"color": "#fff6c0a0", "at": 0.35}, {"color": "#ffe08000", "at": 1}]}}])
+
+
+def sparkle():
+    """A white four-pointed twinkle."""
+    points = [[36.0, 2.0], [42.06, 29.94], [70.0, 36.0], [42.06, 42.06], [36.0, 70.0], [29.94, 42.06], [2.0, 36.0], [29.94, 29.94]]
+    return sprite((72, 72), [{"type": "polygon", "points": points, "fill": "#ffffff"},
+                             {"type": "circle", "center": [36, 36], "radius": 8, "fill": "#ffffff"}])
+
+
 def items():
     out = {
         "white": sprite((8, 8), [rect(0, 0, 8, 8, "#ffffff")]),
@@ -113,6 +127,8 @@ def items():
             rect(6, 3, 52, 7, "#ffffff90", 3.5)], border=(12, 11, 12, 11)),
         "tab_on": sprite((128, 88), [rect(0, 0, 128, 88, lin("#fffaf0", "#fff3dc"), [36, 36, 0, 0], "#d9934a", 4)], border=(40, 30, 40, 44)),
         "tab_off": sprite((128, 88), [rect(4, 10, 120, 78, lin("#f0c890", "#e0a862"), [32, 32, 0, 0], "#b87a3a", 3)], border=(40, 30, 40, 44)),
+        "glow": glow(),
+        "sparkle": sparkle(),
     }
     return out
 

@@ -84,10 +84,12 @@ def gift_pack(name, body, lid, comment):
 
 
 def cup_fly():
-    return node("CupFly", center((0, 0), (180, 180)), image(common("glow"), color=[1, 0.92, 0.5, 0.9]),
+    # It flies on the result screen in the arena as well as into the zoo's trophy: only the atlases loaded in both
+    # places (the global one and the items') may draw it.
+    return node("CupFly", center((0, 0), (180, 180)), image(sprite("Common_Globa", "glow"), color=[1, 0.92, 0.5, 0.9]),
                 comment="The cups won fly into the trophy: a golden cup on a glow, drawn with the screens.",
                 children=[node("Cup", center((0, 0), (140, 140)), image(sprite("Item", "icon_cup"), preserve=True)),
-                          node("Sparkle", center((50, 50), (70, 70)), image(common("sparkle")))])
+                          node("Sparkle", center((50, 50), (70, 70)), image(sprite("Common_Globa", "sparkle")))])
 
 
 def files(template_text):

@@ -193,6 +193,35 @@ public class MatchResultTests : MatchFixture
         Assert.Empty(RoadErrors);
     }
 
+    /// <summary>The images of the cup effect flying under <paramref name="flight"/> that have no picture; none while it is not there yet.</summary>
+    private static string[] ImagesWithoutPicture(string flight)
+    {
+        GameObject? parent = GameObject.Find(flight);
+        if (parent is null || parent.transform.childCount == 0) return new[] { "the cup has not come yet" };
+        var images = new List<Image>();
+        parent.GetComponentsInChildren(true, images);
+        return images.Where(i => i.sprite is null).Select(i => i.gameObject.name).ToArray();
+    }
+
+    [Fact]
+    public void The_cup_that_flies_on_the_result_screen_and_into_the_zoo_s_trophy_is_drawn_with_its_pictures()
+    {
+        RunIntoMatch();
+        Fortify();
+        RunUntilResult();
+        const string onResult = "/#UIRoot/#Layer-FullScreen/UIBattleFinishView/#CupFlight";
+        Host.RunUntil(() => GameObject.Find(onResult) is { transform.childCount: > 0 }, 120, "the cup effect flies on the result screen");
+        Host.RunFrames(5);
+        Assert.Empty(ImagesWithoutPicture(onResult));
+
+        Host.RunUntil(() => !Finish.IsAnimating, 600, "the count-up ends");
+        Step("back to the zoo", () => Click(Finish.View!.BackToHome!));
+        const string inZoo = "/#UIRoot/#Layer-Tip/CupFlight";
+        Host.RunUntil(() => GameObject.Find(inZoo) is { transform.childCount: > 0 }, MaxFrames, "the cup effect flies into the trophy");
+        Host.RunFrames(5);
+        Assert.Empty(ImagesWithoutPicture(inZoo));
+    }
+
     [Fact]
     public void Quitting_on_the_result_screen_still_grants_the_cups_before_the_save()
     {
