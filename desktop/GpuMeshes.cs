@@ -116,6 +116,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
 
     private RMesh Upload(Engine.Mesh source)
     {
+        using WorkProbe.Scope probe = WorkProbe.Enter("mesh upload", source.name);
         Uploads++;
         Engine.Vector3[] v = source.vertices;
         Engine.Vector3[]? n = source.normals is { } ns && ns.Length == v.Length ? ns : null;

@@ -73,6 +73,7 @@ internal sealed unsafe class GpuTextures : IDisposable
 
     private static RTexture Upload(Engine.Texture2D texture)
     {
+        using WorkProbe.Scope probe = WorkProbe.Enter("texture upload", texture.name);
         // Rows go up bottom first, so texture coordinate v = 0 is the engine's bottom row, as the UI's coordinates expect.
         fixed (byte* p = texture.Pixels)
         {

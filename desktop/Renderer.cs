@@ -36,9 +36,9 @@ public sealed class Renderer : IDisposable
     public void Draw(World world)
     {
         long start = Stopwatch.GetTimestamp();
-        _scene.Draw(world);
+        using (WorkProbe.Enter("draw 3D")) _scene.Draw(world);
         long sceneEnd = Stopwatch.GetTimestamp();
-        _ui.Draw(world);
+        using (WorkProbe.Enter("draw UI")) _ui.Draw(world);
         SceneSeconds = Stopwatch.GetElapsedTime(start, sceneEnd).TotalSeconds;
         UISeconds = Stopwatch.GetElapsedTime(sceneEnd).TotalSeconds;
         if (ShowOverlay) DrawOverlay(world);

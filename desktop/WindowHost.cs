@@ -1,4 +1,5 @@
 using Engine;
+using Tessara;
 using Raylib_cs;
 
 namespace Desktop;
@@ -35,6 +36,9 @@ public static class WindowHost
 
     public static int Run(DesktopOptions options, string? storeFile, QuitSignals signals, InputReplay? replay = null)
     {
+        // A game's frames come first: full collections run in the background rather than stopping a frame for
+        // their whole length (they did at every cache clear and large scene load).
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(options.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Game.GameInfo.Title);
@@ -54,6 +58,8 @@ public static class WindowHost
         ManualClock? replayClock = replay is null ? null : new ManualClock(1.0 / 60.0, DateTime.Now);
         var world = new World(replayClock is null ? new WallClock() : replayClock, new KeyValueStore(storeFile));
         world.MakeCurrent();
+        // The window never waits for background jobs: a load whose file is still being read completes a frame later.
+        world.Background.FreeRunning = true;
         signals.Attach(world);
         // The UI keeps the logical size the window starts with: a resized window shows it scaled to fit, centred.
         world.Screen.Width = Raylib.GetScreenWidth();
@@ -72,7 +78,7 @@ public static class WindowHost
         renderer.ServeRendersOf(world);
         // A replay owns the input: the mouse and keyboard of the window are not read.
         using RaylibInput? input = replay is null ? new RaylibInput() : null;
-        var milestones = new LaunchMilestones();
+        var milestones = new LaunchMilestones(namesStalls: ULogger.LogLv == ULogger.LogLevel.DEBUG);
         var times = new FrameTimes();
         FrameSplits? splits = options.MeasureFrames is int measured ? new FrameSplits(measured) : null;
         bool minimised = false;
@@ -80,6 +86,7 @@ public static class WindowHost
         int frames = 0;
         int pacedRate = 60;
         bool measuredAll = false;
+        bool warming = false;
         try
         {
             while (!world.QuitRequested)
@@ -124,7 +131,13 @@ public static class WindowHost
                 times.EndWork();
                 Raylib.EndDrawing();
                 times.EndFrame();
-                milestones.AfterFrame(times.LastWorkSeconds);
+                milestones.AfterFrame(times.LastWorkSeconds, times.LastStepSeconds);
+                // Once the launch screen stands, the rest of the game's code is compiled in the background while its pages show.
+                if (!warming && milestones.FirstDrawn)
+                {
+                    warming = true;
+                    JitWarmup.Start([typeof(LoaderMgr).Assembly, typeof(Game.GameInfo).Assembly, typeof(World).Assembly, typeof(Newtonsoft.Json.Linq.JToken).Assembly]);
+                }
                 if (splits is not null && Game.DevMeasure.Current is { Ready: true } view && splits.Add(times, renderer))
                 {
                     // One more frame is drawn, so the screenshot shows the measured view.

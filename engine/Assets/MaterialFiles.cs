@@ -18,7 +18,7 @@ internal static class MaterialFiles
 
     public static object? Import(ImportContext ctx)
     {
-        JObject o = Parse(ctx);
+        JObject o = ctx.Prepared as JObject ?? Parse(ctx.Bytes, ctx.Address);
         foreach (JProperty p in o.Properties())
         {
             if (!Keys.Contains(p.Name)) throw Bad(ctx, p, $"unknown setting '{p.Name}' (name, shader, color, renderQueue, properties)");
@@ -120,16 +120,30 @@ internal static class MaterialFiles
     private static string Text(ImportContext ctx, JToken t, string what) =>
         t.Type == JTokenType.String && ((string)t!).Length > 0 ? (string)t! : throw Bad(ctx, t, $"\"{what}\" is a text");
 
-    private static JObject Parse(ImportContext ctx)
+    /// <summary>The import worker's part: the parsed file, and the pictures it names decoded on the way.</summary>
+    public static object? Prepare(PrepareContext ctx)
+    {
+        JObject o = Parse(ctx.Bytes, ctx.Address);
+        if (o["properties"] is JObject po)
+        {
+            foreach (JProperty p in po.Properties())
+            {
+                if (p.Value is JValue { Type: JTokenType.String } v && (string?)v is string address && !address.StartsWith('#')) ctx.PrepareDependency(address);
+            }
+        }
+        return o;
+    }
+
+    private static JObject Parse(byte[] bytes, string address)
     {
         try
         {
-            JToken t = JToken.Parse(System.Text.Encoding.UTF8.GetString(ctx.Bytes), new JsonLoadSettings { LineInfoHandling = LineInfoHandling.Load, CommentHandling = CommentHandling.Ignore });
-            return t as JObject ?? throw new InvalidDataException($"{ctx.Address}(1): a material file holds one object");
+            JToken t = JToken.Parse(System.Text.Encoding.UTF8.GetString(bytes), new JsonLoadSettings { LineInfoHandling = LineInfoHandling.Load, CommentHandling = CommentHandling.Ignore });
+            return t as JObject ?? throw new InvalidDataException($"{address}(1): a material file holds one object");
         }
         catch (JsonReaderException e)
         {
-            throw new InvalidDataException($"{ctx.Address}({e.LineNumber}): not valid JSON: {e.Message}");
+            throw new InvalidDataException($"{address}({e.LineNumber}): not valid JSON: {e.Message}");
         }
     }
 

@@ -9,7 +9,40 @@ public static partial class MeshFile
     /// <param name="bytes">The whole file.</param>
     /// <param name="file">The file's name or address, for messages.</param>
     /// <exception cref="InvalidDataException">The file is cut short, damaged, of another version or inconsistent; the message begins with <paramref name="file"/>.</exception>
-    public static Mesh Read(ReadOnlySpan<byte> bytes, string file)
+    public static Mesh Read(ReadOnlySpan<byte> bytes, string file) => Parse(bytes, file).ToMesh();
+
+    /// <summary>A mesh file read into plain arrays (any thread); <see cref="ToMesh"/> makes the mesh on the main thread.</summary>
+    internal sealed class Parsed
+    {
+        public required string Name;
+        public required Vector3[] Positions;
+        public Vector3[]? Normals;
+        public Vector2[]? Uv;
+        public Color32[]? Colors;
+        public required int[] Indices;
+        public BoneWeight[]? Weights;
+        public required Matrix4x4[] Bindposes;
+        public readonly List<(string Name, float Weight, Vector3[] Deltas, Vector3[]? Normals, Vector3[]? Tangents)> ShapeFrames = new();
+
+        public Mesh ToMesh()
+        {
+            var mesh = new Mesh(Name)
+            {
+                vertices = Positions,
+                normals = Normals,
+                uv = Uv,
+                colors32 = Colors,
+                triangles = Indices,
+                boneWeights = Weights,
+                bindposes = Bindposes,
+            };
+            foreach ((string name, float weight, Vector3[] deltas, Vector3[]? dn, Vector3[]? dt) in ShapeFrames) mesh.AddBlendShapeFrame(name, weight, deltas, dn, dt);
+            return mesh;
+        }
+    }
+
+    /// <summary>Reads a ".mesh" file into plain arrays, checking it as <see cref="Read"/> does; safe on any thread.</summary>
+    internal static Parsed Parse(ReadOnlySpan<byte> bytes, string file)
     {
         if (bytes.Length < HeaderBytes + 2 + 4) throw Bad(file, $"{bytes.Length} bytes is too short for a mesh file");
         if (!bytes[..4].SequenceEqual(Magic)) throw Bad(file, "not a mesh file (it does not start with \"TMSH\")");
@@ -30,7 +63,7 @@ public static partial class MeshFile
         if (indexCount % 3 != 0) throw Bad(file, $"{indexCount} indices do not make whole triangles");
         int bindCount = r.U16();
         int shapeCount = r.U16();
-        var mesh = new Mesh(r.Name("the mesh's name"));
+        string meshName = r.Name("the mesh's name");
 
         Vector3[] positions = r.Vectors(n, "positions");
         Vector3[]? normals = (parts & Parts.Normals) != 0 ? r.Vectors(n, "normals") : null;
@@ -65,14 +98,19 @@ public static partial class MeshFile
             bindposes[b] = m;
         }
 
-        mesh.vertices = positions;
-        mesh.normals = normals;
-        mesh.uv = uv;
-        mesh.colors32 = colors;
-        mesh.triangles = indices;
-        mesh.boneWeights = weights;
-        mesh.bindposes = bindposes;
-        for (int s = 0; s < shapeCount; s++) ReadShape(ref r, mesh, n, file);
+        var mesh = new Parsed
+        {
+            Name = meshName,
+            Positions = positions,
+            Normals = normals,
+            Uv = uv,
+            Colors = colors,
+            Indices = indices,
+            Weights = weights,
+            Bindposes = bindposes,
+        };
+        var shapeNames = new HashSet<string>(StringComparer.Ordinal);
+        for (int s = 0; s < shapeCount; s++) ReadShape(ref r, mesh, shapeNames, n, file);
         if (r.Remaining != 0) throw Bad(file, $"{r.Remaining} bytes follow the last blend shape");
         return mesh;
     }
@@ -101,11 +139,11 @@ public static partial class MeshFile
         return weights;
     }
 
-    private static void ReadShape(ref Cursor r, Mesh mesh, int n, string file)
+    private static void ReadShape(ref Cursor r, Parsed mesh, HashSet<string> names, int n, string file)
     {
         string name = r.Name("a blend shape's name");
         if (name.Length == 0) throw Bad(file, "a blend shape has no name");
-        if (mesh.GetBlendShapeIndex(name) >= 0) throw Bad(file, $"two blend shapes are named '{name}'");
+        if (!names.Add(name)) throw Bad(file, $"two blend shapes are named '{name}'");
         int frames = r.U16();
         if (frames == 0) throw Bad(file, $"blend shape '{name}' has no frames");
         float last = 0f;
@@ -119,7 +157,7 @@ public static partial class MeshFile
             Vector3[] deltas = r.Vectors(n, $"the deltas of '{name}'");
             Vector3[]? dn = (frameParts & FrameParts.Normals) != 0 ? r.Vectors(n, $"the normal deltas of '{name}'") : null;
             Vector3[]? dt = (frameParts & FrameParts.Tangents) != 0 ? r.Vectors(n, $"the tangent deltas of '{name}'") : null;
-            mesh.AddBlendShapeFrame(name, weight, deltas, dn, dt);
+            mesh.ShapeFrames.Add((name, weight, deltas, dn, dt));
         }
     }
 

@@ -63,10 +63,13 @@ public static partial class MeshFile
     /// <summary>The catalogue's importer: the file's mesh, named after the file when it carries no name.</summary>
     internal static object? Import(ImportContext ctx)
     {
-        Mesh mesh = Read(ctx.Bytes, ctx.Address);
+        Mesh mesh = (ctx.Prepared as Parsed ?? Parse(ctx.Bytes, ctx.Address)).ToMesh();
         if (mesh.name.Length == 0) mesh.name = ctx.Name;
         return mesh;
     }
+
+    /// <summary>The import worker's part: the file checked and read into arrays.</summary>
+    internal static object? Prepare(PrepareContext ctx) => Parse(ctx.Bytes, ctx.Address);
 
     /// <summary>The CRC-32 (the zip and PNG checksum) of the bytes.</summary>
     internal static uint Checksum(ReadOnlySpan<byte> bytes) => Crc32.Of(bytes);

@@ -16,6 +16,13 @@ public sealed class BackgroundWork
     private readonly object _lock = new();
     private int _pending;
 
+    /// <summary>
+    /// Whether the host lets the frames run on without waiting for jobs (the window). Then a fixed point whose job is
+    /// not finished picks its result up on a later frame; otherwise (headless hosts, tests stepping a world) it waits
+    /// for the job, so the result arrives on the same frame however fast the machine is.
+    /// </summary>
+    public bool FreeRunning { get; set; }
+
     /// <summary>Jobs handed out and not yet finished.</summary>
     public int Pending { get { lock (_lock) return _pending; } }
 

@@ -71,6 +71,7 @@ public sealed partial class World
         List<IFrameSystem> list = _systems[(int)phase];
         for (int i = 0; i < list.Count; i++)
         {
+            using WorkProbe.Scope probe = WorkProbe.Enter("system", list[i].GetType());
             try { list[i].Tick(this); }
             catch (Exception e) { Report(e); }
         }

@@ -220,7 +220,9 @@ public sealed partial class World
             Behaviour b = _startQueue[i];
             b.StartQueued = false;
             if (b.Started || b.IsDestroyed) continue;
-            if (b.isActiveAndEnabled) b.RunStart();
+            if (!b.isActiveAndEnabled) continue;
+            using WorkProbe.Scope probe = WorkProbe.Enter("start", b.GetType());
+            b.RunStart();
         }
         _startQueue.Clear();
     }
@@ -236,7 +238,9 @@ public sealed partial class World
         for (int i = 0; i < n; i++)
         {
             Behaviour b = _updaters[i];
-            if (b.isActiveAndEnabled && b.Started) b.RunUpdate();
+            if (!b.isActiveAndEnabled || !b.Started) continue;
+            using WorkProbe.Scope probe = WorkProbe.Enter("update", b.GetType());
+            b.RunUpdate();
         }
     }
 
@@ -251,7 +255,9 @@ public sealed partial class World
         for (int i = 0; i < n; i++)
         {
             Behaviour b = _lateUpdaters[i];
-            if (b.isActiveAndEnabled && b.Started) b.RunLateUpdate();
+            if (!b.isActiveAndEnabled || !b.Started) continue;
+            using WorkProbe.Scope probe = WorkProbe.Enter("late update", b.GetType());
+            b.RunLateUpdate();
         }
     }
 
@@ -297,7 +303,11 @@ public sealed partial class World
             }
         }
         // Destroy hooks may destroy more: those go in this same pass.
-        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            using WorkProbe.Scope probe = WorkProbe.Enter("destroy", _destroyQueue[i].name);
+            DestroyNow(_destroyQueue[i]);
+        }
         _destroyQueue.Clear();
     }
 

@@ -60,6 +60,18 @@ public static partial class MeshBuilder
     private static void Build(in PrimitiveSettings settings, Mesh target, bool paint)
     {
         ArgumentNullException.ThrowIfNull(target);
+        Prebuild(settings, paint).ApplyTo(target);
+    }
+
+    /// <summary>
+    /// The geometry <see cref="Build(in PrimitiveSettings, Mesh)"/> would write, as plain arrays: safe on any thread,
+    /// so a scene's primitives can be built while the scene file is still being read.
+    /// </summary>
+    /// <exception cref="ArgumentException">A negative or non-finite measure.</exception>
+    public static PrimitiveGeometry Prebuild(in PrimitiveSettings settings) => Prebuild(settings, paint: settings.Color != default);
+
+    private static PrimitiveGeometry Prebuild(in PrimitiveSettings settings, bool paint)
+    {
         Check(settings);
         var data = new MeshData();
         int seg = Math.Max(MinSegments, settings.Segments);
@@ -85,8 +97,7 @@ public static partial class MeshBuilder
         // A plane whose colours are in its picture shows them through white vertices.
         if (PaintsTexture(settings)) data.Paint(Color.white, 0f, 0);
         else if (paint) data.Paint(settings.Color, settings.ColorJitter, settings.Seed);
-        data.CopyTo(target);
-        target.name = settings.Shape.ToString();
+        return data.ToGeometry(settings);
     }
 
     /// <summary>Whether the settings keep a plane's colours in a picture (<see cref="PrimitiveSettings.ColorTexture"/>).</summary>

@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// Geometry under construction: vertices with normals, texture coordinates and colours, and triangles. The builders
-/// add triangles in any order; <see cref="CopyTo"/> turns each one so that it faces the way its vertex normals
+/// add triangles in any order; <see cref="ToGeometry"/> turns each one so that it faces the way its vertex normals
 /// point, which is the engine's clockwise-from-the-front winding.
 /// </summary>
 internal sealed class MeshData
@@ -102,7 +102,8 @@ internal sealed class MeshData
     public bool Flat { get; set; }
 
     /// <summary>Writes the geometry into the mesh, each triangle turned to face along its vertex normals.</summary>
-    public void CopyTo(Mesh mesh)
+    /// <summary>The geometry as arrays, each triangle turned to face along its vertex normals.</summary>
+    public PrimitiveGeometry ToGeometry(in PrimitiveSettings settings)
     {
         var tris = new int[Triangles.Count];
         for (int t = 0; t + 2 < Triangles.Count; t += 3)
@@ -114,12 +115,7 @@ internal sealed class MeshData
             tris[t + 1] = b;
             tris[t + 2] = c;
         }
-        mesh.Clear();
-        mesh.vertices = Positions.ToArray();
-        mesh.normals = Normals.ToArray();
-        mesh.uv = Uvs.ToArray();
-        mesh.colors32 = Colors.Count == Positions.Count ? Colors.ToArray() : null;
-        mesh.triangles = tris;
+        return new PrimitiveGeometry(settings, Positions.ToArray(), Normals.ToArray(), Uvs.ToArray(), Colors.Count == Positions.Count ? Colors.ToArray() : null, tris);
     }
 
     /// <summary>A repeatable value in [-1, 1] for a place (to a millimetre) and a seed.</summary>

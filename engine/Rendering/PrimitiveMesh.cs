@@ -8,7 +8,10 @@ namespace Engine;
 /// </summary>
 public sealed class PrimitiveMesh : Behaviour
 {
-    private PrimitiveSettings _settings = new()
+    private PrimitiveSettings _settings = DefaultSettings;
+    private PrimitiveGeometry? _prepared;
+
+    private static readonly PrimitiveSettings DefaultSettings = new()
     {
         Shape = PrimitiveShape.Box,
         Size = Vector3.one,
@@ -117,9 +120,13 @@ public sealed class PrimitiveMesh : Behaviour
     public void Rebuild()
     {
         _mesh ??= new Mesh();
+        PrimitiveGeometry? prepared = _prepared;
+        _prepared = null;
         try
         {
-            MeshBuilder.Build(_settings, _mesh);
+            // Geometry built ahead from the same settings (while its template was read) is only copied in.
+            if (prepared is not null && prepared.Settings.Equals(_settings)) prepared.ApplyTo(_mesh, copy: true);
+            else MeshBuilder.Build(_settings, _mesh);
         }
         catch (ArgumentException e)
         {
@@ -139,6 +146,55 @@ public sealed class PrimitiveMesh : Behaviour
             // The renderer's overrides still name it, but a destroyed texture draws as none.
             DestroyImmediate(_texture);
             _texture = null;
+        }
+    }
+
+    /// <summary>Hands over geometry built ahead for this component's template; it is used when the component wakes with the same settings.</summary>
+    internal void UsePrepared(PrimitiveGeometry geometry)
+    {
+        if (!Awoken) _prepared = geometry;
+    }
+
+    /// <summary>
+    /// The geometry a template's component will build, from its fields as the file writes them (any thread); null
+    /// when a field is not one of the shape's settings or the settings make no shape, and the component builds as
+    /// usual when it wakes.
+    /// </summary>
+    internal static PrimitiveGeometry? Prepare(Newtonsoft.Json.Linq.JObject fields, string file)
+    {
+        PrimitiveSettings s = DefaultSettings;
+        var reader = new ValueReader(file, null!, null!);
+        try
+        {
+            foreach (Newtonsoft.Json.Linq.JProperty p in fields.Properties())
+            {
+                switch (p.Name)
+                {
+                    case "shape": s.Shape = (PrimitiveShape)reader.Read(p.Value, typeof(PrimitiveShape))!; break;
+                    case "size": s.Size = (Vector3)reader.Read(p.Value, typeof(Vector3))!; break;
+                    case "radius": s.Radius = (float)reader.Read(p.Value, typeof(float))!; break;
+                    case "topRadius": s.TopRadius = (float)reader.Read(p.Value, typeof(float))!; break;
+                    case "height": s.Height = (float)reader.Read(p.Value, typeof(float))!; break;
+                    case "tubeRadius": s.TubeRadius = (float)reader.Read(p.Value, typeof(float))!; break;
+                    case "segments": s.Segments = (int)reader.Read(p.Value, typeof(int))!; break;
+                    case "rings": s.Rings = (int)reader.Read(p.Value, typeof(int))!; break;
+                    case "center": s.Center = (Vector3)reader.Read(p.Value, typeof(Vector3))!; break;
+                    case "color": s.Color = (Color)reader.Read(p.Value, typeof(Color))!; break;
+                    case "colorJitter": s.ColorJitter = (float)reader.Read(p.Value, typeof(float))!; break;
+                    case "shapeJitter": s.ShapeJitter = (float)reader.Read(p.Value, typeof(float))!; break;
+                    case "faceted": s.Faceted = (bool)reader.Read(p.Value, typeof(bool))!; break;
+                    case "seed": s.Seed = (int)reader.Read(p.Value, typeof(int))!; break;
+                    case "openBottom": s.OpenBottom = (bool)reader.Read(p.Value, typeof(bool))!; break;
+                    case "openTop": s.OpenTop = (bool)reader.Read(p.Value, typeof(bool))!; break;
+                    case "colorTexture": s.ColorTexture = (bool)reader.Read(p.Value, typeof(bool))!; break;
+                    default: return null;
+                }
+            }
+            return MeshBuilder.Prebuild(s);
+        }
+        catch (Exception e) when (e is TemplateException or ArgumentException or InvalidCastException or NullReferenceException)
+        {
+            return null;
         }
     }
 

@@ -22,24 +22,62 @@ public static class StaticBatching
     /// <summary>The most vertices one batch mesh takes (sixteen-bit indices reach 65535).</summary>
     public const int MaxVertices = 65000;
 
-    private readonly record struct Key(Material Material, int Layer, int CellX, int CellZ, Vector4 Uv, Texture2D? Texture, float Gloss, ShadowCastingMode Shadows);
+    internal readonly record struct Key(Material Material, int Layer, int CellX, int CellZ, Vector4 Uv, Texture2D? Texture, float Gloss, ShadowCastingMode Shadows);
 
-    private sealed class Part
+    internal sealed class Part
     {
         public required MeshRenderer Renderer;
         public required Mesh Mesh;
         public Color Albedo;
+
+        // Read on the main thread before the merge, which may run on other threads.
+        public Matrix4x4 World;
+        public Quaternion Rotation;
+        public Vector3 Scale;
     }
+
+    /// <summary>One batch to merge: a run of parts of one key.</summary>
+    internal readonly record struct Job(Key Key, List<Part> Parts, int Start, int End);
+
+    /// <summary>What merging a batch made: its flat faces and the rest, as arrays (no engine objects yet).</summary>
+    internal sealed class Merged
+    {
+        public FlatFaces? Flat;
+        public Vector3[] Positions = Array.Empty<Vector3>();
+        public Vector3[] Normals = Array.Empty<Vector3>();
+        public Vector2[] Uvs = Array.Empty<Vector2>();
+        public Color32[] Colours = Array.Empty<Color32>();
+        public int[] Triangles = Array.Empty<int>();
+    }
+
+    /// <summary>Below this many vertices in all, the batches are merged one after another on the calling thread.</summary>
+    private const int ParallelVertices = 20000;
 
     /// <summary>Merges the static scenery of <paramref name="scene"/>; returns how many renderers were switched off.</summary>
     public static int Combine(Scene scene)
+    {
+        Plan plan = Prepare(scene);
+        using (WorkProbe.Enter("merge", scene.name)) plan.Merge(sideBySide: true);
+        plan.Finish();
+        plan.SwitchOff();
+        return plan.SwitchedOff;
+    }
+
+    /// <summary>
+    /// Finds what to merge in <paramref name="scene"/> (main thread). The merging itself (<see cref="Plan.Merge"/>)
+    /// touches no engine object and may run on another thread while the frames go on; <see cref="Plan.Finish"/>
+    /// makes the merged objects afterwards.
+    /// </summary>
+    public static Plan Prepare(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var groups = new Dictionary<Key, List<Part>>();
         var order = new List<Key>();
         var roots = new List<GameObject>(scene.Roots);
-        foreach (GameObject root in roots) Collect(root, false, groups, order);
+        using (WorkProbe.Enter("collect", scene.name)) foreach (GameObject root in roots) Collect(root, false, groups, order);
         var merged = new HashSet<MeshRenderer>();
+        var jobs = new List<Job>();
+        int total = 0;
         foreach (Key key in order)
         {
             List<Part> parts = groups[key];
@@ -52,14 +90,72 @@ public static class StaticBatching
                 while (end < parts.Count && (end == start || vertices + parts[end].Mesh.vertexCount <= MaxVertices)) vertices += parts[end++].Mesh.vertexCount;
                 if (end - start >= 2)
                 {
-                    Build(key, parts, start, end, scene);
+                    jobs.Add(new Job(key, parts, start, end));
+                    total += vertices;
                     for (int i = start; i < end; i++) merged.Add(parts[i].Renderer);
                 }
                 start = end;
             }
         }
-        foreach (MeshRenderer r in merged) r.enabled = false;
-        return merged.Count;
+        return new Plan(scene, jobs, merged, total);
+    }
+
+    /// <summary>A scene's still scenery, found and grouped, to be merged and then made into batch objects.</summary>
+    public sealed class Plan
+    {
+        private readonly Scene _scene;
+        private readonly List<Job> _jobs;
+        private readonly HashSet<MeshRenderer> _merged;
+        private readonly int _vertices;
+        private Merged[]? _results;
+
+        internal Plan(Scene scene, List<Job> jobs, HashSet<MeshRenderer> merged, int vertices)
+        {
+            _scene = scene;
+            _jobs = jobs;
+            _merged = merged;
+            _vertices = vertices;
+        }
+
+        /// <summary>Whether there is anything to merge.</summary>
+        public bool IsEmpty => _jobs.Count == 0;
+
+        /// <summary>How many renderers the batches draw for.</summary>
+        public int SwitchedOff => _merged.Count;
+
+        /// <summary>
+        /// Merges the batches' geometry into arrays (any thread, once): plain arithmetic on the parts' arrays read when
+        /// the plan was made. <paramref name="sideBySide"/> spreads a large scene's batches over the thread pool.
+        /// </summary>
+        public void Merge(bool sideBySide = false)
+        {
+            var results = new Merged[_jobs.Count];
+            if (sideBySide && _jobs.Count > 1 && _vertices >= ParallelVertices) Parallel.For(0, _jobs.Count, i => results[i] = StaticBatching.Merge(_jobs[i]));
+            else for (int i = 0; i < _jobs.Count; i++) results[i] = StaticBatching.Merge(_jobs[i]);
+            _results = results;
+        }
+
+        /// <summary>Switches the merged parts' own renderers off (main thread).</summary>
+        public void SwitchOff()
+        {
+            foreach (MeshRenderer r in _merged) r.enabled = false;
+        }
+
+        /// <summary>
+        /// Makes the batches' meshes and objects in the batches' order (main thread), as if merged one after another.
+        /// Without a merge (it failed), or once the scene has gone, the parts draw themselves again instead.
+        /// </summary>
+        public void Finish()
+        {
+            if (!_scene.isLoaded && !_scene.IsStartup) return;
+            if (_results is null)
+            {
+                foreach (MeshRenderer r in _merged) if (EngineObject.Alive(r)) r.enabled = true;
+                return;
+            }
+            using WorkProbe.Scope probe = WorkProbe.Enter("emit", _scene.name);
+            for (int i = 0; i < _jobs.Count; i++) Emit(_jobs[i].Key, _results[i], _scene);
+        }
     }
 
     private static void Collect(GameObject go, bool staticAbove, Dictionary<Key, List<Part>> groups, List<Key> order)
@@ -83,7 +179,8 @@ public static class StaticBatching
                     groups[key] = parts = new List<Part>();
                     order.Add(key);
                 }
-                parts.Add(new Part { Renderer = renderer, Mesh = mesh!, Albedo = item.Albedo });
+                Transform t = go.transform;
+                parts.Add(new Part { Renderer = renderer, Mesh = mesh!, Albedo = item.Albedo, World = t.localToWorldMatrix, Rotation = t.rotation, Scale = t.lossyScale });
             }
         }
         // Children are walked from a copy: nothing here adds any, but the list is the transform's own.
@@ -118,8 +215,10 @@ public static class StaticBatching
         return renderer is { enabled: true } && EngineObject.Alive(mesh) && mesh.triangles.Length > 0;
     }
 
-    private static void Build(in Key key, List<Part> parts, int start, int end, Scene scene)
+    /// <summary>Merges one batch's parts into arrays; touches no engine object but the parts' meshes' arrays, so any thread may run it.</summary>
+    private static Merged Merge(Job job)
     {
+        (Key key, List<Part> parts, int start, int end) = job;
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var uvs = new List<Vector2>();
@@ -131,10 +230,9 @@ public static class StaticBatching
         for (int i = start; i < end; i++)
         {
             Part part = parts[i];
-            Transform t = part.Renderer.transform;
-            Matrix4x4 world = t.localToWorldMatrix;
-            Quaternion rotation = t.rotation;
-            Vector3 scale = t.lossyScale;
+            Matrix4x4 world = part.World;
+            Quaternion rotation = part.Rotation;
+            Vector3 scale = part.Scale;
             Mesh mesh = part.Mesh;
             Vector3[] v = mesh.vertices;
             Vector3[]? n = mesh.normals is { } ns && ns.Length == v.Length ? ns : null;
@@ -166,15 +264,29 @@ public static class StaticBatching
                 triangles.Add(c);
             }
         }
-        if (flat is { FaceCount: > 0 }) Emit(key, flat.ToMesh($"{BatchName} {key.Material.name} (flat)"), scene);
-        if (triangles.Count == 0) return;
-        var combined = new Mesh($"{BatchName} {key.Material.name}");
-        Keep(combined, triangles, positions, normals, uvs, colours);
+        var result = new Merged { Flat = flat is { FaceCount: > 0 } ? flat : null };
+        if (triangles.Count > 0) Keep(result, triangles, positions, normals, uvs, colours);
+        return result;
+    }
+
+    /// <summary>Makes the batch's meshes and objects (main thread).</summary>
+    private static void Emit(in Key key, Merged merged, Scene scene)
+    {
+        if (merged.Flat is not null) Emit(key, merged.Flat.ToMesh($"{BatchName} {key.Material.name} (flat)"), scene);
+        if (merged.Triangles.Length == 0) return;
+        var combined = new Mesh($"{BatchName} {key.Material.name}")
+        {
+            vertices = merged.Positions,
+            normals = merged.Normals,
+            uv = merged.Uvs,
+            colors32 = merged.Colours,
+        };
+        combined.triangles = merged.Triangles;
         Emit(key, combined, scene);
     }
 
-    /// <summary>Fills <paramref name="mesh"/> with the vertices <paramref name="triangles"/> use, in their order.</summary>
-    private static void Keep(Mesh mesh, List<int> triangles, List<Vector3> positions, List<Vector3> normals, List<Vector2> uvs, List<Color32> colours)
+    /// <summary>Keeps the vertices <paramref name="triangles"/> use, in their order.</summary>
+    private static void Keep(Merged into, List<int> triangles, List<Vector3> positions, List<Vector3> normals, List<Vector2> uvs, List<Color32> colours)
     {
         var index = new int[positions.Count];
         Array.Fill(index, -1);
@@ -196,11 +308,11 @@ public static class StaticBatching
             }
             tris[i] = index[v];
         }
-        mesh.vertices = p.ToArray();
-        mesh.normals = n.ToArray();
-        mesh.uv = uv.ToArray();
-        mesh.colors32 = c.ToArray();
-        mesh.triangles = tris;
+        into.Positions = p.ToArray();
+        into.Normals = n.ToArray();
+        into.Uvs = uv.ToArray();
+        into.Colours = c.ToArray();
+        into.Triangles = tris;
     }
 
     private static void Emit(in Key key, Mesh combined, Scene scene)

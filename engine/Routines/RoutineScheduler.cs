@@ -108,6 +108,7 @@ internal sealed class RoutineScheduler
             bool more;
             try
             {
+                using WorkProbe.Scope probe = WorkProbe.Enter("routine", top.GetType());
                 more = top.MoveNext();
             }
             catch (Exception e)

@@ -67,12 +67,14 @@ public abstract class Component : EngineObject
         {
             Awoken = true;
             Interlocked.Increment(ref _woken);
+            using WorkProbe.Scope probe = WorkProbe.Enter("awake", GetType());
             EngineAwake();
             if (IsDestroyed) return;
         }
         if (_enabled && !Live && _gameObject is { activeInHierarchy: true })
         {
             Live = true;
+            using WorkProbe.Scope probe = WorkProbe.Enter("enable", GetType());
             EngineEnable();
         }
     }

@@ -99,6 +99,7 @@ public sealed class KeyValueStore
     public void Save()
     {
         if (FilePath is null || NotSaving is not null) return;
+        using WorkProbe.Scope probe = WorkProbe.Enter("store save", Path.GetFileName(FilePath));
         byte[] bytes;
         lock (_lock)
         {

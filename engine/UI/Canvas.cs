@@ -40,6 +40,20 @@ public sealed class Canvas : Behaviour, INeedsRectTransform
     /// <summary>The sorting layer's place in the ordered layer table; canvases sort by it before the order.</summary>
     public int sortingLayerID { get; set; }
 
+    /// <summary>
+    /// The sorting layer by its name in the running world's layer table (templates name it, since ids follow the
+    /// table's order); a name the table does not hold leaves the layer as it was.
+    /// </summary>
+    public string sortingLayerName
+    {
+        get => SortingLayer.IDToName(sortingLayerID);
+        set
+        {
+            int id = SortingLayer.NameToID(value);
+            if (id >= 0) sortingLayerID = id;
+        }
+    }
+
     /// <summary>A nested canvas sorts by its own order instead of drawing in place inside its parent canvas.</summary>
     public bool overrideSorting { get; set; }
 

@@ -88,13 +88,17 @@ public sealed partial class CanvasSystem
     public void ForceUpdate()
     {
         DriveRoots();
-        Registry.PerformUpdate();
-        BuildDrawList();
+        using (WorkProbe.Enter("UI rebuilds")) Registry.PerformUpdate();
+        using (WorkProbe.Enter("UI draw list")) BuildDrawList();
     }
 
     private void EndFrame()
     {
-        try { Canvas.RaiseWillRenderCanvases(); }
+        try
+        {
+            using WorkProbe.Scope probe = WorkProbe.Enter("UI will render");
+            Canvas.RaiseWillRenderCanvases();
+        }
         catch (Exception e) { World.Report(e); }
         ForceUpdate();
     }

@@ -35,6 +35,16 @@ public class DesktopOptionsTests
         Assert.Null(o.InputFile);
     }
 
+    /// <summary>The CPU skins unless the vertex program is asked for; the last of the two flags holds.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true, "--gpu-skinning")]
+    [InlineData(false, "--cpu-skinning")]
+    [InlineData(false, "--gpu-skinning", "--cpu-skinning")]
+    [InlineData(true, "--cpu-skinning", "--scene", "Arena1", "--gpu-skinning")]
+    public void Skinning_runs_on_the_cpu_unless_the_vertex_program_is_asked_for(bool gpu, params string[] args) =>
+        Assert.Equal(gpu, DesktopOptions.Parse(args).GpuSkinning);
+
     [Theory]
     [InlineData("unknown flag", "--fast")]
     [InlineData("needs a value", "--frames")]

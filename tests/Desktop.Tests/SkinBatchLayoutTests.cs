@@ -160,3 +160,34 @@ public class SkinBatchLayoutTests : HostTest
         Assert.Equal((1, 4, 3), (layout.Members, layout.Vertices, layout.EntriesUsed));
     }
 }
+
+/// <summary>The vertex program's side of the layout: what it declares must be what the batches fill and bind.</summary>
+public class SkinningProgramTests
+{
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_program_holds_exactly_the_palette_rows_a_full_batch_writes_and_reads_the_attributes_the_batches_bind(int entries)
+    {
+        string source = SkinningProgram.Vertex(entries);
+        Assert.Contains($"uniform vec4 palette[{new SkinBatchLayout(entries).Palette.Length}];", source);
+        Assert.Contains($"layout(location = {SkinningProgram.EntriesLocation}) in vec4 vertexEntries;", source);
+        Assert.Contains($"layout(location = {SkinningProgram.WeightsLocation}) in vec4 vertexWeights;", source);
+        Assert.StartsWith("#version 330\n", source);
+    }
+
+    public static TheoryData<int> Sizes()
+    {
+        var d = new TheoryData<int>();
+        foreach (int s in SkinningProgram.PaletteSizes) d.Add(s);
+        return d;
+    }
+
+    [Fact]
+    public void The_smallest_palette_still_holds_a_few_animals_within_the_uniforms_every_gl_offers()
+    {
+        int smallest = SkinningProgram.PaletteSizes.Min();
+        // GL 3.3 promises 1024 vertex uniform components; the other values take a few vec4s of them.
+        Assert.True(smallest * 3 * 4 <= 1024 - 64, $"{smallest} entries take {smallest * 12} components");
+        Assert.True(smallest >= 3 * 26, "three bodies of 25 bones and their own entry");
+    }
+}

@@ -29,11 +29,16 @@ internal static class AnimationClipImporter
     /// <summary>A little slack for event times written with fewer digits than the length.</summary>
     private const float EventSlack = 1e-4f;
 
-    public static object? Import(ImportContext ctx) => Read(ctx.Bytes, ctx.Address, ctx.Name);
+    public static object? Import(ImportContext ctx) =>
+        Read(ctx.Prepared as JObject ?? JsonData.ParseObject(ctx.Bytes, ctx.Address, "a clip file"), ctx.Address, ctx.Name);
 
-    public static AnimationClip Read(byte[] bytes, string file, string defaultName)
+    /// <summary>The import worker's part: the parsed file.</summary>
+    public static object? Prepare(PrepareContext ctx) => JsonData.ParseObject(ctx.Bytes, ctx.Address, "a clip file");
+
+    public static AnimationClip Read(byte[] bytes, string file, string defaultName) => Read(JsonData.ParseObject(bytes, file, "a clip file"), file, defaultName);
+
+    private static AnimationClip Read(JObject o, string file, string defaultName)
     {
-        JObject o = JsonData.ParseObject(bytes, file, "a clip file");
         JsonData.AllowOnly(o, file, "clip", ClipKeys);
         var clip = new AnimationClip(JsonData.OptString(o, "name", file) ?? defaultName)
         {

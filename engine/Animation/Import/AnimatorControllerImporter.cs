@@ -51,7 +51,7 @@ internal static class AnimatorControllerImporter
     private static AnimatorController Read(ImportContext ctx, TemplateAssets assets)
     {
         string file = ctx.Address;
-        JObject o = JsonData.ParseObject(ctx.Bytes, file, "a controller file");
+        JObject o = ctx.Prepared as JObject ?? JsonData.ParseObject(ctx.Bytes, file, "a controller file");
         JsonData.AllowOnly(o, file, "controller", RootKeys);
         var controller = new AnimatorController(JsonData.OptString(o, "name", file) ?? ctx.Name);
         JArray layers = JsonData.OptArray(o, "layers", file) ?? throw JsonData.Error(file, o, "a controller needs \"layers\"");
@@ -109,13 +109,49 @@ internal static class AnimatorControllerImporter
         return state;
     }
 
+    /// <summary>The import worker's part: the parsed file, and the clips its states play parsed on the way.</summary>
+    public static object? Prepare(PrepareContext ctx)
+    {
+        JObject o = JsonData.ParseObject(ctx.Bytes, ctx.Address, "a controller file");
+        foreach (JToken layer in o["layers"] as JArray ?? new JArray())
+        {
+            foreach (JToken state in layer["states"] as JArray ?? new JArray())
+            {
+                if (state is not JObject so) continue;
+                if (so["clip"] is JValue { Type: JTokenType.String } clip) ctx.PrepareDependency(ClipAddress(ctx.Address, (string)clip!));
+                // The first lookup of a behaviour class searches the assemblies: done here, the import finds it known.
+                foreach (JToken b in so["behaviours"] as JArray ?? new JArray())
+                {
+                    if (b is JObject bo && bo["class"] is JValue { Type: JTokenType.String } name) TryResolveBehaviour((string)name!);
+                }
+            }
+        }
+        return o;
+    }
+
+    private static void TryResolveBehaviour(string className)
+    {
+        try
+        {
+            StateMachineBehaviourTypes.Resolve(className);
+        }
+        catch (ArgumentException)
+        {
+            // The import reports it.
+        }
+    }
+
+    /// <summary>A clip's address; "./" starts from the controller's own folder.</summary>
+    private static string ClipAddress(string controller, string address)
+    {
+        if (!address.StartsWith("./", StringComparison.Ordinal)) return address;
+        int slash = controller.LastIndexOf('/');
+        return (slash < 0 ? string.Empty : controller[..(slash + 1)]) + address[2..];
+    }
+
     private static AnimationClip LoadClip(ImportContext ctx, string address, JToken where)
     {
-        if (address.StartsWith("./", StringComparison.Ordinal))
-        {
-            int slash = ctx.Address.LastIndexOf('/');
-            address = (slash < 0 ? string.Empty : ctx.Address[..(slash + 1)]) + address[2..];
-        }
+        address = ClipAddress(ctx.Address, address);
         AssetHandle h = ctx.Catalogue.LoadAssetAsync(AssetCatalogue.Head + address, typeof(AnimationClip));
         ctx.Dependencies.Add(h);
         h.WaitForCompletion();

@@ -12,6 +12,7 @@ public sealed partial class AssetCatalogue
     {
         var h = new SceneHandle(this, sceneName, NextName("scene:" + sceneName), CurrentFrame, activateOnLoad, priority);
         if (_world is null) throw new InvalidOperationException("scenes load into a running world: start a host first");
+        h.Preparation = StartScenePreparation(sceneName);
         lock (_lock) _pending.Add(h);
         return h;
     }
@@ -45,6 +46,7 @@ public sealed partial class AssetCatalogue
 
     private void CompleteScene(SceneHandle h)
     {
+        using WorkProbe.Scope probe = WorkProbe.Enter(h.Unloading is null ? "scene load" : "scene unload", h.Address);
         World world = _world!;
         if (h.Unloading is Scene toUnload)
         {
@@ -63,12 +65,16 @@ public sealed partial class AssetCatalogue
         try
         {
             string rel = Path.GetRelativePath(Root, file).Replace('\\', '/');
-            TemplateNode[] roots = TemplateReader.ReadScene(File.ReadAllText(file), rel);
+            // Read and parsed on the import worker when the load began; by hand when that did not work out.
+            TemplateNode[] roots;
+            if (TakePrepared(rel)?.Value is TemplateNode[] prepared) roots = prepared;
+            else using (WorkProbe.Enter("read", rel)) roots = TemplateReader.ReadScene(File.ReadAllText(file), rel);
+            h.Preparation = null;
             scene = world.CreateScene(h.Address);
             world.SetActiveScene(scene);
             var resolver = new TemplateAssets(this, rel);
             foreach (TemplateNode node in roots) Instantiator.Build(node, null, resolver, rel);
-            StaticBatching.Combine(scene);
+            using (WorkProbe.Enter("static batching", h.Address)) MergeLater(scene);
             if (!h.ActivateOnLoad) world.SetActiveScene(previous);
         }
         catch (Exception e) when (e is TemplateException or IOException or UnauthorizedAccessException)

@@ -77,6 +77,7 @@ public sealed partial class AssetCatalogue : IFrameSystem
             // Without a world no frame will come: such loads can only be waited for.
             return h;
         }
+        h.Preparation = StartPreparation(headedAddress, type);
         lock (_lock) _pending.Add(h);
         return h;
     }
@@ -86,16 +87,21 @@ public sealed partial class AssetCatalogue : IFrameSystem
     /// <summary>Finishes every load started in an earlier frame.</summary>
     void IFrameSystem.Tick(World world)
     {
+        bool freeRunning = world.Background.FreeRunning;
+        if (_merges.Count > 0) FinishMerges(freeRunning);
         lock (_lock)
         {
-            if (_pending.Count == 0) return;
             int frame = world.FrameCount;
+            SweepPreparations(frame);
+            if (_pending.Count == 0) return;
             // Compacted by hand: a predicate capturing the frame would allocate every frame, loads or not.
             int kept = 0;
             for (int i = 0; i < _pending.Count; i++)
             {
                 AssetHandle p = _pending[i];
-                if (p.StartFrame < frame) _ready.Add(p);
+                // In the window a load whose file the worker is still reading waits for a later frame; elsewhere
+                // it completes on its frame as it always did, waiting for the worker below.
+                if (p.StartFrame < frame && (!freeRunning || p.Preparation is not { IsDone: false })) _ready.Add(p);
                 else _pending[kept++] = p;
             }
             _pending.RemoveRange(kept, _pending.Count - kept);
@@ -104,6 +110,8 @@ public sealed partial class AssetCatalogue : IFrameSystem
         for (int i = 0; i < _ready.Count; i++)
         {
             AssetHandle h = _ready[i];
+            // Outside the lock: the worker takes it to record what it prepares.
+            h.Preparation?.Wait();
             if (!h.IsDone) Complete(h);
         }
         _ready.Clear();
@@ -129,6 +137,8 @@ public sealed partial class AssetCatalogue : IFrameSystem
         }
         // Failures travel in the handle: the caller names the failure in its own terms (and logs it once).
         object? result = Acquire(h, out string? error);
+        ForgetPreparation(h.Preparation);
+        h.Preparation = null;
         h.Finish(result, error);
     }
 
@@ -160,9 +170,11 @@ public sealed partial class AssetCatalogue : IFrameSystem
         importer ??= BuiltInImporters.Text;
         ImportContext ctx;
         object? asset;
+        using WorkProbe.Scope probe = WorkProbe.Enter("import", address);
+        Preparation? prepared = TakePrepared(address);
         try
         {
-            ctx = new ImportContext(this, address, path, File.ReadAllBytes(path), kind);
+            ctx = new ImportContext(this, address, path, prepared?.Bytes ?? File.ReadAllBytes(path), kind) { Prepared = prepared?.Value };
             asset = importer(ctx);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException

@@ -36,6 +36,9 @@ public class AssetHandle
 
     internal int StartFrame { get; }
 
+    /// <summary>The file's reading and decoding on the import worker, when its kind has a preparer.</summary>
+    internal Preparation? Preparation { get; set; }
+
     public AsyncOperationStatus Status { get; private set; }
 
     public bool IsDone => Status != AsyncOperationStatus.None;
@@ -86,6 +89,7 @@ public class AssetHandle
         Action<AssetHandle>? cb = _completed;
         _completed = null;
         if (cb is null) return;
+        using WorkProbe.Scope probe = WorkProbe.Enter("loaded", Address);
         foreach (Delegate d in cb.GetInvocationList())
         {
             try { ((Action<AssetHandle>)d)(this); }

@@ -10,7 +10,9 @@ internal static class BuiltInImporters
     /// <summary>PNG, JPEG and the like: a texture, or a sprite of the whole texture (pivot at the centre, 100 pixels a unit).</summary>
     public static object? Image(ImportContext ctx)
     {
-        Texture2D tex = ImageFiles.Decode(ctx.Bytes, ctx.Name, runtime: false);
+        Texture2D tex = ctx.Prepared is DecodedImage pixels
+            ? ImageFiles.Decode(pixels, ctx.Name, runtime: false)
+            : ImageFiles.Decode(ctx.Bytes, ctx.Name, runtime: false);
         if (ctx.RequestedType == typeof(Sprite))
         {
             Sprite s = Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f), 100f);
@@ -26,7 +28,7 @@ internal static class BuiltInImporters
     /// </summary>
     public static object? Atlas(ImportContext ctx)
     {
-        JObject o = ParseObject(ctx);
+        JObject o = ctx.Prepared as JObject ?? ParseObject(ctx.Bytes, ctx.Address);
         string name = (string?)o["name"] ?? ctx.Name;
         string texAddress = (string?)o["texture"] ?? throw new InvalidDataException($"atlas '{ctx.Address}' names no texture");
         Texture2D tex = ctx.LoadDependency<Texture2D>(texAddress) ?? throw new InvalidDataException($"atlas '{ctx.Address}': texture '{texAddress}' is missing");
@@ -85,7 +87,7 @@ internal static class BuiltInImporters
 
     public static object? Template(ImportContext ctx)
     {
-        TemplateNode root = TemplateReader.ReadTemplate(System.Text.Encoding.UTF8.GetString(ctx.Bytes), ctx.Address);
+        TemplateNode root = ctx.Prepared as TemplateNode ?? PrepareTemplate(ctx.Bytes, ctx.Address);
         var assets = new TemplateAssets(ctx.Catalogue, ctx.Address);
         return new Prefab(ctx.Name, ctx.Address, root, assets);
     }
@@ -93,28 +95,67 @@ internal static class BuiltInImporters
     /// <summary>A shader asset: { "name": "UI/Nembo/Default" }.</summary>
     public static object? ShaderFile(ImportContext ctx)
     {
-        JObject o = ParseObject(ctx);
+        JObject o = ParseObject(ctx.Bytes, ctx.Address);
         return new Shader((string?)o["name"] ?? throw new InvalidDataException($"shader '{ctx.Address}' has no name"));
     }
 
     /// <summary>A shader-variant collection: { "shaders": ["name", ...] }.</summary>
     public static object? Variants(ImportContext ctx)
     {
-        JObject o = ParseObject(ctx);
+        JObject o = ParseObject(ctx.Bytes, ctx.Address);
         var names = (o["shaders"] as JArray)?.Select(t => (string?)t ?? string.Empty).ToArray() ?? Array.Empty<string>();
         return new ShaderVariantCollection(ctx.Name, names);
     }
 
-    private static JObject ParseObject(ImportContext ctx)
+    private static JObject ParseObject(byte[] bytes, string address)
     {
         try
         {
-            return JObject.Parse(System.Text.Encoding.UTF8.GetString(ctx.Bytes));
+            return JObject.Parse(System.Text.Encoding.UTF8.GetString(bytes));
         }
         catch (Newtonsoft.Json.JsonReaderException e)
         {
-            throw new InvalidDataException($"{ctx.Address}({e.LineNumber}): not valid JSON: {e.Message}");
+            throw new InvalidDataException($"{address}({e.LineNumber}): not valid JSON: {e.Message}");
         }
+    }
+
+    private static TemplateNode PrepareTemplate(byte[] bytes, string address) =>
+        TemplateReader.ReadTemplate(System.Text.Encoding.UTF8.GetString(bytes), address);
+
+    // Preparers: what the import worker may do ahead of the imports above (plain data only, no engine objects).
+
+    public static object? PrepareImage(PrepareContext ctx) => ImageFiles.DecodePixels(ctx.Bytes, ctx.Name);
+
+    /// <summary>The atlas's description, and its picture decoded on the way.</summary>
+    public static object? PrepareAtlas(PrepareContext ctx)
+    {
+        JObject o = ParseObject(ctx.Bytes, ctx.Address);
+        if ((string?)o["texture"] is string texture) ctx.PrepareDependency(texture);
+        return o;
+    }
+
+    /// <summary>The parsed template, and the assets its components name (meshes, materials, pictures) prepared on the way.</summary>
+    public static object? PrepareTemplateFile(PrepareContext ctx)
+    {
+        TemplateNode root = PrepareTemplate(ctx.Bytes, ctx.Address);
+        PrepareReferences(ctx, root, new HashSet<string>(StringComparer.Ordinal));
+        Instantiator.PrepareComponents(root, ctx.Address);
+        return root;
+    }
+
+    private static void PrepareReferences(PrepareContext ctx, TemplateNode node, HashSet<string> seen)
+    {
+        foreach (TemplateComponent c in node.Components)
+        {
+            foreach (JToken t in c.Fields.Descendants())
+            {
+                if (t is not JValue { Type: JTokenType.String } v || (string?)v is not string address || !seen.Add(address)) continue;
+                string ext = Path.GetExtension(address);
+                // Other templates are left to their own loads: preparing them here would cascade through every template named.
+                if (ext.Length > 1 && !ext.Equals(".prefab", StringComparison.OrdinalIgnoreCase) && AssetImporters.FindPreparer(ext) is not null) ctx.PrepareDependency(address);
+            }
+        }
+        foreach (TemplateNode child in node.Children) PrepareReferences(ctx, child, seen);
     }
 
     private static float[] Floats(JToken? t, int n, ImportContext ctx)

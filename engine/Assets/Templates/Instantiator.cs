@@ -37,6 +37,7 @@ public static class Instantiator
     internal static GameObject Build(TemplateNode node, Transform? parent, TemplateAssets assets, string file)
     {
         World.Require();
+        using WorkProbe.Scope probe = WorkProbe.Enter("instantiate", file);
         var holder = new GameObject("~building");
         if (parent is not null && parent.gameObject.scene != holder.scene)
         {
@@ -46,10 +47,11 @@ public static class Instantiator
         try
         {
             var pending = new List<(Component Component, TemplateComponent Source)>();
-            GameObject root = Create(node, holder.transform, pending, file);
+            GameObject root;
+            using (WorkProbe.Enter("create", file)) root = Create(node, holder.transform, pending, file);
             var reader = new ValueReader(file, root, assets);
-            foreach ((Component c, TemplateComponent src) in pending) SetFields(c, src, reader, file);
-            root.transform.SetParent(parent, worldPositionStays: false);
+            using (WorkProbe.Enter("fields", file)) foreach ((Component c, TemplateComponent src) in pending) SetFields(c, src, reader, file);
+            using (WorkProbe.Enter("wake", file)) root.transform.SetParent(parent, worldPositionStays: false);
             return root;
         }
         catch
@@ -122,8 +124,22 @@ public static class Instantiator
         foreach (JProperty p in o.Properties()) reader.Assign(rt, p.Name, p.Value);
     }
 
+    /// <summary>
+    /// Builds ahead what the template's components can build from their fields alone (primitives' geometry), so
+    /// instantiating it only copies that in; called on the import worker while the file is read.
+    /// </summary>
+    internal static void PrepareComponents(TemplateNode node, string file)
+    {
+        foreach (TemplateComponent c in node.Components)
+        {
+            if (c.Type == typeof(PrimitiveMesh)) c.Prepared = PrimitiveMesh.Prepare(c.Fields, file);
+        }
+        foreach (TemplateNode child in node.Children) PrepareComponents(child, file);
+    }
+
     private static void SetFields(Component c, TemplateComponent src, ValueReader reader, string file)
     {
+        if (src.Prepared is PrimitiveGeometry geometry && c is PrimitiveMesh primitive) primitive.UsePrepared(geometry);
         foreach (JProperty p in src.Fields.Properties())
         {
             if (p.Value is JValue { Type: JTokenType.String } v && ((string)v!).StartsWith("atlas:", StringComparison.Ordinal))

@@ -37,6 +37,9 @@ public sealed class TemplateComponent
     public Type Type { get; }
     public JObject Fields { get; }
     public int Line { get; }
+
+    /// <summary>What the component's kind built ahead from the fields while the file was read (a primitive's geometry), or null.</summary>
+    internal object? Prepared { get; set; }
 }
 
 /// <summary>

@@ -161,7 +161,13 @@ internal sealed partial class ValueReader
         return target;
     }
 
-    internal static MemberInfo? FindMember(Type type, string name)
+    /// <summary>Members found before, by type and name: templates set the same few members of the same few types thousands of times.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type Type, string Name), MemberInfo?> Members = new();
+
+    internal static MemberInfo? FindMember(Type type, string name) =>
+        Members.TryGetValue((type, name), out MemberInfo? known) ? known : Members.GetOrAdd((type, name), static key => SearchMember(key.Type, key.Name));
+
+    private static MemberInfo? SearchMember(Type type, string name)
     {
         for (Type? t = type; t is not null && t != typeof(object); t = t.BaseType)
         {

@@ -139,13 +139,12 @@ public sealed partial class SkinnedMeshRenderer
 
         // Entry 0 holds the vertices no bone moves; entry 1 + i those bone i moves.
         int entries = _s.Matrices.Length + 1;
-        if (_s.BoneMin.Length != entries)
+        if (_s.EntryUsed.Length != entries)
         {
-            _s.BoneMin = new SVector3[entries];
-            _s.BoneMax = new SVector3[entries];
+            _s.EntryPoints = new SVector3[entries * 6];
+            _s.EntryUsed = new bool[entries];
         }
-        _s.BoneMin.AsSpan().Fill(new SVector3(float.MaxValue));
-        _s.BoneMax.AsSpan().Fill(new SVector3(float.MinValue));
+        Array.Clear(_s.EntryUsed);
         ReadOnlySpan<Influence> influences = _s.Influences;
         for (int v = 0; v < n; v++)
         {
@@ -183,33 +182,46 @@ public sealed partial class SkinnedMeshRenderer
 
     private void Grow(int entry, SVector3 p)
     {
-        _s.BoneMin[entry] = SVector3.Min(_s.BoneMin[entry], p);
-        _s.BoneMax[entry] = SVector3.Max(_s.BoneMax[entry], p);
+        Span<SVector3> pts = _s.EntryPoints.AsSpan(entry * 6, 6);
+        if (!_s.EntryUsed[entry])
+        {
+            _s.EntryUsed[entry] = true;
+            pts.Fill(p);
+            return;
+        }
+        if (p.X < pts[0].X) pts[0] = p;
+        if (p.X > pts[1].X) pts[1] = p;
+        if (p.Y < pts[2].Y) pts[2] = p;
+        if (p.Y > pts[3].Y) pts[3] = p;
+        if (p.Z < pts[4].Z) pts[4] = p;
+        if (p.Z > pts[5].Z) pts[5] = p;
     }
 
     /// <summary>
-    /// The box, in the renderer's space, round each bone's box of vertices as the bone now places it: every skinned
-    /// vertex is a weighted mean of its bones' placements of it, so it lies inside.
+    /// The box, in the renderer's space, round each entry's outermost vertices as its bone now places them: close to
+    /// the box of the skinned vertices (so the level of detail chosen by size matches the CPU path's), and, like the
+    /// CPU path's box of the last skinning, widened by the list's margin for what lies between.
     /// </summary>
     private Bounds PaletteBounds()
     {
         var lo = new SVector3(float.MaxValue);
         var hi = new SVector3(float.MinValue);
-        SVector3[] min = _s.BoneMin, max = _s.BoneMax;
-        for (int e = 0; e < min.Length; e++)
+        SVector3[] pts = _s.EntryPoints;
+        for (int e = 0; e < _s.EntryUsed.Length; e++)
         {
-            if (min[e].X > max[e].X) continue;
-            SVector3 c = (min[e] + max[e]) * 0.5f, h = (max[e] - min[e]) * 0.5f;
-            if (e > 0)
+            if (!_s.EntryUsed[e]) continue;
+            for (int k = e * 6; k < e * 6 + 6; k++)
             {
-                ref readonly SkinMatrix m = ref _s.Matrices[e - 1];
-                SVector4 cc = m.C0 * c.X + m.C1 * c.Y + m.C2 * c.Z + m.C3;
-                SVector4 hh = SVector4.Abs(m.C0) * h.X + SVector4.Abs(m.C1) * h.Y + SVector4.Abs(m.C2) * h.Z;
-                c = new SVector3(cc.X, cc.Y, cc.Z);
-                h = new SVector3(hh.X, hh.Y, hh.Z);
+                SVector3 p = pts[k];
+                if (e > 0)
+                {
+                    ref readonly SkinMatrix m = ref _s.Matrices[e - 1];
+                    SVector4 q = m.C0 * p.X + m.C1 * p.Y + m.C2 * p.Z + m.C3;
+                    p = new SVector3(q.X, q.Y, q.Z);
+                }
+                lo = SVector3.Min(lo, p);
+                hi = SVector3.Max(hi, p);
             }
-            lo = SVector3.Min(lo, c - h);
-            hi = SVector3.Max(hi, c + h);
         }
         var b = new Bounds();
         if (lo.X <= hi.X) b.SetMinMax(new Vector3(lo.X, lo.Y, lo.Z), new Vector3(hi.X, hi.Y, hi.Z));

@@ -36,13 +36,15 @@ public sealed partial class SkinnedMeshRenderer
         public int WeightsSeen = -1;
 
         // The hand-off to a GPU that skins: the bind pose with the shapes added (its own arrays, remade only when
-        // the weights or the influences change), and per bone the box of the vertices it moves.
+        // the weights or the influences change), and per palette entry the outermost vertices it moves (the lowest
+        // and highest along each axis, six a entry) and whether it moves any.
         public Mesh? Base;
         public Vector3[] BaseVertices = Array.Empty<Vector3>();
         public Vector3[]? BaseNormals;
         public BoneWeight[] BaseWeights = Array.Empty<BoneWeight>();
         public int BaseWeightsSeen = -1;
         public bool BaseStale = true;
-        public SVector3[] BoneMin = Array.Empty<SVector3>(), BoneMax = Array.Empty<SVector3>();
+        public SVector3[] EntryPoints = Array.Empty<SVector3>();
+        public bool[] EntryUsed = Array.Empty<bool>();
     }
 }

@@ -37,7 +37,20 @@ public class KelvoAdaptor : Behaviour
 
     protected override void OnDisable() => _onDisable?.Invoke(this);
 
-    protected override void Update() => _update?.Invoke(this);
+    protected override void Update()
+    {
+        if (WorkProbe.Enabled && _update is { } listeners)
+        {
+            // Stall hunting: each listener is named on its own.
+            foreach (Delegate d in listeners.GetInvocationList())
+            {
+                using WorkProbe.Scope probe = WorkProbe.Enter("listener", d);
+                ((Action<KelvoAdaptor>)d)(this);
+            }
+            return;
+        }
+        _update?.Invoke(this);
+    }
 
     protected override void LateUpdate() => _lateUpdate?.Invoke(this);
 

@@ -53,7 +53,9 @@ public static class AsyncHelper
 
         protected void StartNext()
         {
-            AsyncTaskHolder holder = AsyncTaskHolder.Alloc(tasks![taskIndex], oneCallBack);
+            Action<Action<int>>? task = tasks![taskIndex];
+            using WorkProbe.Scope probe = task is null ? default : WorkProbe.Enter("task", task);
+            AsyncTaskHolder holder = AsyncTaskHolder.Alloc(task, oneCallBack);
             tasks[taskIndex] = null;
             taskIndex++;
             holder.Invoke();

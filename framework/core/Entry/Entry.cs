@@ -14,6 +14,7 @@ public static class Entry
     public static void Start(Action onFinished)
     {
         OnFrameworkInited = onFinished;
+        Launch.Prefetch();
         LoaderMgr.Init(OnLoaderMgrInitialFinish);
     }
 

@@ -59,6 +59,17 @@ public static partial class Launch
     }
 
     /// <summary>
+    /// Starts reading and decoding the launch view's atlas and template on the import worker while the loader starts
+    /// up, so the blocking loads of step 2 find them ready instead of holding that frame for the decode.
+    /// </summary>
+    internal static void Prefetch()
+    {
+        StartFor(World.Current);
+        if (_launchAtlasPath is not null) AssetCatalogue.Current.Prefetch(LoaderMgr.PathHead + _launchAtlasPath, typeof(SpriteAtlas));
+        if (_launchViewPath is not null) AssetCatalogue.Current.Prefetch(LoaderMgr.PathHead + _launchViewPath, typeof(Prefab));
+    }
+
+    /// <summary>
     /// Step 2: the atlas hook, the launch atlas and view, then the splash pages. A missing atlas or view, or a view
     /// that cannot be built, is logged with its address and costs what it would have shown: the launch goes on.
     /// </summary>

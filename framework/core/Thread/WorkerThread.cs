@@ -13,8 +13,9 @@ namespace Tessara;
 /// which the callback reads on the main thread. <see cref="Stop"/> is final.
 /// Every task counts in its world's <see cref="World.Background"/> from <see cref="Work"/> until it has run (or
 /// will never run), so in headless runs, where the host waits at the end of each frame for that count to reach 0,
-/// a task handed out in one frame always has its callback called by the pump in the next: results arrive on the
-/// same frame whatever the machine's speed. In the window the threads run free.
+/// a task handed out in one frame always has its callback called by the pump in the next (never in the frame it
+/// was handed out in, however quick its thread): results arrive on the same frame whatever the machine's speed.
+/// In the window the threads run free.
 /// </remarks>
 public sealed class WorkerThread
 {
@@ -28,6 +29,9 @@ public sealed class WorkerThread
 
         /// <summary>The world's count of this task while it is handed out, so a headless host can wait for it.</summary>
         internal BackgroundJob? job;
+
+        /// <summary>The frame the task was handed out in; -1 for an operation made outside <see cref="PushOneTask"/>.</summary>
+        internal int handedOutFrame = -1;
 
         public ThreadOperation(Action<int>? onFinish) { this.onFinish = onFinish; }
 
@@ -99,7 +103,8 @@ public sealed class WorkerThread
     /// <summary>The queueing step alone.</summary>
     public void PushOneTask(Func<int> task, Action<int>? onFinish)
     {
-        var op = new ThreadOperation(onFinish) { job = World.Current?.Background.Begin() };
+        World? world = World.Current;
+        var op = new ThreadOperation(onFinish) { job = world?.Background.Begin(), handedOutFrame = world?.FrameCount ?? -1 };
         lock (_works)
         {
             _threadOpers.Enqueue(op);
@@ -122,11 +127,16 @@ public sealed class WorkerThread
                 // wait, so without this check the results already finished would still be delivered.
                 if (_stopFlag is not null) yield break;
                 ThreadOperation op = _coOpers.Peek();
+                // A task handed out in this very frame (by a finish callback just delivered, say) waits for the
+                // next one even when its thread was quick: asking mid-frame whether it is done would let the
+                // machine's speed pick the frame its result lands in.
+                if (op.handedOutFrame == Time.frameCount) yield return null;
                 if (op.keepWaiting) yield return op;
                 _coOpers.Dequeue();
                 if (op.error is not null) ULogger.Error(0, op.error);
                 try
                 {
+                    using WorkProbe.Scope probe = op.onFinish is null ? default : WorkProbe.Enter("worker result", op.onFinish);
                     op.onFinish?.Invoke(op.code);
                 }
                 catch (Exception e)

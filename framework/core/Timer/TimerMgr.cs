@@ -331,6 +331,7 @@ public static class TimerMgr
     public static void SafeCall(TickInfoBase record, Action<TickInfoBase>? callback)
     {
         if (callback is null) return;
+        using WorkProbe.Scope probe = WorkProbe.Enter("timer", callback);
         try
         {
             callback(record);

@@ -29,6 +29,15 @@ public sealed partial class SorvelAnimController : AnimatorController
     // set-up or by Dispose.
     private string? _heldAddress;
 
+    // State machines stay loaded for the rest of the run once an animal has used one: the run holds one reference of
+    // each. Every animal of a kind shares its kind's machine and there are two a kind, so the set stays small, while
+    // reading a machine and its clips again whenever the last animal of a kind goes (each zoo, each match, a respawn
+    // after the kind's only animal died) costs far more allocation and load frames than keeping it.
+    private static readonly HashSet<string> KeptForRun = new(StringComparer.Ordinal);
+    private static readonly Action<int, EngineObject?> KeptLoaded = static (_, _) => { };
+
+    static SorvelAnimController() => FrameworkServices.ResetWithEachWorld(static () => KeptForRun.Clear());
+
     /// <summary>A controller with no owner; take one with <see cref="Alloc"/>.</summary>
     public SorvelAnimController()
     {
@@ -114,6 +123,7 @@ public sealed partial class SorvelAnimController : AnimatorController
                 return;
             }
             _heldAddress = address;
+            KeepForRun(address);
             callback?.Invoke(Bind(asset, p.initPos));
         });
     }
@@ -135,6 +145,13 @@ public sealed partial class SorvelAnimController : AnimatorController
         _animator.cullingMode = AnimatorCullingMode.AlwaysAnimate;
         if (!string.IsNullOrEmpty(initPos)) _animator.Play(initPos);
         return (int)LocalCode.SUCCESS;
+    }
+
+    /// <summary>The run's own reference of a machine just loaded; it is in the cache, so this is served at once and queues nothing.</summary>
+    private static void KeepForRun(string address)
+    {
+        if (!LoaderMgr.IsCached(address) || !KeptForRun.Add(address)) return;
+        LoaderMgr.LoadAsync(address, LoaderMgr.Channel.Appearence, LoaderMgr.Priority.ENTITY, KeptLoaded);
     }
 
     private void ReleaseStateMachine()

@@ -25,7 +25,6 @@ public sealed partial class PVPFightController
         {
             if (match != _match) return;
             KeepDisabledOutsideBattle(self);
-            HoldStateMachine(self);
             Appearence? ap = self.GetComponent<EntityAppearenceComponent>()?.Appearence;
             if (EngineObject.Alive(ap)) AudioManager.ChangeAudioListener(ap!.MoveTransform.gameObject);
             if (code == 0) EventEmitter.Dispatch(EventCollection.StartCameraLookAtEvent);
@@ -131,33 +130,9 @@ public sealed partial class PVPFightController
         {
             if (match != _match) return;
             KeepDisabledOutsideBattle(enemy);
-            HoldStateMachine(enemy);
             onFinish?.Invoke(code);
         });
         return enemy;
-    }
-
-    // The animation state machines of the kinds in this match, one reference each, given back when the match ends.
-    // Every animal of a kind shares its kind's machine: without the hold, the death of the last one would unload it
-    // and the kind's next respawn would read it again in the middle of the match and start animating frames later.
-    private readonly List<string> _heldStateMachines = new(16);
-    private static readonly Action<int, EngineObject?> StateMachineHeld = static (_, _) => { };
-
-    /// <summary>Takes the match's own reference on the state machine the entity's model was just assembled with.</summary>
-    private void HoldStateMachine(Entity entity)
-    {
-        string? address = entity.GetComponent<EntityAppearenceComponent>()?.Appearence?.AppearenceLoadParam?.animCtlPath;
-        // A machine in the cache is served at once, so this takes a reference and queues nothing.
-        if (string.IsNullOrEmpty(address) || _heldStateMachines.Contains(address) || !LoaderMgr.IsCached(address)) return;
-        _heldStateMachines.Add(address);
-        LoaderMgr.LoadAsync(address, LoaderMgr.Channel.Appearence, LoaderMgr.Priority.ENTITY, StateMachineHeld);
-    }
-
-    /// <summary>Gives back the match's references on its kinds' state machines.</summary>
-    private void ReleaseStateMachines()
-    {
-        for (int i = 0; i < _heldStateMachines.Count; i++) LoaderMgr.ReleaseAsset(_heldStateMachines[i]);
-        _heldStateMachines.Clear();
     }
 
     /// <summary>An entity whose creation ends while the match is not running stays disabled until the next resume.</summary>

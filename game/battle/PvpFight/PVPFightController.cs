@@ -286,7 +286,7 @@ public sealed partial class PVPFightController : Controller
         SceneItemMgr.ClearAll();
     }
 
-    /// <summary>The screen, the reactors and the scene items go; pending respawns are dropped and the kinds' state machines let go. The entities go with the match state.</summary>
+    /// <summary>The screen, the reactors and the scene items go; pending respawns are dropped. The entities go with the match state.</summary>
     public override void OnExited()
     {
         _match++;
@@ -294,7 +294,6 @@ public sealed partial class PVPFightController : Controller
         FreeFight();
         for (int i = 0; i < _respawnTickers.Count; i++) TimerMgr.CancelTicker(_respawnTickers[i], false);
         _respawnTickers.Clear();
-        ReleaseStateMachines();
         _pvpFightModel = null;
         _battleFinishModel = null;
         base.OnExited();

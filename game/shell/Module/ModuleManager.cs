@@ -1,3 +1,4 @@
+using Engine;
 using Tessara;
 
 namespace Game;
@@ -39,6 +40,7 @@ public static class ModuleManager
             ULogger.Error(0, "ModuleManager.OpenModule faild,because the module [{0}] is areadly opened", mid.ToString());
             return;
         }
+        using WorkProbe.Scope probe = WorkProbe.Enter("module", ctrl.GetType());
         ctrl.OnStartup(param);
     }
 

@@ -1,3 +1,4 @@
+using Engine;
 using Tessara;
 
 namespace Game;
@@ -55,6 +56,7 @@ public static partial class GameStateMgr
             started.newState = nextState.state;
             EventEmitter.Dispatch(started);
             CurState = nextState;
+            using WorkProbe.Scope probe = WorkProbe.Enter("state", nextState.GetType());
             nextState.Enter();
         }
     }

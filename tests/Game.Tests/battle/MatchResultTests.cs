@@ -66,6 +66,50 @@ public class MatchResultTests : MatchFixture
         Assert.Empty(RoadErrors);
     }
 
+    /// <summary>The attack collider of <paramref name="attacker"/> meets the body of <paramref name="victim"/>, as the physics reports it.</summary>
+    private static void Ram(Entity attacker, Entity victim)
+    {
+        WorldEventAdaptor attack = Adaptor(attacker, 1), body = Adaptor(victim, 0);
+        CombatContacts.Report(attack, body.GetComponent<Collider>()!);
+        CombatContacts.Report(body, attack.GetComponent<Collider>()!);
+    }
+
+    private static WorldEventAdaptor Adaptor(Entity e, int logicId)
+    {
+        CapList<WorldEventAdaptor> list = e.GetComponent<EntityAppearenceComponent>()!.Appearence!.PhysicsCtl!.PhysicsAdaptors!;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].logicId == logicId) return list[i];
+        }
+        throw new InvalidOperationException($"{e} has no collider of logic id {logicId}");
+    }
+
+    [Theory]
+    [InlineData(40, 20)]
+    [InlineData(9.6, 4.8)]
+    public void A_player_rammed_to_death_by_a_heavier_animal_sees_the_mass_it_had_and_a_free_revive_gives_half(double exp, double afterRevive)
+    {
+        RunIntoMatch();
+        Host.RunFrames(60 * 2);
+        Entity self = GamePlayer.SelfEntity!;
+        GiveExp(self, exp);
+        Entity killer = GamePlayer.Entities.Values.First(e => e.EntityType <= eEntityType.Snake && !ReferenceEquals(e, self));
+        GiveExp(killer, 2000);
+        string name = killer.EntityName!;
+
+        Step("the heavier animal rams the player's animal", () => Ram(killer, self));
+        Host.RunUntil(() => Finish.IsOpen && Finish.View is { ViewStatus: eViewStatus.Showed }, 600, "the revive screen is up");
+        UIBattleFinishView view = Finish.View!;
+        Assert.Equal(exp, GamePlayer.GetModel<BattleFinishModel>()!.ScoreBeforeDied, 3);
+        Assert.Equal(BattleFinishController.Words(BattleFinishController.MassText, (int)Math.Floor(exp)), view.MassText!.text);
+        Assert.Equal(BattleFinishController.Words(BattleFinishController.KilledByText, name), view.DeadTips!.text);
+
+        Step("the free revive", () => Click(view.Revive!));
+        Host.RunUntil(() => Status == eGameProcedureStatus.Battling, 600, "the match goes on");
+        Assert.Equal(afterRevive, Exp(GamePlayer.SelfEntity!), 3);
+        Assert.Empty(RoadErrors);
+    }
+
     [Fact]
     public void A_death_left_alone_goes_back_to_the_zoo_at_the_countdown_s_end_without_cups()
     {
@@ -75,6 +119,42 @@ public class MatchResultTests : MatchFixture
         Host.RunUntil(() => GameStateMgr.CurState is LobbyState && Home.IsOpen && !Loading.IsOpen, 60 * 30, "the countdown sends the player back");
         Assert.Equal(0, Basic.GetItemCount(PlayerBasicData.CupItemId));
         Assert.Empty(RoadErrors);
+    }
+
+    /// <summary>Where the first and the last graphic under <paramref name="root"/> come in the drawing order; (-1, -1) when none is drawn.</summary>
+    private static (int First, int Last) DrawnAt(GameObject root)
+    {
+        CanvasSystem canvases = CanvasSystem.Of(World.Current!);
+        canvases.Walk();
+        ReadOnlySpan<UIWalkItem> items = canvases.Items;
+        int first = -1, last = -1;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (!items[i].Graphic.transform.IsChildOf(root.transform)) continue;
+            if (first < 0) first = i;
+            last = i;
+        }
+        return (first, last);
+    }
+
+    [Fact]
+    public void The_launch_screen_and_the_loading_screen_on_the_way_back_both_cover_the_zoo_s_home_screen()
+    {
+        Step("launch to the zoo", RunToZoo);
+        GameObject launch = GameObject.Find("/#UIRoot/UILoadingView")!;
+        AssertThat("the launch screen is still up over the home screen", launch is { activeInHierarchy: true } && Home.HomeView?.ViewRoot is not null);
+        Assert.True(DrawnAt(Home.HomeView!.ViewRoot!).Last < DrawnAt(launch).First, "the launch screen draws over the home screen");
+
+        Step("the launch screen ends", () => Host.RunUntil(() => Launch.IsFinished, 600, "the launch view goes"));
+        Step("press start", () => Click(Home.HomeView!.RightButton!));
+        Step("the match starts", () => Host.RunUntil(() => Status == eGameProcedureStatus.Battling, MaxFrames, "the match runs"));
+        Kill(GamePlayer.SelfEntity!);
+        RunUntilResult();
+        Step("the countdown sends the player back", () => Host.RunUntil(() => Home.IsOpen && Home.HomeView?.ViewRoot is { activeInHierarchy: true } && Loading.LoadingView is { IsShowed: true }, 60 * 30, "the home screen is up under the loading screen"));
+        (int loadingFirst, _) = DrawnAt(Loading.LoadingView!.ViewRoot!);
+        (int homeFirst, int homeLast) = DrawnAt(Home.HomeView!.ViewRoot!);
+        AssertThat("both are drawn", loadingFirst >= 0 && homeFirst >= 0);
+        Assert.True(homeLast < loadingFirst, $"the loading screen draws over the home screen (home up to {homeLast}, loading from {loadingFirst})");
     }
 
     [Fact]
@@ -153,7 +233,7 @@ public class MatchResultTests : MatchFixture
         (e.GetComponent<EntityAppearenceComponent>()?.Appearence?.AnimCtl as SorvelAnimController)?.Animator?.runtimeAnimatorController;
 
     [Fact]
-    public void A_kind_s_state_machine_stays_loaded_while_its_only_animal_is_dead_and_goes_when_the_match_ends()
+    public void A_kind_s_state_machine_stays_loaded_while_its_only_animal_is_dead_and_the_match_s_animals_give_theirs_back()
     {
         RunIntoMatch();
         Fortify();
@@ -182,8 +262,8 @@ public class MatchResultTests : MatchFixture
         });
         Host.RunUntil(() => GameStateMgr.CurState is LobbyState && Home.IsOpen && !Loading.IsOpen, MaxFrames, "the zoo is back");
         Host.RunFrames(10);
-        AssertThat("the match's state machines are let go with it",
-            !LoaderMgr.IsCached(address) && (LoaderMgr.GetAssetInfo(address)?.reference ?? 0) == 0);
+        // Only the run's own reference is left: the animals gave theirs back, and the machine is not read again next time.
+        AssertThat("the match's animals gave back their references", LoaderMgr.IsCached(address) && LoaderMgr.GetAssetInfo(address)!.reference == 1);
         Assert.Empty(RoadErrors);
     }
 }

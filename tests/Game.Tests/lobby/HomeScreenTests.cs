@@ -180,7 +180,7 @@ public class HomeScreenTests : ZooFixture
     [Fact]
     public void Upgrading_a_pen_spends_its_cost_shows_its_next_level_and_reopens_the_panel_with_the_new_figures()
     {
-        RunToZoo();
+        RunToZooAndTouch();
         RunUntilPensStand();
         Basics.Items[PlayerBasicData.CoinItemId] = 1000;
         SelectLeopard();
@@ -255,7 +255,7 @@ public class HomeScreenTests : ZooFixture
     [Fact]
     public void The_level_list_greys_the_levels_not_reached_and_hides_texts_beyond_the_pen_descriptions()
     {
-        RunToZoo();
+        RunToZooAndTouch();
         RunUntilPensStand();
         Table<tZooPlane>.FindItemByID(1)!.levelDescs = new uint[] { 4110, 4111, 4112 };
         Basics.ObtainZooPanelWithLevel[(uint)eEntityType.Leopard] = 2;
@@ -308,7 +308,7 @@ public class HomeScreenTests : ZooFixture
     [Fact]
     public void The_use_skin_button_acts_on_press_and_the_back_button_returns_to_the_zoo_clearing_the_selection()
     {
-        RunToZoo();
+        RunToZooAndTouch();
         HomeModel.CurSelAnimalEntityType = eEntityType.Leopard;
         HomeModel.CurSelAnimalSkinId = 101;
         Home.ViewDepth = HomeController.SubViewDepth.ZooPlane;
@@ -332,7 +332,7 @@ public class HomeScreenTests : ZooFixture
     [Fact]
     public void The_top_bar_shows_the_name_cups_and_coins_and_buttons_of_screens_to_come_only_say_so()
     {
-        RunToZoo();
+        RunToZooAndTouch();
         UIHomeView view = Home.HomeView!;
         Assert.Equal(Basics.UserName, view.UserName!.text);
         Assert.Equal("0", view.TrophyNum!.text);

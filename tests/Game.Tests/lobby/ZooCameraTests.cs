@@ -80,7 +80,7 @@ public class ZooCameraTests : ZooFixture
         {
             foreach (eEntityType kind in new[] { eEntityType.Wolf, eEntityType.Lion, eEntityType.Bear }) Basics.ObtainZooPanelWithLevel[(uint)kind] = 0;
         });
-        RunToZoo();
+        RunToZooAndTouch();
         RunUntilAnimalsWalk();
         (float min, float max, _, _) = Home.ZooBounds;
         float start = Follow.position.z;

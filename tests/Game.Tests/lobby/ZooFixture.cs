@@ -65,6 +65,13 @@ public abstract class ZooFixture : GameTest
         Host.RunUntil(() => GameStateMgr.CurState is LobbyState && Home.IsOpen && HomeStarted, MaxFrames, "the game reaches the zoo's home screen");
     }
 
+    /// <summary>To the zoo, then until the launch screen over it has gone: only then do presses reach the zoo.</summary>
+    protected void RunToZooAndTouch()
+    {
+        RunToZoo();
+        Host.RunUntil(() => Launch.IsFinished, 600, "the launch screen goes, so the zoo can be touched");
+    }
+
     protected HomeController Home => (HomeController)ModuleManager.Modules[eMODULE_ID.Home];
 
     protected LoadingController Loading => (LoadingController)ModuleManager.Modules[eMODULE_ID.Loading];

@@ -76,6 +76,8 @@ public class ShippedSceneTests : FrameworkTest
         Assert.True(navigation.RefreshData(File.ReadAllBytes(Path.Combine(folder, name + "_Navmesh.bytes"))));
         Assert.True(navigation.HasMesh);
 
+        // The still scenery is merged away from the load's frame: its batches are made at the start of the next one.
+        Host.RunFrame();
         RenderList list = RenderList.Of(World);
         list.Build();
         foreach (CameraPass pass in list.Passes)

@@ -62,6 +62,26 @@ public class WorkerThreadReplayTests : FrameworkTest
     }
 
     [Fact]
+    public void A_task_handed_out_by_a_finish_callback_arrives_next_frame_even_when_the_worker_is_done_before_the_pump_looks()
+    {
+        WorkerThread w = NewWorker();
+        var delivered = new List<(string Name, int Frame)>();
+        Passes(3);
+        // The first result's callback hands out the next task and lets the worker finish it before the pump, which
+        // is still delivering in that frame, looks at it: how quick a thread is must not move the result's frame.
+        w.Work(() => 0, _ =>
+        {
+            delivered.Add(("first", Time.frameCount));
+            w.Work(() => 0, _ => delivered.Add(("second", Time.frameCount)));
+            WorkerThread.ThreadOperation next = w.CoOpers.Last();
+            Assert.True(SpinWait.SpinUntil(() => !next.keepWaiting, TimeSpan.FromSeconds(10)), "the worker ran the second task");
+        });
+        Passes(3);
+
+        Assert.Equal(new[] { ("first", 4), ("second", 5) }, delivered);
+    }
+
+    [Fact]
     public void Work_handed_out_between_frames_is_waited_for_before_the_next_frame()
     {
         WorkerThread w = NewWorker();

@@ -4,7 +4,8 @@ namespace Tessara.Tests.scene.WorldObjects;
 
 /// <summary>
 /// A world object gives back every loader reference it took (skeleton, skin, state machine, extra materials) exactly
-/// once, however it ends: so templates can leave the cache when the last animal using them goes.
+/// once, however it ends: so templates can leave the cache when the last animal using them goes. State machines are
+/// the one exception by design: the run keeps one reference of each once it has been used.
 /// </summary>
 public class WorldObjectReferenceTests : WorldObjectTest
 {
@@ -22,8 +23,9 @@ public class WorldObjectReferenceTests : WorldObjectTest
     private static string References() =>
         string.Join(", ", Addresses.Select(a => $"{a}={LoaderMgr.GetAssetInfo(a)?.reference ?? 0u}/{LoaderMgr.InstanceReferenceCount(a)}"));
 
+    /// <summary>Each address at <paramref name="each"/> references, the state machine one more (the run's own).</summary>
     private static string Expected(uint each) =>
-        string.Join(", ", Addresses.Select(a => $"{a}={each}/{(a == WorldObjectFixtures.Skeleton || a == WorldObjectFixtures.Skin ? each : 0u)}"));
+        string.Join(", ", Addresses.Select(a => $"{a}={(a == WorldObjectFixtures.Controller ? each + 1 : each)}/{(a == WorldObjectFixtures.Skeleton || a == WorldObjectFixtures.Skin ? each : 0u)}"));
 
     public static TheoryData<string> Endings => new() { "ended", "its scene object destroyed", "its parent destroyed", "its skeleton destroyed first" };
 
@@ -59,6 +61,7 @@ public class WorldObjectReferenceTests : WorldObjectTest
         other.Destory();
         Passes(3);
         Assert.Equal(Expected(0), References());
+        Assert.True(LoaderMgr.IsCached(WorldObjectFixtures.Controller), "the state machine stays loaded for the run");
         // An extra release would have been reported as an error.
         Assert.Empty(Log.Errors);
     }
