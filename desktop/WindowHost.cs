@@ -58,8 +58,10 @@ public static class WindowHost
         ManualClock? replayClock = replay is null ? null : new ManualClock(1.0 / 60.0, DateTime.Now);
         var world = new World(replayClock is null ? new WallClock() : replayClock, new KeyValueStore(storeFile));
         world.MakeCurrent();
-        // The window never waits for background jobs: a load whose file is still being read completes a frame later.
-        world.Background.FreeRunning = true;
+        // Played by hand the window never waits for background jobs: a load whose file is still being read completes
+        // a frame later. Under a replay it waits for them at each frame's edges as a headless run does, so the file
+        // plays the same game in the window as headless, frame for frame, however the threads are scheduled.
+        world.Background.FreeRunning = replay is null;
         signals.Attach(world);
         // The UI keeps the logical size the window starts with: a resized window shows it scaled to fit, centred.
         world.Screen.Width = Raylib.GetScreenWidth();
@@ -112,7 +114,9 @@ public static class WindowHost
                 replayClock?.Advance(replayClock.FixedStep);
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) renderer.ShowOverlay = !renderer.ShowOverlay;
 
+                if (replay is not null) world.Background.SettleAtFrameEdge("window", world.FrameCount);
                 world.Step();
+                if (replay is not null) world.Background.SettleAtFrameEdge("window", world.FrameCount);
                 times.EndStep();
 
                 int wanted = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;

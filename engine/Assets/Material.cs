@@ -37,10 +37,20 @@ public sealed class Material : EngineObject
 
     public bool HasProperty(string propertyName) => _props.ContainsKey(propertyName);
 
-    public void SetInt(string n, int v) => _props[n] = v;
-    public void SetFloat(string n, float v) => _props[n] = v;
-    public void SetColor(string n, Color v) => _props[n] = v;
-    public void SetVector(string n, Vector4 v) => _props[n] = v;
+    public void SetInt(string n, int v) => Set(n, v);
+    public void SetFloat(string n, float v) => Set(n, v);
+    public void SetColor(string n, Color v) => Set(n, v);
+    public void SetVector(string n, Vector4 v) => Set(n, v);
+
+    /// <summary>
+    /// A value property: a new one is stored, one of the same type already there is overwritten where it is, so
+    /// changing a colour every few frames (an animal's halo) makes no garbage. Each material owns its stored values.
+    /// </summary>
+    private void Set<T>(string n, T v) where T : struct
+    {
+        if (_props.TryGetValue(n, out object? held) && held is T) System.Runtime.CompilerServices.Unsafe.Unbox<T>(held) = v;
+        else _props[n] = v;
+    }
     public void SetTexture(string n, Texture2D? v) { if (v is null) _props.Remove(n); else _props[n] = v; }
 
     public int GetInt(string n) => _props.TryGetValue(n, out object? v) ? v switch { int i => i, float f => (int)f, _ => 0 } : 0;
@@ -53,8 +63,18 @@ public sealed class Material : EngineObject
     public void CopyPropertiesFromMaterial(Material other)
     {
         _props.Clear();
-        foreach (KeyValuePair<string, object> kv in other._props) _props[kv.Key] = kv.Value;
+        // Values are copied into boxes of this material's own, since a stored value is overwritten in place.
+        foreach (KeyValuePair<string, object> kv in other._props) _props[kv.Key] = OwnCopy(kv.Value);
     }
 
     public IEnumerable<KeyValuePair<string, object>> Properties => _props;
+
+    private static object OwnCopy(object value) => value switch
+    {
+        int i => i,
+        float f => f,
+        Color c => c,
+        Vector4 v => v,
+        _ => value,
+    };
 }

@@ -9,7 +9,8 @@ namespace Engine;
 /// ready; the main thread picks results up only at fixed points of a frame (a routine's wait, a frame system),
 /// never by asking mid-frame whether a thread is done. The headless host waits at the end of every frame until no
 /// job is pending (<see cref="Settle"/>), so each result is picked up at the first fixed point of the next frame
-/// and a run with one seed and one input replays exactly. The window host never waits: its threads run free.
+/// and a run with one seed and one input replays exactly. The window host waits the same way only under an input
+/// replay; otherwise its threads run free.
 /// </remarks>
 public sealed class BackgroundWork
 {
@@ -39,6 +40,21 @@ public sealed class BackgroundWork
         {
             if (_pending > 0) _pending--;
             if (_pending == 0) Monitor.PulseAll(_lock);
+        }
+    }
+
+    /// <summary>How long a host waits at a frame's edge for the jobs before it gives up and says so.</summary>
+    public static readonly TimeSpan FrameEdgeLimit = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// A host's wait at a frame's edge: every job handed out so far finishes first (see <see cref="Settle"/>), or,
+    /// after <see cref="FrameEdgeLimit"/>, one line naming the host and the frame says the run may not replay exactly.
+    /// </summary>
+    public void SettleAtFrameEdge(string host, int frame)
+    {
+        if (!Settle(FrameEdgeLimit))
+        {
+            EngineLog.Error($"{host}: {Pending} background jobs were still running {FrameEdgeLimit.TotalSeconds:F0} s after frame {frame}; this run may not replay exactly.");
         }
     }
 

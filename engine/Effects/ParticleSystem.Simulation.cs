@@ -265,8 +265,43 @@ public sealed partial class ParticleSystem
     private void EnsureCapacity(int n)
     {
         if (n <= _particles.Length) return;
-        int size = Math.Max(n, _particles.Length == 0 ? 16 : _particles.Length * 2);
+        // The first buffer holds what the settings can have alive at once, so a pooled effect played again and
+        // again does not grow it bit by bit in later frames.
+        int size = Math.Max(n, _particles.Length == 0 ? Math.Max(16, AliveAtMost()) : _particles.Length * 2);
         size = Math.Min(size, Math.Max(n, _main.maxParticles));
         Array.Resize(ref _particles, size);
+    }
+
+    /// <summary>The speed, in metres a second, the first buffer of an emitter that emits by distance is sized for.</summary>
+    private const float FastEmitterSpeed = 30f;
+
+    /// <summary>A generous estimate of the particles alive at once: the rates' and every burst's peak over the longest lifetime.</summary>
+    private int AliveAtMost()
+    {
+        float life = Peak(_main.startLifetime);
+        if (!(life > 0f) || float.IsInfinity(life)) return 0;
+        // Emission by distance counted for an emitter moving at up to FastEmitterSpeed (a dashing animal's trail).
+        double alive = Math.Ceiling((Peak(_emission.rateOverTime) + Peak(_emission.rateOverDistance) * FastEmitterSpeed) * life);
+        Burst[] bursts = _emission.bursts;
+        for (int i = 0; i < bursts.Length; i++)
+        {
+            Burst b = bursts[i];
+            double repeats = b.repeatInterval > 0f ? Math.Ceiling(life / b.repeatInterval) + 1 : 1;
+            if (b.cycleCount > 0) repeats = Math.Min(repeats, b.cycleCount);
+            alive += Math.Ceiling(Peak(b.count)) * repeats;
+        }
+        alive = alive * 1.5 + 8;
+        return alive >= _main.maxParticles ? _main.maxParticles : (int)alive;
+    }
+
+    private static float Peak(in MinMaxCurve c)
+    {
+        float peak = 0f;
+        for (int k = 0; k <= 16; k++)
+        {
+            float t = k / 16f;
+            peak = MathF.Max(peak, MathF.Max(c.Evaluate(t, 0f), c.Evaluate(t, 1f)));
+        }
+        return peak;
     }
 }

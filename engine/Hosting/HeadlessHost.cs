@@ -50,7 +50,7 @@ public sealed class HeadlessHost : IDisposable
     public bool SettleBackgroundWork { get; set; }
 
     /// <summary>How long the end of a frame waits for background jobs before it gives up and says so.</summary>
-    public static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(30);
+    public static readonly TimeSpan SettleLimit = BackgroundWork.FrameEdgeLimit;
 
     /// <summary>
     /// Runs one frame: the clock moves on by the fixed step and the world steps; before and after, the jobs handed to
@@ -76,10 +76,7 @@ public sealed class HeadlessHost : IDisposable
 
     private void Settle()
     {
-        if (SettleBackgroundWork && !World.Background.Settle(SettleLimit))
-        {
-            EngineLog.Error($"headless: {World.Background.Pending} background jobs were still running {SettleLimit.TotalSeconds:F0} s after frame {World.FrameCount}; this run may not replay exactly.");
-        }
+        if (SettleBackgroundWork) World.Background.SettleAtFrameEdge("headless", World.FrameCount);
     }
 
     public void RunFrames(int count)

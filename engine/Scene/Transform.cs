@@ -29,6 +29,9 @@ public partial class Transform : Component
 
     public int childCount => Children.Count;
 
+    /// <summary>Room for <paramref name="capacity"/> children, for a parent that takes many in and out (a pool's root).</summary>
+    public void EnsureChildCapacity(int capacity) => Children.EnsureCapacity(capacity);
+
     public Transform GetChild(int index) => Children[index];
 
     public Transform root

@@ -85,7 +85,11 @@ public abstract partial class Graphic
         _screenRot = rot;
         _screenScale = scale;
         int n = _mesh.VertexCount;
-        if (_screen.Length < n) _screen = new UIDrawVertex[Math.Max(n, _screen.Length * 2)];
+        if (_screen.Length < n)
+        {
+            _screen = new UIDrawVertex[Math.Max(n, _screen.Length * 2)];
+            UIMesh.Grown++;
+        }
         UIVertex[] src = _mesh.Vertices;
         bool fullAlpha = alpha >= 1f;
         for (int i = 0; i < n; i++)

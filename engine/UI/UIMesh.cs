@@ -11,12 +11,23 @@ internal sealed class UIMesh
     /// <summary>Bumped on every rebuild, so screen-space copies know to follow.</summary>
     public int Version;
 
+    /// <summary>How often a graphic's mesh storage had to grow (a text longer than it ever was): measurements read it.</summary>
+    internal static long Grown;
+
     public void CopyFrom(VertexHelper vh)
     {
         ReadOnlySpan<UIVertex> v = vh.Vertices;
         ReadOnlySpan<int> i = vh.Indices;
-        if (Vertices.Length < v.Length) Vertices = new UIVertex[Math.Max(v.Length, Vertices.Length * 2)];
-        if (Indices.Length < i.Length) Indices = new int[Math.Max(i.Length, Indices.Length * 2)];
+        if (Vertices.Length < v.Length)
+        {
+            Vertices = new UIVertex[Math.Max(v.Length, Vertices.Length * 2)];
+            Grown++;
+        }
+        if (Indices.Length < i.Length)
+        {
+            Indices = new int[Math.Max(i.Length, Indices.Length * 2)];
+            Grown++;
+        }
         v.CopyTo(Vertices);
         i.CopyTo(Indices);
         VertexCount = v.Length;

@@ -67,11 +67,20 @@ public static partial class BubbleMgr
         if (!IsRunning)
         {
             ULogger.Warn(0, "BubbleMgr.AddBubble: the bubbles are not running (Init starts them with a match, FreeBubble ends them); the request \"{0}\" is dropped", data.Content);
+            BubbleData.GiveBack(data);
             return;
         }
         string address = data.prefabName ?? string.Empty;
-        if (FailedTemplates.Contains(address)) return;
-        if (_waitLoadBubbles!.Count >= WaitCapacity) _waitLoadBubbles.RemoveAt(0);
+        if (FailedTemplates.Contains(address))
+        {
+            BubbleData.GiveBack(data);
+            return;
+        }
+        if (_waitLoadBubbles!.Count >= WaitCapacity)
+        {
+            BubbleData.GiveBack(_waitLoadBubbles[0]);
+            _waitLoadBubbles.RemoveAt(0);
+        }
         _waitLoadBubbles.Add(data);
         if (_usedPoolNames!.Contains(address)) return;
         _usedPoolNames.Add(address);
@@ -93,7 +102,11 @@ public static partial class BubbleMgr
         }
         _bubbles!.Dispose();
         _usedPoolNames.Dispose();
-        _waitLoadBubbles!.Dispose();
+        for (int i = 0; i < _waitLoadBubbles!.Count; i++) BubbleData.GiveBack(_waitLoadBubbles[i]);
+        _waitLoadBubbles.Dispose();
+        // Bubbles still rising stop here; their records come back when their stays end.
+        for (int i = 0; i < _rising.Count; i++) _rising[i].Moving = false;
+        _rising.Clear();
         _bubbles = null;
         _usedPoolNames = null;
         _waitLoadBubbles = null;
@@ -104,6 +117,8 @@ public static partial class BubbleMgr
     /// <summary>Forgets every request, container and the parent: a new world starts without bubbles.</summary>
     internal static void ResetForNewWorld()
     {
+        _rising.Clear();
+        _spareRises.Clear();
         _bubbles = null;
         _usedPoolNames = null;
         _waitLoadBubbles = null;
@@ -131,6 +146,7 @@ public static partial class BubbleMgr
 
     private static void Updating(KelvoAdaptor adaptor)
     {
+        MoveRising();
         List<BubbleData>? waiting = _waitLoadBubbles;
         if (waiting is null) return;
         for (int i = 0; i < waiting.Count; i++)
@@ -139,6 +155,7 @@ public static partial class BubbleMgr
             if (!GoPoolMgr.PoolExists(data.prefabName ?? string.Empty)) continue;
             waiting.RemoveAt(i);
             if (Show(data)) return;
+            BubbleData.GiveBack(data);
             i--;
         }
     }

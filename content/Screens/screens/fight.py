@@ -26,7 +26,8 @@ def rank_row(name, backdrop, comment=None):
             node("num", stretch(0, 2, 0, 0), label("2", 32, WHITE), outline("#14305ad0", 2)),
             node("icon", box((0.5, 0.5), (0, 4), (72, 60)), image(battle("crown"), preserve=True)),
         ]),
-        node("playerName", box((0, 0.5), (74, 0), (176, 56), pivot=(0, 0.5)), label("", 30, WHITE, "MiddleLeft"), outline("#0a1020c0", 2)),
+        # Six full-width characters, the longest names the name table gives, fit the box on one line.
+        node("playerName", box((0, 0.5), (74, 0), (176, 56), pivot=(0, 0.5)), label("", 28, WHITE, "MiddleLeft"), outline("#0a1020c0", 2)),
         node("expValue", box((1, 0.5), (-16, 0), (120, 56), pivot=(1, 0.5)), label("0kg", 30, WHITE, "MiddleRight"), outline("#0a1020c0", 2)),
     ])
 

@@ -140,6 +140,22 @@ public static class TimerMgr
         lock (_tickListLocker) return _tickerDict.TryGetValue(tickId, out TickInfoBase? r) ? r : null;
     }
 
+    /// <summary>
+    /// Makes ticker records ahead, up to <paramref name="records"/> of each kind parked, and room in the ticker
+    /// tables for as many running: a match with many timers at once then starts none of them by making a record.
+    /// </summary>
+    public static void Prepare(int records)
+    {
+        EnsureCreated();
+        lock (_tickListLocker)
+        {
+            while (TimeTickInfo.CachePool.Count < records) TimeTickInfo.CachePool.Push(new TimeTickInfo());
+            while (FrameTickInfo.CachePool.Count < records) FrameTickInfo.CachePool.Push(new FrameTickInfo());
+            _tickerDict.EnsureCapacity(_tickerDict.Count + records);
+            _tickerList.EnsureCapacity(_tickerList.Count + records);
+        }
+    }
+
     public static void LockTicker(long tickId)
     {
         EnsureCreated();

@@ -50,7 +50,7 @@ public static partial class AudioManager
 
     /// <summary>
     /// Builds the service: "AudioGroup" below the singleton root (found or made), the record pool (none made in
-    /// advance, at most 16 kept), the tables, one 2D source per channel, and the default listener of the event system.
+    /// advance, at most 64 kept), the tables, one 2D source per channel, and the default listener of the event system.
     /// </summary>
     public static void Init()
     {
@@ -71,7 +71,8 @@ public static partial class AudioManager
         _audioGroup = group.gameObject;
         _audioListener = null;
 
-        ObjectPool<PlayingSoundData>.Init(new PoolParam(0, 16), false);
+        // Up to 64 kept: a crowd's run loops start and stop together, and each record made anew is garbage later.
+        ObjectPool<PlayingSoundData>.Init(new PoolParam(0, 64), false);
         _playingSoundDatas = CapDictionary<ulong, PlayingSoundData>.Alloc(16);
         _audioChannelRoot = CapDictionary<AudioChannel, Transform>.Alloc(ChannelCount);
         _audioChannelSources = CapDictionary<AudioChannel, List<AudioSource>>.Alloc(ChannelCount);

@@ -113,6 +113,8 @@ public partial class MoveController : IDisposable
     public void Setup(Action<int>? onFinish)
     {
         _halfExtent = _appearence is not null ? _appearence.Overall * 0.5f : Vector3.zero;
+        // Made with its owner, so that the first follow makes nothing.
+        _holder ??= new TransformHolder(null!);
         onFinish?.Invoke((int)LocalCode.SUCCESS);
     }
 
@@ -252,7 +254,8 @@ public partial class MoveController : IDisposable
         _halfExtent = Vector3.zero;
         _failedPlan = false;
         _warnedFor = null;
-        _holder = null;
+        // The holder stays with the pooled controller for its next follow, holding no target meanwhile.
+        _holder?.Hold(null!);
         ObjectPool<MoveController>.Free(this);
         GC.SuppressFinalize(this);
     }

@@ -77,9 +77,12 @@ public sealed partial class GoPool
         PoolParam = param;
         templateKey = KeyOf(address);
         _gameObjStack.Clear();
-        AllocObjs = CapList<GameObject>.Alloc(param.hightWaterLine);
+        // Room for every parked instance and a crowd taken out, so a pool in use does not grow its lists frame by frame.
+        _gameObjStack.EnsureCapacity(Math.Clamp(param.hightWaterLine, 0, 1024));
+        AllocObjs = CapList<GameObject>.Alloc(Math.Clamp(param.hightWaterLine, 32, 1024));
         var root = new GameObject("Pool_" + Path.GetFileNameWithoutExtension(loadedTemplate.name));
         root.transform.Attach(PoolRoot.transform);
+        root.transform.EnsureChildCapacity(Math.Clamp(param.hightWaterLine, 0, 1024));
         SelfPoolRoot = root;
         for (int i = 0; i < param.preAlloc; i++)
         {

@@ -132,7 +132,7 @@ public sealed class EntityBubbleComponent : EntityComponent, IEntityExpFloating
         if (!Enable || Self is null || _entityDataCom is null || _entityDataCom.IsDead || !ReferenceEquals(Self, GamePlayer.SelfEntity)) return;
         Appearence? model = _appearenceCom?.Appearence;
         if (!EngineObject.Alive(model)) return;
-        string text = content > 0 ? "+" + content : content.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string text = MatchTexts.Change(content);
         AddBubble(BubbleData.BubbleType.HUD, 30, content > 0 ? Color.white : Color.red, model!.MoveTransform, text, 200f, 0.2f);
     }
 
@@ -140,17 +140,16 @@ public sealed class EntityBubbleComponent : EntityComponent, IEntityExpFloating
     public void AddBubble(BubbleData.BubbleType type, int fontSize, Color colour, Transform transform, string content, float height, float upSpeed)
     {
         if (type != BubbleData.BubbleType.HUD) return;
-        BubbleMgr.AddBubble(new BubbleData
-        {
-            bubbleType = type,
-            FontSize = fontSize,
-            fontColor = colour,
-            transform = transform,
-            Content = content,
-            prefabName = BubbleHUDPath,
-            height = height,
-            upSpeed = upSpeed,
-        });
+        BubbleData data = BubbleData.Rent();
+        data.bubbleType = type;
+        data.FontSize = fontSize;
+        data.fontColor = colour;
+        data.transform = transform;
+        data.Content = content;
+        data.prefabName = BubbleHUDPath;
+        data.height = height;
+        data.upSpeed = upSpeed;
+        BubbleMgr.AddBubble(data);
     }
 
     /// <summary>Destroys the tag and forgets the components; the shared template and parent stay for the next entities.</summary>

@@ -105,6 +105,9 @@ public partial class EntityAttackComponent : EntityComponent, IEntitySkillAttack
         _appearenceCom = Self.GetComponent<EntityAppearenceComponent>();
         _skinCfg = Table<tSkinAuxiliary>.FindItemByID(_eDataCom?.AppearenceId ?? 0);
         _sounds.Hold(_skinCfg?.attackAudios);
+        // Made with the entity, so that its first attack and the effects it plays make nothing.
+        if (_runs.Count == 0) _runs.Add(new AttackRun(this).Prepared());
+        while (_arrivals.Count < 4) _arrivals.Push(new EffectArrival(this));
         base.OnSetup(onFinish);
     }
 
@@ -391,6 +394,14 @@ public partial class EntityAttackComponent : EntityComponent, IEntitySkillAttack
         {
             _outstanding++;
             TimerMgr.StartTimeTick(seconds, _onPassiveEnd);
+        }
+
+        /// <summary>The run with its dash record made ahead.</summary>
+        public AttackRun Prepared()
+        {
+            _rush ??= new RushMoveParams(Vector3.zero, Vector3.forward, 0f, 0f, 0f, 0f);
+            Done = true;
+            return this;
         }
 
         /// <summary>The dash's settings, in the run's own record (the mover lets go of it when the dash ends).</summary>

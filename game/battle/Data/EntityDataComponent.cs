@@ -43,8 +43,21 @@ public sealed class EntityDataComponent : EntityComponent
         return keys;
     }
 
-    /// <summary>Whether the key's name ends with "_MAX".</summary>
-    public static bool IsMaxKey(eEntityProperty property) => property.ToString().EndsWith("_MAX", StringComparison.Ordinal);
+    /// <summary>Whether the key's name ends with "_MAX" (read from a table made once for the named keys: a pick asks it per property).</summary>
+    public static bool IsMaxKey(eEntityProperty property)
+    {
+        int k = (int)property;
+        return k >= 0 && k < MaxNamed.Length ? MaxNamed[k] : property.ToString().EndsWith("_MAX", StringComparison.Ordinal);
+    }
+
+    private static readonly bool[] MaxNamed = BuildMaxNamed();
+
+    private static bool[] BuildMaxNamed()
+    {
+        var named = new bool[KeyCount + 1];
+        for (int k = 0; k < named.Length; k++) named[k] = ((eEntityProperty)k).ToString().EndsWith("_MAX", StringComparison.Ordinal);
+        return named;
+    }
 
     /// <summary>The match model, the table of the twelve keys at 0, then the row of the entity's kind; reports 0 at once.</summary>
     public override void OnSetup(Action<int> onFinish)

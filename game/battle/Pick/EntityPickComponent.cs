@@ -72,6 +72,7 @@ public sealed class EntityPickComponent : EntityComponent, IEntityTempProperties
     public override void OnSetup(Action<int> onFinish)
     {
         _sounds.Hold(PickSoundId);
+        if (_spareRecords.Count == 0) _spareRecords.Push(TakeRecord());
         lock (_locker) _activeItemProps = CapList<ActiveSceneItem>.Alloc(64);
         _appearenceCom = Self!.GetComponent<EntityAppearenceComponent>();
         _eDataCom = Self.GetComponent<EntityDataComponent>();

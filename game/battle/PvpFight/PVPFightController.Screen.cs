@@ -12,6 +12,9 @@ public sealed partial class PVPFightController
     /// <summary>Where the ranking rows stand in the match screen's template.</summary>
     public const string RankRowsPath = "RankPanel/Rank";
 
+    /// <summary>Ticker records made ahead when the match starts (its animals run a few timers each at once).</summary>
+    public const int MatchTimerRecords = 128;
+
     private UIPVPFightView? _pvpFightView;
     private Color _rankSelfColor = Color.white;
     private Color _rankOtherColor = Color.white;
@@ -81,6 +84,7 @@ public sealed partial class PVPFightController
         int total = (int)(_pvpFightModel?.tPvpFight?.playTimes ?? 0);
         // Every second shown, every place and the masses a match usually meets are made now, not while it runs.
         MatchTexts.Prepare(total, GamePlayer.Entities.Count + 1);
+        TimerMgr.Prepare(MatchTimerRecords);
         TimeTickInfo ticker = TimerMgr.StartTimeTick(0f, _onCountDown, _onCountDown, null, Math.Max(total, 1), 1f, false, false);
         // A match without a row has no time: its single tick reads 0 left and ends it.
         if (total <= 0) ticker.TotalCount = 0;

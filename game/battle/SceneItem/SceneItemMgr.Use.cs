@@ -73,6 +73,11 @@ public static partial class SceneItemMgr
 
     private static readonly Stack<ComeBack> _spareComeBacks = new(16);
 
+    private static void PrepareComeBacks(int count)
+    {
+        while (_spareComeBacks.Count < count) _spareComeBacks.Push(new ComeBack());
+    }
+
     /// <summary>
     /// The item of a kind nearest to <paramref name="self"/> (squared 3D distance, at most <paramref name="maxSqrDis"/>),
     /// the first one closer than <paramref name="fuzzySqrDis"/> winning at once; none when there is none.

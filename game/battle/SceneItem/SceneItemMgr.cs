@@ -96,7 +96,8 @@ public static partial class SceneItemMgr
         _waitSItems = CapList<SceneItemData>.Alloc(64);
         _transPools = CapList<tTransform>.Alloc(Math.Max(1, spots.Length));
         _sPools = CapDictionary<uint, GoPool?>.Alloc(16);
-        _ticks = CapList<long>.Alloc(Math.Max(1, _itemIds.Length));
+        // Room for a come-back of every item and as many waiting again for a free spot.
+        _ticks = CapList<long>.Alloc(Math.Max(32, 2 * _itemIds.Length));
         _matchSpots.Clear();
         _failedItems.Clear();
         for (int i = 0; i < spots.Length; i++)
@@ -128,6 +129,8 @@ public static partial class SceneItemMgr
             }
             DropItem(id, spot, cfg.refreshTime > 0);
         }
+        // Each item waits for at most one come-back at a time: their records are made now, not when the items are picked.
+        PrepareComeBacks(_itemIds.Length);
         if (!_hooked)
         {
             GlobalAdaptor.Instance.KelvoAdaptor.update += _onUpdate;

@@ -18,6 +18,25 @@ public class MatchScreenTests : MatchFixture
     private static string TextOf(Transform row, string path) => row.Find(path)!.GetComponent<Text>()!.text;
 
     [Fact]
+    public void Every_name_the_name_table_gives_and_a_four_figure_mass_fit_one_line_of_a_ranking_row()
+    {
+        RunIntoMatch();
+        UIPVPFightView view = Fight.PvpFightView!;
+        foreach (Transform row in new[] { view.RankPanel!.GetChild(0), view.SelfRankObj! })
+        {
+            Text name = row.Find("playerName")!.GetComponent<Text>()!;
+            Text mass = row.Find("expValue")!.GetComponent<Text>()!;
+            for (int i = 0; i < Table<tName>.Count; i++)
+            {
+                string n = Table<tName>.At(i)!.name ?? string.Empty;
+                UIPVPFightView.SetRankUint(row, 2, n, 4999, Color.white);
+                Assert.True(name.preferredWidth <= name.rectTransform.rect.width, $"\"{n}\" is {name.preferredWidth} wide in a name box of {name.rectTransform.rect.width}");
+                Assert.True(mass.preferredWidth <= mass.rectTransform.rect.width, $"\"{mass.text}\" is {mass.preferredWidth} wide in a box of {mass.rectTransform.rect.width}");
+            }
+        }
+    }
+
+    [Fact]
     public void The_ranking_shows_five_leaders_and_the_player_s_own_row_below_them_until_it_climbs_into_them()
     {
         RunIntoMatch();
