@@ -72,16 +72,19 @@ internal sealed unsafe class UIRenderer : IDisposable
         for (int start = 0; start < count; start += Slice)
         {
             int end = Math.Min(count, start + Slice);
-            Rlgl.CheckRenderBatchLimit((end - start) / 3 * 4);
-            // Raylib's batch draws quads; a triangle goes in as a quad with its second corner twice (as Raylib's own
-            // triangles do), so the batch never switches mode and keeps its quad alignment.
+            // Room for the slice and for the few vertices the batch pads with when its picture changes.
+            Rlgl.CheckRenderBatchLimit(end - start + 4);
+            // Three corners a triangle: a software rasteriser shades every vertex and sets up every triangle it is
+            // given, so a triangle handed over as a quad (a corner twice, one empty triangle more) costs a third more.
+            // The picture goes in before and after the mode: a new picture starts a draw of the batch whose mode is
+            // left from an earlier frame, and a change of mode sets the draw's picture back to the default one.
             Rlgl.SetTexture(texture);
-            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(texture);
             for (int i = start; i < end; i += 3)
             {
                 int a = indices[i], b = indices[i + 1], d = indices[i + 2];
                 Vertex(verts[a], mesh, a, screenHeight, withPlace);
-                Vertex(verts[b], mesh, b, screenHeight, withPlace);
                 Vertex(verts[b], mesh, b, screenHeight, withPlace);
                 Vertex(verts[d], mesh, d, screenHeight, withPlace);
             }
