@@ -58,6 +58,21 @@ public sealed partial class SkinnedMeshRenderer
     }
 
     /// <summary>
+    /// The mesh's vertices and (when <paramref name="normals"/>) normals with the current blend shapes added: the
+    /// mesh's own arrays when no shape weighs in, else the morph buffers.
+    /// </summary>
+    private void ShapedSource(Mesh mesh, bool normals, out ReadOnlySpan<Vector3> vertices, out ReadOnlySpan<Vector3> normalsOut)
+    {
+        vertices = mesh.vertices;
+        normalsOut = normals ? mesh.normals : default;
+        int frames = PrepareMorph();
+        if (frames <= 0) return;
+        Morph(vertices, normalsOut, frames, out bool morphedNormals);
+        vertices = _s.MorphVertices;
+        if (morphedNormals) normalsOut = _s.MorphNormals;
+    }
+
+    /// <summary>
     /// Lists the blend-shape frames the current weights use, each with its factor, for the vertex loop to add:
     /// one frame below the first frame's weight or at a frame's weight, two neighbouring frames in between.
     /// </summary>

@@ -125,15 +125,7 @@ public sealed partial class SkinnedMeshRenderer
         }
         if (normals && (_s.BaseNormals is null || _s.BaseNormals.Length != n)) _s.BaseNormals = new Vector3[n];
         if (!normals) _s.BaseNormals = null;
-        ReadOnlySpan<Vector3> source = mesh.vertices;
-        ReadOnlySpan<Vector3> srcN = normals ? mesh.normals : default;
-        int frames = PrepareMorph();
-        if (frames > 0)
-        {
-            Morph(source, srcN, frames, out bool morphedNormals);
-            source = _s.MorphVertices;
-            if (morphedNormals) srcN = _s.MorphNormals;
-        }
+        ShapedSource(mesh, normals, out ReadOnlySpan<Vector3> source, out ReadOnlySpan<Vector3> srcN);
         source.CopyTo(_s.BaseVertices);
         if (normals) srcN.CopyTo(_s.BaseNormals);
 

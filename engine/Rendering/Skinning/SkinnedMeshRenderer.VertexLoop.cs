@@ -17,15 +17,7 @@ public sealed partial class SkinnedMeshRenderer
     {
         Mesh mesh = _s.SetupFor!;
         bool normals = _s.OutNormals is not null;
-        ReadOnlySpan<Vector3> source = mesh.vertices;
-        ReadOnlySpan<Vector3> srcN = normals ? mesh.normals : default;
-        int frames = PrepareMorph();
-        if (frames > 0)
-        {
-            Morph(source, srcN, frames, out bool morphedNormals);
-            source = _s.MorphVertices;
-            if (morphedNormals) srcN = _s.MorphNormals;
-        }
+        ShapedSource(mesh, normals, out ReadOnlySpan<Vector3> source, out ReadOnlySpan<Vector3> srcN);
 
         Span<Vector3> outV = _s.OutVertices;
         Span<Vector3> outN = _s.OutNormals;
