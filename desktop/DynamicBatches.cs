@@ -185,7 +185,7 @@ internal sealed unsafe class DynamicBatches : IDisposable
         }
         else
         {
-            b = new Batch { Gpu = MakeBuffers() };
+            b = new Batch { Gpu = MakeBuffers(Capacity, IndexCapacity) };
         }
         b.Now.Clear();
         b.ChangedVertex = b.ChangedIndex = int.MaxValue;
@@ -265,24 +265,27 @@ internal sealed unsafe class DynamicBatches : IDisposable
     /// <summary>A colour channel times a factor clamped to 0..1.</summary>
     internal static byte Scale(byte c, float k) => (byte)Math.Clamp((int)(c * Math.Clamp(k, 0f, 1f) + 0.5f), 0, 255);
 
-    /// <summary>A buffer set for one joined draw; the CPU side stays as the staging area the uploads read.</summary>
-    private static RMesh MakeBuffers()
+    /// <summary>
+    /// A zeroed buffer set of <paramref name="vertices"/> vertices and <paramref name="indices"/> indices, uploaded as
+    /// dynamic buffers for one joined draw; the CPU side stays as the staging area the uploads read.
+    /// </summary>
+    internal static RMesh MakeBuffers(int vertices, int indices)
     {
         var mesh = new RMesh
         {
-            VertexCount = Capacity,
-            TriangleCount = IndexCapacity / 3,
-            Vertices = (float*)Raylib.MemAlloc((uint)(Capacity * 3 * sizeof(float))),
-            Normals = (float*)Raylib.MemAlloc((uint)(Capacity * 3 * sizeof(float))),
-            TexCoords = (float*)Raylib.MemAlloc((uint)(Capacity * 2 * sizeof(float))),
-            Colors = (byte*)Raylib.MemAlloc((uint)(Capacity * 4)),
-            Indices = (ushort*)Raylib.MemAlloc((uint)(IndexCapacity * sizeof(ushort))),
+            VertexCount = vertices,
+            TriangleCount = indices / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(vertices * 2 * sizeof(float))),
+            Colors = (byte*)Raylib.MemAlloc((uint)(vertices * 4)),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(indices * sizeof(ushort))),
         };
-        new Span<byte>(mesh.Vertices, Capacity * 3 * sizeof(float)).Clear();
-        new Span<byte>(mesh.Normals, Capacity * 3 * sizeof(float)).Clear();
-        new Span<byte>(mesh.TexCoords, Capacity * 2 * sizeof(float)).Clear();
-        new Span<byte>(mesh.Colors, Capacity * 4).Clear();
-        new Span<byte>(mesh.Indices, IndexCapacity * sizeof(ushort)).Clear();
+        new Span<byte>(mesh.Vertices, vertices * 3 * sizeof(float)).Clear();
+        new Span<byte>(mesh.Normals, vertices * 3 * sizeof(float)).Clear();
+        new Span<byte>(mesh.TexCoords, vertices * 2 * sizeof(float)).Clear();
+        new Span<byte>(mesh.Colors, vertices * 4).Clear();
+        new Span<byte>(mesh.Indices, indices * sizeof(ushort)).Clear();
         Raylib.UploadMesh(ref mesh, true);
         return mesh;
     }

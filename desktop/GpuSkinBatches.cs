@@ -187,22 +187,7 @@ internal sealed unsafe class GpuSkinBatches : IDisposable
     {
         var layout = new SkinBatchLayout(_paletteEntries);
         const int cap = SkinBatchLayout.Capacity;
-        var mesh = new RMesh
-        {
-            VertexCount = cap,
-            TriangleCount = SkinBatchLayout.IndexCapacity / 3,
-            Vertices = (float*)Raylib.MemAlloc((uint)(cap * 3 * sizeof(float))),
-            Normals = (float*)Raylib.MemAlloc((uint)(cap * 3 * sizeof(float))),
-            TexCoords = (float*)Raylib.MemAlloc((uint)(cap * 2 * sizeof(float))),
-            Colors = (byte*)Raylib.MemAlloc((uint)(cap * 4)),
-            Indices = (ushort*)Raylib.MemAlloc((uint)(SkinBatchLayout.IndexCapacity * sizeof(ushort))),
-        };
-        new Span<byte>(mesh.Vertices, cap * 3 * sizeof(float)).Clear();
-        new Span<byte>(mesh.Normals, cap * 3 * sizeof(float)).Clear();
-        new Span<byte>(mesh.TexCoords, cap * 2 * sizeof(float)).Clear();
-        new Span<byte>(mesh.Colors, cap * 4).Clear();
-        new Span<byte>(mesh.Indices, SkinBatchLayout.IndexCapacity * sizeof(ushort)).Clear();
-        Raylib.UploadMesh(ref mesh, true);
+        RMesh mesh = DynamicBatches.MakeBuffers(cap, SkinBatchLayout.IndexCapacity);
         // The layout's arrays are the staging area from now on; the indices stay, since drawing checks them to draw indexed.
         Raylib.MemFree(mesh.Vertices);
         Raylib.MemFree(mesh.Normals);
