@@ -82,8 +82,9 @@ public class InstantiationBenchmarks
         _scene = world.CreateScene("Zoo");
         world.SetActiveScene(_scene);
         foreach (TemplateNode node in _zoo) Instantiator.Build(node, null, _zooAssets, ZooFile, singleUse: true);
+        using WorkProbe.Scope batching = WorkProbe.Enter("static batching", "Zoo");
         StaticBatching.Plan plan = StaticBatching.Prepare(_scene);
-        plan.SwitchOff();
+        using (WorkProbe.Enter("switch off", "Zoo")) plan.SwitchOff();
         world.SetActiveScene(previous);
         return plan.SwitchedOff;
     }
