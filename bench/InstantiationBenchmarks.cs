@@ -52,7 +52,7 @@ public class InstantiationBenchmarks
     private static TemplateNode[] ReadScene()
     {
         string file = Path.Combine(AssetCatalogue.Current.Root, ZooFile);
-        TemplateNode[] roots = TemplateReader.ReadScene(File.ReadAllText(file), ZooFile);
+        TemplateNode[] roots = TemplateReader.ReadScene(File.ReadAllBytes(file), ZooFile);
         foreach (TemplateNode root in roots) Instantiator.PrepareComponents(root, ZooFile);
         return roots;
     }
@@ -88,6 +88,10 @@ public class InstantiationBenchmarks
         world.SetActiveScene(previous);
         return plan.SwitchedOff;
     }
+
+    /// <summary>The import worker's share of the zoo's load: reading and preparing the file (its allocations are what the collections pay for).</summary>
+    [Benchmark]
+    public TemplateNode[] ReadZoo() => ReadScene();
 
     [Benchmark]
     public GameObject PenTemplate() => _instance = Instantiator.Instantiate(_pen, null);
