@@ -86,6 +86,7 @@ public sealed partial class InitialState
         }
         try
         {
+            using WorkProbe.Scope probe = WorkProbe.Enter("start-up task", task.Name);
             task.Run(Report);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
