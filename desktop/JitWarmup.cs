@@ -18,6 +18,13 @@ namespace Desktop;
 /// </remarks>
 internal static class JitWarmup
 {
+    /// <summary>The classes the launch reads from JSON on the main thread, in the order it first reads them.</summary>
+    public static readonly IReadOnlyList<Type> LaunchJson =
+    [
+        typeof(Tessara.PackageWebConfig), typeof(Tessara.PackageSetting), typeof(Engine.NoiseSettings), typeof(Tessara.LanguageData.tLanguage),
+        typeof(Game.PlayerBasicData),
+    ];
+
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
 
     /// <summary>
@@ -51,17 +58,18 @@ internal static class JitWarmup
         }
     }
 
-    /// <summary>One round trip of a class through the serializer's default settings.</summary>
-    internal static void WarmJson(Type t)
+    /// <summary>One round trip of a class through the serializer's default settings; false when it could not be made or read.</summary>
+    internal static bool WarmJson(Type t)
     {
         try
         {
             object? sample = Activator.CreateInstance(t, nonPublic: true);
-            _ = JsonConvert.DeserializeObject(JsonConvert.SerializeObject(sample), t);
+            return JsonConvert.DeserializeObject(JsonConvert.SerializeObject(sample), t) is not null;
         }
         catch (Exception e) when (e is JsonException or MissingMethodException or MemberAccessException or TargetInvocationException or NotSupportedException)
         {
             // A class the serializer cannot read without a file of its own is left to its first real read.
+            return false;
         }
     }
 

@@ -141,7 +141,7 @@ public static class WindowHost
                 {
                     warming = true;
                     JitWarmup.Start([typeof(LoaderMgr).Assembly, typeof(Game.GameInfo).Assembly, typeof(World).Assembly, typeof(Newtonsoft.Json.Linq.JToken).Assembly],
-                        [typeof(PackageWebConfig), typeof(PackageSetting), typeof(LanguageData.tLanguage), typeof(Game.PlayerBasicData)]);
+                        JitWarmup.LaunchJson);
                 }
                 if (splits is not null && Game.DevMeasure.Current is { Ready: true } view && splits.Add(times, renderer))
                 {
