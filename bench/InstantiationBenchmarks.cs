@@ -122,6 +122,11 @@ public class InstantiationBenchmarks
         }
         Console.WriteLine("// work by kind over three runs: " + WorkProbe.DescribeTotals(top: 16, minSeconds: 0));
         Console.WriteLine($"// the zoo's three builds: {zooCollections} collections, paused {zooPauses.TotalMilliseconds:F1} ms");
+        long before = GC.GetTotalMemory(forceFullCollection: true);
+        TemplateNode[] held = ReadScene();
+        long after = GC.GetTotalMemory(forceFullCollection: true);
+        GC.KeepAlive(held);
+        Console.WriteLine($"// the zoo's file as read and prepared holds {(after - before) / 1024.0:F0} KiB until it is built");
         WorkProbe.Stop();
         _penHandle.Release();
         _loadingHandle.Release();
