@@ -45,6 +45,7 @@ internal sealed unsafe class DynamicBatches : IDisposable
         public int Vertices;
         public int Indices;
         public RMesh Gpu;
+        public MeshStores Stores;
 
         /// <summary>Vertices and indices taken, written or not.</summary>
         public int Reserved, ReservedIndices;
@@ -137,15 +138,16 @@ internal sealed unsafe class DynamicBatches : IDisposable
                 b.Pending.Clear();
             }
             RMesh gpu = b.Gpu;
-            Raylib.UpdateMeshBuffer(gpu, 0, gpu.Vertices, b.Vertices * 3 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(gpu, 2, gpu.Normals, b.Vertices * 3 * sizeof(float), 0);
+            ref MeshStores st = ref b.Stores;
+            MappedBuffers.Write(st.Positions, gpu.VboId[RMesh.VboIdIndexVertices], gpu.Vertices, b.Vertices * 3 * sizeof(float), 0);
+            MappedBuffers.Write(st.Normals, gpu.VboId[RMesh.VboIdIndexNormals], gpu.Normals, b.Vertices * 3 * sizeof(float), 0);
             int v0 = b.ChangedVertex, i0 = b.ChangedIndex;
             if (v0 < b.Vertices)
             {
-                Raylib.UpdateMeshBuffer(gpu, 1, gpu.TexCoords + v0 * 2, (b.Vertices - v0) * 2 * sizeof(float), v0 * 2 * sizeof(float));
-                Raylib.UpdateMeshBuffer(gpu, 3, gpu.Colors + v0 * 4, (b.Vertices - v0) * 4, v0 * 4);
+                MappedBuffers.Write(st.TexCoords, gpu.VboId[RMesh.VboIdIndexTexCoords], gpu.TexCoords + v0 * 2, (b.Vertices - v0) * 2 * sizeof(float), v0 * 2 * sizeof(float));
+                MappedBuffers.Write(st.Colours, gpu.VboId[RMesh.VboIdIndexColors], gpu.Colors + v0 * 4, (b.Vertices - v0) * 4, v0 * 4);
             }
-            if (i0 < b.Indices) Rlgl.UpdateVertexBufferElements(gpu.VboId[RMesh.VboIdIndexIndices], gpu.Indices + i0, (b.Indices - i0) * sizeof(ushort), i0 * sizeof(ushort));
+            if (i0 < b.Indices) MappedBuffers.WriteIndices(st.Indices, gpu.VboId[RMesh.VboIdIndexIndices], gpu.Indices + i0, (b.Indices - i0) * sizeof(ushort), i0 * sizeof(ushort));
             gpu.TriangleCount = b.Indices / 3;
             (b.Last, b.Now) = (b.Now, b.Last);
             b.Now.Clear();
@@ -185,7 +187,8 @@ internal sealed unsafe class DynamicBatches : IDisposable
         }
         else
         {
-            b = new Batch { Gpu = MakeBuffers(Capacity, IndexCapacity) };
+            RMesh gpu = MakeBuffers(Capacity, IndexCapacity);
+            b = new Batch { Gpu = gpu, Stores = MeshStores.Map(gpu, Capacity, IndexCapacity) };
         }
         b.Now.Clear();
         b.ChangedVertex = b.ChangedIndex = int.MaxValue;
