@@ -40,6 +40,8 @@ public sealed class FrameTimes
     public void BeginWork()
     {
         _workStart = _stepStart = Stopwatch.GetTimestamp();
+        // A frame drawn from a step taken during the last one's wait has no step of its own.
+        _step[_count % Window] = 0;
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
     }
 

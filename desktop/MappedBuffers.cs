@@ -14,8 +14,8 @@ namespace Desktop;
 /// <remarks>
 /// Main thread only, and only while the window's GL context exists. A mapped buffer is never written while a draw
 /// that reads it may still be pending: each buffer is written at most once a frame (the callers' rule), and before
-/// the first write of a frame the GPU is waited for until the previous frame's commands are complete (a fence set
-/// after each shown frame; a software rasteriser has finished it already at the swap, so the wait returns at once).
+/// a frame's first call the GPU is waited for until the previous frame's commands are complete (a fence set after
+/// each shown frame; a software rasteriser has finished it already at the swap, so the wait returns at once).
 /// A buffer written twice in one frame calls <see cref="DrainQueued"/> first.
 /// </remarks>
 internal static unsafe class MappedBuffers
@@ -44,9 +44,6 @@ internal static unsafe class MappedBuffers
     /// <summary>Whether the driver is Mesa's with its thread asked for: GL calls return before they are carried out.</summary>
     public static bool DriverThreaded { get; private set; }
 
-    /// <summary>Turns mapping off for the run (a flag for comparing both ways); set before the first buffer is made.</summary>
-    public static bool Disabled { get; set; }
-
     /// <summary>
     /// Looks up the GL entry points Raylib's loader found when the window opened. Mapping stays off when the
     /// context has no persistent buffer storage or fences.
@@ -69,17 +66,17 @@ internal static unsafe class MappedBuffers
             DriverThreaded = version is not null && version.Contains("Mesa", StringComparison.Ordinal) &&
                 string.Equals(Environment.GetEnvironmentVariable(DriverThread.Variable), "true", StringComparison.OrdinalIgnoreCase);
         }
-        if (!NativeLibrary.TryGetExport(lib, "GLAD_GL_ARB_buffer_storage", out nint hasStorage) || *(int*)hasStorage == 0) return;
+        if (Find("glad_glGetError", out nint error)) _getError = (delegate* unmanaged<uint>)error;
+        if (!NativeLibrary.TryGetExport(lib, "GLAD_GL_ARB_buffer_storage", out nint hasStorage) || *(int*)hasStorage == 0 || _getError is null) return;
         if (!Find("glad_glBindBuffer", out nint bind) || !Find("glad_glBufferStorage", out nint storage) || !Find("glad_glMapBufferRange", out nint map) ||
             !Find("glad_glFenceSync", out nint fence) || !Find("glad_glClientWaitSync", out nint wait) || !Find("glad_glDeleteSync", out nint delete) ||
-            !Find("glad_glGetError", out nint error) || !Find("glad_glFinish", out nint finish)) return;
+            !Find("glad_glFinish", out nint finish)) return;
         _bindBuffer = (delegate* unmanaged<uint, uint, void>)bind;
         _bufferStorage = (delegate* unmanaged<uint, nint, void*, uint, void>)storage;
         _mapBufferRange = (delegate* unmanaged<uint, nint, nint, uint, void*>)map;
         _fenceSync = (delegate* unmanaged<uint, uint, nint>)fence;
         _clientWaitSync = (delegate* unmanaged<nint, uint, ulong, uint>)wait;
         _deleteSync = (delegate* unmanaged<nint, void>)delete;
-        _getError = (delegate* unmanaged<uint>)error;
         _finish = (delegate* unmanaged<void>)finish;
         Available = true;
     }
@@ -91,16 +88,22 @@ internal static unsafe class MappedBuffers
     /// </summary>
     public static byte* Map(uint id, int bytes, void* initial)
     {
-        if (!Available || Disabled || id == 0) return null;
-        while (_getError() != 0) { }
+        if (!Available || id == 0) return null;
+        ClearErrors();
         _bindBuffer(GlCopyWriteBuffer, id);
         // Uploads stay allowed, so the buffer can still be written the usual way should the mapping be refused.
         _bufferStorage(GlCopyWriteBuffer, bytes, initial, GlMapWrite | GlMapPersistent | GlMapCoherent | GlDynamicStorage);
         byte* store = _getError() == 0 ? (byte*)_mapBufferRange(GlCopyWriteBuffer, 0, bytes, GlMapWrite | GlMapPersistent | GlMapCoherent) : null;
         _bindBuffer(GlCopyWriteBuffer, 0);
-        while (_getError() != 0) { }
+        ClearErrors();
         if (store is not null) _mapped = true;
         return store;
+    }
+
+    // Errors left by earlier calls would be taken for the mapping's; a lost context reports itself once.
+    private static void ClearErrors()
+    {
+        for (int i = 0; i < 8 && _getError() != 0; i++) { }
     }
 
     /// <summary>
@@ -136,7 +139,7 @@ internal static unsafe class MappedBuffers
     /// </summary>
     public static void DrainQueued()
     {
-        if (Available && !Disabled) _finish();
+        if (_mapped) _finish();
     }
 
     /// <summary>
@@ -146,7 +149,7 @@ internal static unsafe class MappedBuffers
     public static void WaitForDriver()
     {
         // A call that returns a value cannot be queued: the driver's thread is waited for first.
-        if (Available) _getError();
+        if (_getError is not null) _getError();
     }
 
     /// <summary>A frame has been shown: its commands are fenced, so the next frame can wait for them before it writes.</summary>

@@ -48,7 +48,6 @@ public static class WindowHost
             EngineLog.Error("zoo-dash: the window could not be opened: run it in a desktop session, under xvfb-run, or with --headless.");
             return 1;
         }
-        MappedBuffers.Disabled = Environment.GetEnvironmentVariable("ZD_UNMAPPED") is not null;
         MappedBuffers.Load();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
