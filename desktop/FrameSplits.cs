@@ -16,7 +16,8 @@ internal sealed class FrameSplits
     private readonly long[] _draws, _triangles, _allocated, _skinned;
     private readonly double[] _frameSeconds;
     private int _count;
-    private ThreadTimes _threadsAtStart, _threads;
+    private ThreadTimes.Reading? _threadsAtStart;
+    private ThreadTimes _threads;
 
     public FrameSplits(int frames)
     {
@@ -56,7 +57,7 @@ internal sealed class FrameSplits
         _skinned[i] = list?.LastSkinned ?? 0;
         _frameSeconds[i] = times.LastFrameSeconds;
         if (_count < _draws.Length) return false;
-        _threads = ThreadTimes.Read() - _threadsAtStart;
+        _threads = ThreadTimes.Between(_threadsAtStart!, ThreadTimes.Read());
         return true;
     }
 
@@ -72,7 +73,8 @@ internal sealed class FrameSplits
             $"step {Ms(Part.Step)} + render list {Ms(Part.List)} + skinning {Ms(Part.Skin)} + uploads {Ms(Part.Upload)} + draws {Ms(Part.Draw)} + effects {Ms(Part.Effects)} + UI {Ms(Part.UI)} + driver wait {Ms(Part.DriverWait)} + other {Ms(Part.Other)}; " +
             $"{Mean(_draws):F0} draws, {Mean(_triangles):F0} triangles, {Mean(_skinned):F0} skinned, {Mean(_allocated):F0} bytes allocated a frame; " +
             $"a frame shown every {Mean(_frameSeconds) * 1000.0:F2} ms; CPU a frame: main thread {PerFrame(_threads.Main)} + driver thread {PerFrame(_threads.Driver)} + " +
-            $"rasteriser {PerFrame(_threads.Rasteriser)} + others {PerFrame(_threads.Others)} = {PerFrame(_threads.Total)} ms"));
+            $"rasteriser {PerFrame(_threads.Rasteriser)} + others {PerFrame(_threads.Others)} = {PerFrame(_threads.Total)} ms; " +
+            $"waiting for a free core: main thread {PerFrame(_threads.MainQueued)}, driver thread {PerFrame(_threads.DriverQueued)} ms a frame"));
     }
 
     // The first frame's reading is taken after it, so the threads' times cover one frame fewer than the record.

@@ -85,12 +85,13 @@ public class DriverThreadTests
     public void The_threads_of_this_process_are_read_and_their_time_grows_with_work()
     {
         if (!OperatingSystem.IsLinux()) return;
-        ThreadTimes before = ThreadTimes.Read();
+        ThreadTimes.Reading before = ThreadTimes.Read();
         double x = 0;
         for (int i = 0; i < 2_000_000; i++) x += Math.Sqrt(i);
-        ThreadTimes spent = ThreadTimes.Read() - before;
+        ThreadTimes spent = ThreadTimes.Between(before, ThreadTimes.Read());
         Assert.True(x > 0);
-        Assert.True(before.Main > 0);
+        Assert.True(ThreadTimes.Between(new ThreadTimes.Reading(), before).Main > 0);
         Assert.True(spent.Total > 0);
+        Assert.True(spent.Main >= 0 && spent.Driver >= 0 && spent.Rasteriser >= 0 && spent.Others >= 0);
     }
 }
