@@ -44,8 +44,10 @@ internal sealed unsafe class DynamicBatches : IDisposable
         public bool Blended;
         public int Vertices;
         public int Indices;
-        public RMesh Gpu;
-        public MeshStores Stores;
+        public required RMesh Gpu;
+
+        /// <summary>The mapped stores of <see cref="Gpu"/>'s buffers (see <see cref="NewBatch"/>).</summary>
+        public required MeshStores Stores;
 
         /// <summary>Vertices and indices taken, written or not.</summary>
         public int Reserved, ReservedIndices;
@@ -88,6 +90,16 @@ internal sealed unsafe class DynamicBatches : IDisposable
     {
         _spare.AddRange(_used);
         _used.Clear();
+    }
+
+    /// <summary>Makes one more buffer set ahead of need, so a frame that opens many batches at once does not make them then.</summary>
+    public void AddSpare() => _spare.Add(NewBatch());
+
+    /// <summary>A slot with its buffers made and mapped.</summary>
+    private static Batch NewBatch()
+    {
+        RMesh gpu = MakeBuffers(Capacity, IndexCapacity);
+        return new Batch { Gpu = gpu, Stores = MeshStores.Map(gpu, Capacity, IndexCapacity) };
     }
 
     /// <summary>Whether the item may be joined with others.</summary>
@@ -187,8 +199,7 @@ internal sealed unsafe class DynamicBatches : IDisposable
         }
         else
         {
-            RMesh gpu = MakeBuffers(Capacity, IndexCapacity);
-            b = new Batch { Gpu = gpu, Stores = MeshStores.Map(gpu, Capacity, IndexCapacity) };
+            b = NewBatch();
         }
         b.Now.Clear();
         b.ChangedVertex = b.ChangedIndex = int.MaxValue;

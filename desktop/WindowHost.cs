@@ -121,7 +121,7 @@ public static class WindowHost
                 times.EndIssue();
                 // The main thread's share of the frame ends when the driver has taken its calls: with the driver on a
                 // thread of its own, that wait is the draws' cost to this thread (the swap would otherwise hide it).
-                MappedBuffers.WaitForDriver();
+                using (WorkProbe.Enter("driver wait")) MappedBuffers.WaitForDriver();
                 times.EndWork();
                 Raylib.EndDrawing();
                 MappedBuffers.EndFrame();
