@@ -131,7 +131,8 @@ public static class WindowHost
                 if (!warming && milestones.FirstDrawn)
                 {
                     warming = true;
-                    JitWarmup.Start([typeof(LoaderMgr).Assembly, typeof(Game.GameInfo).Assembly, typeof(World).Assembly, typeof(Newtonsoft.Json.Linq.JToken).Assembly]);
+                    JitWarmup.Start([typeof(LoaderMgr).Assembly, typeof(Game.GameInfo).Assembly, typeof(World).Assembly, typeof(Newtonsoft.Json.Linq.JToken).Assembly],
+                        JitWarmup.LaunchJson);
                 }
                 if (measuring && splits!.Add(times, renderer))
                 {
