@@ -89,6 +89,9 @@ internal sealed unsafe class DynamicBatches : IDisposable
         _used.Clear();
     }
 
+    /// <summary>Makes one more buffer set ahead of need, so a frame that opens many batches at once does not make them then.</summary>
+    public void AddSpare() => _spare.Add(new Batch { Gpu = MakeBuffers(Capacity, IndexCapacity) });
+
     /// <summary>Whether the item may be joined with others.</summary>
     public static bool CanJoin(in RenderItem item) =>
         !item.Mesh.flatShaded && item.Mesh.vertexCount <= (item.Renderer is SkinnedMeshRenderer ? MaxItemVertices : MaxStillVertices) && item.Mesh.triangles.Length <= IndexCapacity;

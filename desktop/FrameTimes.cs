@@ -24,6 +24,9 @@ public sealed class FrameTimes
     /// <summary>Seconds of the last finished frame's engine step.</summary>
     public double LastStepSeconds => _count == 0 ? 0 : _step[(_count - 1) % Window] / (double)Stopwatch.Frequency;
 
+    /// <summary>Seconds of the engine step of the frame being drawn (after <see cref="EndStep"/>).</summary>
+    public double StepSeconds => _step[_count % Window] / (double)Stopwatch.Frequency;
+
     /// <summary>Bytes the main thread allocated during the last finished frame's work.</summary>
     public long LastAllocated => _count == 0 ? 0 : _allocated[(_count - 1) % Window];
 

@@ -86,9 +86,14 @@ internal sealed unsafe class GpuTextures : IDisposable
     {
         e.Filter = e.Source.filterMode;
         e.Wrap = e.Source.wrapMode;
-        Raylib.SetTextureFilter(e.Gpu, e.Filter == Engine.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(e.Gpu, e.Wrap == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        (TextureFilter filter, TextureWrap wrap) = SamplingOf(e.Filter, e.Wrap);
+        Raylib.SetTextureFilter(e.Gpu, filter);
+        Raylib.SetTextureWrap(e.Gpu, wrap);
     }
+
+    /// <summary>The GPU sampling of an engine filter and wrap: point or bilinear (no mipmaps go up), repeated or clamped.</summary>
+    internal static (TextureFilter Filter, TextureWrap Wrap) SamplingOf(Engine.FilterMode filter, TextureWrapMode wrap) =>
+        (filter == Engine.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear, wrap == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
 
     public void Dispose()
     {

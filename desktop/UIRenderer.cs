@@ -52,6 +52,7 @@ internal sealed unsafe class UIRenderer : IDisposable
             program = wanted;
             if (program == UIShaders.Program.Circle) _shaders.SetRadius(UIShaders.RadiusOf(cmd.Material));
             uint tex = cmd.Texture is null ? white : _textures.Get(cmd.Texture, frame);
+            if (DrawStates.Recording) DrawStates.Note(DrawStates.Of(cmd, cmd.Texture));
             DrawTriangles(cmd, tex, screenHeight, withPlace: program == UIShaders.Program.Circle);
         }
         _shaders.Switch(program, UIShaders.Program.Default);
@@ -59,6 +60,43 @@ internal sealed unsafe class UIRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         _textures.Sweep(frame);
+    }
+
+    /// <summary>
+    /// Draws one triangle off the screen with <paramref name="program"/> and the picture <paramref name="texture"/>,
+    /// in the UI's draw state, so the GL prepares that combination before a screen first needs it.
+    /// </summary>
+    internal void Warm(DrawStates.Program program, uint texture)
+    {
+        UIShaders.Program p = program switch
+        {
+            DrawStates.Program.UiGray => UIShaders.Program.Gray,
+            DrawStates.Program.UiCircle => UIShaders.Program.Circle,
+            _ => UIShaders.Program.Default,
+        };
+        if (!_shaders.Prepare(p)) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        _shaders.Switch(UIShaders.Program.Default, p);
+        if (p == UIShaders.Program.Circle) _shaders.SetRadius(0.5f);
+        Rlgl.CheckRenderBatchLimit(7);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
+        // Left of and above the screen: no pixel is touched.
+        for (int i = 0; i < 3; i++)
+        {
+            Rlgl.Normal3f(0f, 0f, 1f);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Rlgl.TexCoord2f(i == 1 ? 1f : 0f, i == 2 ? 1f : 0f);
+            Rlgl.Vertex2f(-16f + (i == 1 ? 8f : 0f), -16f + (i == 2 ? 8f : 0f));
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        _shaders.Switch(p, UIShaders.Program.Default);
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static void DrawTriangles(in UIDrawCommand cmd, uint texture, int screenHeight, bool withPlace)

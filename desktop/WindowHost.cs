@@ -130,7 +130,7 @@ public static class WindowHost
                 if (frames == DesktopOptions.ResizeFrame && options.ResizeTo is (int rw, int rh)) Raylib.SetWindowSize(rw, rh);
                 bool last = (options.Frames is int n && frames >= n) || measuredAll;
                 Raylib.BeginDrawing();
-                renderer.Draw(world);
+                renderer.Draw(world, times.StepSeconds);
                 if (last && options.ScreenshotFile is not null && !SaveScreenshot(options.ScreenshotFile)) code = 1;
                 times.EndWork();
                 Raylib.EndDrawing();
