@@ -95,10 +95,11 @@ internal static class DrawStates
     /// <summary>Whether draws keep their states in <see cref="Seen"/>.</summary>
     public static bool Recording { get; set; }
 
-    /// <summary>Keeps <paramref name="state"/> among those seen, while recording.</summary>
+    /// <summary>Keeps <paramref name="state"/> among those seen, while recording; one the warm-up lacks is logged when first met.</summary>
     public static void Note(in State state)
     {
-        if (Recording) Seen.Add(state);
+        if (!Recording || !Seen.Add(state) || Array.IndexOf(All, state) >= 0) return;
+        Engine.EngineLog.Info($"draw warm-up: the state {state} was not prepared ahead; its first draw built it");
     }
 
     private static bool IsPowerOfTwo(int n) => n > 0 && (n & (n - 1)) == 0;

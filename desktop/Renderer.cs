@@ -38,7 +38,7 @@ public sealed class Renderer : IDisposable
     /// <param name="stepSeconds">How long this frame's engine step took: the warm-up of the programs runs only in light frames.</param>
     public void Draw(World world, double stepSeconds = 0)
     {
-        // A run that hunts stalls also names the draw states it met that the warm-up does not prepare.
+        // A run that hunts stalls also names the draw states it meets that the warm-up did not prepare.
         if (WorkProbe.Enabled) DrawStates.Recording = true;
         long start = Stopwatch.GetTimestamp();
         using (WorkProbe.Enter("draw 3D")) _scene.Draw(world);
@@ -53,17 +53,6 @@ public sealed class Renderer : IDisposable
     /// <summary>Frees the GPU meshes, textures and programs; call before the window closes.</summary>
     public void Dispose()
     {
-        if (DrawStates.Recording)
-        {
-            foreach (DrawStates.State s in DrawStates.Seen)
-            {
-                if (Array.IndexOf(DrawStates.All, s) < 0) Console.Error.WriteLine($"draw state not warmed: {s}");
-            }
-            foreach (DrawStates.State s in DrawStates.All)
-            {
-                if (!DrawStates.Seen.Contains(s)) Console.Error.WriteLine($"draw state warmed, not seen: {s}");
-            }
-        }
         _warmup.Dispose();
         _scene.Dispose();
         _ui.Dispose();
