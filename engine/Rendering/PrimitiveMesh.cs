@@ -10,6 +10,7 @@ public sealed class PrimitiveMesh : Behaviour
 {
     private PrimitiveSettings _settings = DefaultSettings;
     private PrimitiveGeometry? _prepared;
+    private bool _preparedOwned;
 
     private static readonly PrimitiveSettings DefaultSettings = new()
     {
@@ -125,7 +126,7 @@ public sealed class PrimitiveMesh : Behaviour
         try
         {
             // Geometry built ahead from the same settings (while its template was read) is only copied in.
-            if (prepared is not null && prepared.Settings.Equals(_settings)) prepared.ApplyTo(_mesh, copy: true);
+            if (prepared is not null && prepared.Settings.Equals(_settings)) prepared.ApplyTo(_mesh, copy: !_preparedOwned);
             else MeshBuilder.Build(_settings, _mesh);
         }
         catch (ArgumentException e)
@@ -149,10 +150,16 @@ public sealed class PrimitiveMesh : Behaviour
         }
     }
 
-    /// <summary>Hands over geometry built ahead for this component's template; it is used when the component wakes with the same settings.</summary>
-    internal void UsePrepared(PrimitiveGeometry geometry)
+    /// <summary>
+    /// Hands over geometry built ahead for this component's template; it is used when the component wakes with the same
+    /// settings. <paramref name="owned"/>: the geometry serves this component alone (a scene file's object, built
+    /// once), so the mesh takes its arrays instead of copies.
+    /// </summary>
+    internal void UsePrepared(PrimitiveGeometry geometry, bool owned = false)
     {
-        if (!Awoken) _prepared = geometry;
+        if (Awoken) return;
+        _prepared = geometry;
+        _preparedOwned = owned;
     }
 
     /// <summary>

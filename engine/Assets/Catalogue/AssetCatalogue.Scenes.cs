@@ -73,7 +73,8 @@ public sealed partial class AssetCatalogue
             scene = world.CreateScene(h.Address);
             world.SetActiveScene(scene);
             var resolver = new TemplateAssets(this, rel);
-            foreach (TemplateNode node in roots) Instantiator.Build(node, null, resolver, rel);
+            // The roots were read for this load alone: what was built ahead for them is handed over, not copied.
+            foreach (TemplateNode node in roots) Instantiator.Build(node, null, resolver, rel, singleUse: true);
             using (WorkProbe.Enter("static batching", h.Address)) MergeLater(scene);
             if (!h.ActivateOnLoad) world.SetActiveScene(previous);
         }

@@ -34,7 +34,11 @@ public static class Instantiator
         return Build(node, parent, prefab.Assets, prefab.File);
     }
 
-    internal static GameObject Build(TemplateNode node, Transform? parent, TemplateAssets assets, string file)
+    /// <summary>
+    /// Builds <paramref name="node"/>'s tree. <paramref name="singleUse"/> says the nodes are built this once (a scene
+    /// file's roots): what was built ahead for them is handed over instead of copied.
+    /// </summary>
+    internal static GameObject Build(TemplateNode node, Transform? parent, TemplateAssets assets, string file, bool singleUse = false)
     {
         World.Require();
         using WorkProbe.Scope probe = WorkProbe.Enter("instantiate", file);
@@ -50,7 +54,7 @@ public static class Instantiator
             GameObject root;
             using (WorkProbe.Enter("create", file)) root = Create(node, holder.transform, pending, file);
             var reader = new ValueReader(file, root, assets);
-            using (WorkProbe.Enter("fields", file)) foreach ((Component c, TemplateComponent src) in pending) SetFields(c, src, reader, file);
+            using (WorkProbe.Enter("fields", file)) foreach ((Component c, TemplateComponent src) in pending) SetFields(c, src, reader, singleUse);
             using (WorkProbe.Enter("wake", file)) root.transform.SetParent(parent, worldPositionStays: false);
             return root;
         }
@@ -74,8 +78,8 @@ public static class Instantiator
         go.tag = node.Tag;
         go.isStatic = node.Static;
         if (node.Layer is JToken layer) go.layer = ReadLayer(layer, file);
-        if (node.Transform is JObject t) ApplyTransform(go.transform, t, file);
-        if (node.Rect is JObject r) ApplyRect((RectTransform)go.transform, r, file);
+        if (node.Transform is JObject t) ApplyTransform(go.transform, node, t, file);
+        if (node.Rect is JObject r) ApplyRect((RectTransform)go.transform, node, r, file);
         foreach (TemplateComponent tc in node.Components)
         {
             Component c = go.AddComponent(tc.Type);
@@ -103,8 +107,15 @@ public static class Instantiator
         throw new TemplateException(file, t, "a layer is a number or a layer name");
     }
 
-    private static void ApplyTransform(Transform tr, JObject o, string file)
+    private static void ApplyTransform(Transform tr, TemplateNode node, JObject o, string file)
     {
+        if ((node.PreparedTransform ??= PrepareTransform(o, file)) is PreparedTransform values)
+        {
+            if (values.Position is Vector3 position) tr.localPosition = position;
+            if (values.Rotation is Quaternion rotation) tr.localRotation = rotation;
+            if (values.Scale is Vector3 scale) tr.localScale = scale;
+            return;
+        }
         var reader = new ValueReader(file, tr.gameObject, null!);
         foreach (JProperty p in o.Properties())
         {
@@ -118,41 +129,69 @@ public static class Instantiator
         }
     }
 
-    private static void ApplyRect(RectTransform rt, JObject o, string file)
+    /// <summary>The transform's settings decoded (any thread); null when one of them does not decode, and the build reports it.</summary>
+    private static PreparedTransform? PrepareTransform(JObject o, string file)
     {
-        var reader = new ValueReader(file, rt.gameObject, null!);
-        foreach (JProperty p in o.Properties()) reader.Assign(rt, p.Name, p.Value);
+        var reader = new ValueReader(file, null!, null!);
+        Vector3? position = null, scale = null;
+        Quaternion? rotation = null;
+        try
+        {
+            foreach (JProperty p in o.Properties())
+            {
+                switch (p.Name)
+                {
+                    case "position": position = (Vector3)reader.Read(p.Value, typeof(Vector3))!; break;
+                    case "rotation": rotation = (Quaternion)reader.Read(p.Value, typeof(Quaternion))!; break;
+                    case "scale": scale = (Vector3)reader.Read(p.Value, typeof(Vector3))!; break;
+                    default: return null;
+                }
+            }
+        }
+        catch (TemplateException)
+        {
+            return null;
+        }
+        return new PreparedTransform(position, rotation, scale);
+    }
+
+    private static void ApplyRect(RectTransform rt, TemplateNode node, JObject o, string file)
+    {
+        PreparedFields values = node.PreparedRect ??= PreparedFields.Prepare(typeof(RectTransform), o, file);
+        values.Apply(rt, values.NeedsReader ? new ValueReader(file, rt.gameObject, null!) : null);
     }
 
     /// <summary>
-    /// Builds ahead what the template's components can build from their fields alone (primitives' geometry), so
-    /// instantiating it only copies that in; called on the import worker while the file is read.
+    /// Makes ready ahead what the template's objects need when they are built: the transforms' and rectangles' values,
+    /// every component's fields (<see cref="PreparedFields"/>) and what a component's kind builds from its fields alone
+    /// (primitives' geometry), so instantiating only assigns and copies; called on the import worker while the file is
+    /// read.
     /// </summary>
     internal static void PrepareComponents(TemplateNode node, string file)
     {
+        if (node.Transform is JObject t) node.PreparedTransform = PrepareTransform(t, file);
+        if (node.Rect is JObject r) node.PreparedRect = PreparedFields.Prepare(typeof(RectTransform), r, file);
         foreach (TemplateComponent c in node.Components)
         {
+            c.Values = PreparedFields.Prepare(c.Type, c.Fields, file);
             if (c.Type == typeof(PrimitiveMesh)) c.Prepared = PrimitiveMesh.Prepare(c.Fields, file);
         }
         foreach (TemplateNode child in node.Children) PrepareComponents(child, file);
     }
 
-    private static void SetFields(Component c, TemplateComponent src, ValueReader reader, string file)
+    private static void SetFields(Component c, TemplateComponent src, ValueReader reader, bool singleUse)
     {
-        if (src.Prepared is PrimitiveGeometry geometry && c is PrimitiveMesh primitive) primitive.UsePrepared(geometry);
-        foreach (JProperty p in src.Fields.Properties())
+        if (src.Prepared is PrimitiveGeometry geometry && c is PrimitiveMesh primitive)
         {
-            if (p.Value is JValue { Type: JTokenType.String } v && ((string)v!).StartsWith("atlas:", StringComparison.Ordinal))
-            {
-                BindAtlasSprite(c, p, ((string)v!)["atlas:".Length..], file);
-                continue;
-            }
-            reader.Assign(c, p.Name, p.Value);
+            primitive.UsePrepared(geometry, owned: singleUse);
+            // Handed over: a later build of the same node (there should be none) builds its own.
+            if (singleUse) src.Prepared = null;
         }
+        (src.Values ??= PreparedFields.Prepare(src.Type, src.Fields, reader.File)).Apply(c, reader);
     }
 
     /// <summary>"atlas:Atlas/Sprite": the sprite is bound late, by atlas name, through the component's SetAtlasSprite.</summary>
-    private static void BindAtlasSprite(Component c, JProperty p, string reference, string file)
+    internal static void BindAtlasSprite(Component c, JProperty p, string reference, string file)
     {
         int slash = reference.IndexOf('/');
         if (slash <= 0 || slash == reference.Length - 1) throw new TemplateException(file, p, "a late-bound sprite is \"atlas:AtlasName/SpriteName\"");

@@ -22,7 +22,16 @@ public sealed class TemplateNode
     public readonly List<TemplateComponent> Components = new();
     public readonly List<TemplateNode> Children = new();
     public int Line;
+
+    /// <summary>The transform's local values decoded ahead (see <see cref="PreparedTransform"/>); null until then, or when they do not decode.</summary>
+    internal PreparedTransform? PreparedTransform { get; set; }
+
+    /// <summary>The rectangle settings made ready to set; null until then.</summary>
+    internal PreparedFields? PreparedRect { get; set; }
 }
+
+/// <summary>A node's "transform" settings as values: the local position, rotation and scale the file writes, or none.</summary>
+internal sealed record PreparedTransform(Vector3? Position, Quaternion? Rotation, Vector3? Scale);
 
 /// <summary>One component of a template object: its type and the fields the file sets.</summary>
 public sealed class TemplateComponent
@@ -40,6 +49,9 @@ public sealed class TemplateComponent
 
     /// <summary>What the component's kind built ahead from the fields while the file was read (a primitive's geometry), or null.</summary>
     internal object? Prepared { get; set; }
+
+    /// <summary>The fields made ready to set (see <see cref="PreparedFields"/>); null until the file's preparation or the first instantiation makes them.</summary>
+    internal PreparedFields? Values { get; set; }
 }
 
 /// <summary>

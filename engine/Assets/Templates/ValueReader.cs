@@ -26,7 +26,13 @@ internal sealed partial class ValueReader
         _assets = assets;
     }
 
+    /// <summary>The template or scene file the values come from.</summary>
+    public string File => _file;
+
     private TemplateException Bad(JToken t, string message) => new(_file, t, message);
+
+    /// <summary>An asset a field names by address, through the template's held assets (null when it cannot be loaded).</summary>
+    public object? LoadAsset(string address, Type type, JToken where) => _assets.Load(address, type, where);
 
     public object? Read(JToken t, Type type)
     {
@@ -149,15 +155,8 @@ internal sealed partial class ValueReader
     public object Assign(object target, string memberName, JToken value)
     {
         MemberInfo? m = FindMember(target.GetType(), memberName) ?? throw Bad(value.Parent ?? value, $"{target.GetType().Name} has no settable field '{memberName}'");
-        switch (m)
-        {
-            case FieldInfo f:
-                f.SetValue(target, Read(value, f.FieldType));
-                break;
-            case PropertyInfo p:
-                p.SetValue(target, Read(value, p.PropertyType));
-                break;
-        }
+        MemberSetter setter = MemberSetter.For(m);
+        setter.Set(target, Read(value, setter.ValueType));
         return target;
     }
 

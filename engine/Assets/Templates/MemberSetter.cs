@@ -1,0 +1,66 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Sets one field or property that template files write, found once per member: a property of a class gets a typed
+/// delegate to its setter, so setting it costs a call and an unboxing instead of a reflection invoke; fields and
+/// members of value types go through reflection. Any thread may ask for one; setting happens on the main thread.
+/// </summary>
+internal abstract class MemberSetter
+{
+    private static readonly ConcurrentDictionary<MemberInfo, MemberSetter> Known = new();
+
+    protected MemberSetter(Type valueType) => ValueType = valueType;
+
+    /// <summary>The type of the member's values.</summary>
+    public Type ValueType { get; }
+
+    /// <summary>Sets the member of <paramref name="target"/> (a boxed struct is changed in its box).</summary>
+    public abstract void Set(object target, object? value);
+
+    /// <summary>The setter of a member <see cref="ValueReader.FindMember"/> found.</summary>
+    public static MemberSetter For(MemberInfo member) =>
+        Known.TryGetValue(member, out MemberSetter? known) ? known : Known.GetOrAdd(member, static m => Make(m));
+
+    private static MemberSetter Make(MemberInfo member)
+    {
+        if (member is PropertyInfo p && p.DeclaringType is { IsValueType: false } owner && p.SetMethod is MethodInfo set)
+        {
+            try
+            {
+                Type setterType = typeof(PropertySetter<,>).MakeGenericType(owner, p.PropertyType);
+                return (MemberSetter)Activator.CreateInstance(setterType, set)!;
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TargetInvocationException)
+            {
+                // A runtime that cannot make the typed delegate sets the property by reflection instead.
+            }
+        }
+        return new ReflectedSetter(member);
+    }
+
+    private sealed class PropertySetter<TTarget, TValue> : MemberSetter where TTarget : class
+    {
+        private readonly Action<TTarget, TValue> _set;
+
+        public PropertySetter(MethodInfo set) : base(typeof(TValue)) =>
+            _set = (Action<TTarget, TValue>)Delegate.CreateDelegate(typeof(Action<TTarget, TValue>), set);
+
+        public override void Set(object target, object? value) => _set((TTarget)target, (TValue)value!);
+    }
+
+    private sealed class ReflectedSetter : MemberSetter
+    {
+        private readonly MemberInfo _member;
+
+        public ReflectedSetter(MemberInfo member) : base(member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType) => _member = member;
+
+        public override void Set(object target, object? value)
+        {
+            if (_member is FieldInfo f) f.SetValue(target, value);
+            else ((PropertyInfo)_member).SetValue(target, value);
+        }
+    }
+}
