@@ -90,7 +90,10 @@ internal sealed unsafe class DynamicBatches : IDisposable
     }
 
     /// <summary>Makes one more buffer set ahead of need, so a frame that opens many batches at once does not make them then.</summary>
-    public void AddSpare() => _spare.Add(new Batch { Gpu = MakeBuffers(Capacity, IndexCapacity) });
+    public void AddSpare() => _spare.Add(NewBatch());
+
+    /// <summary>A batch with its own buffer set, made when none is spare.</summary>
+    private static Batch NewBatch() => new() { Gpu = MakeBuffers(Capacity, IndexCapacity) };
 
     /// <summary>Whether the item may be joined with others.</summary>
     public static bool CanJoin(in RenderItem item) =>
@@ -188,7 +191,7 @@ internal sealed unsafe class DynamicBatches : IDisposable
         }
         else
         {
-            b = new Batch { Gpu = MakeBuffers(Capacity, IndexCapacity) };
+            b = NewBatch();
         }
         b.Now.Clear();
         b.ChangedVertex = b.ChangedIndex = int.MaxValue;

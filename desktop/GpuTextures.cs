@@ -25,8 +25,19 @@ internal sealed unsafe class GpuTextures : IDisposable
 
     private readonly Dictionary<int, Entry> _entries = new();
     private readonly List<int> _free = new();
+    private readonly UploadBudget? _budget;
+
+    /// <param name="budget">What a frame may upload for the first time; null: everything at once.</param>
+    public GpuTextures(UploadBudget? budget = null) { _budget = budget; }
 
     public int Count => _entries.Count;
+
+    /// <summary>
+    /// Whether the texture may be drawn in <paramref name="frame"/>: it is on the GPU already, or its first upload
+    /// fits the frame's budget (and then <see cref="Get"/> makes it). False: leave what uses it out of this frame.
+    /// </summary>
+    public bool IsUp(Engine.Texture2D texture, int frame) =>
+        _budget is null || _entries.ContainsKey(texture.InstanceId) || _budget.Admit((long)texture.width * texture.height * 4, frame);
 
     /// <summary>The GPU texture id for the engine texture, uploading it when it is new or changed.</summary>
     public uint Get(Engine.Texture2D texture, int frame)

@@ -11,9 +11,17 @@ namespace Desktop;
 /// </summary>
 public sealed class Renderer : IDisposable
 {
-    private readonly SceneRenderer _scene = new();
-    private readonly UIRenderer _ui = new();
+    private readonly SceneRenderer _scene;
+    private readonly UIRenderer _ui;
     private readonly DrawWarmup _warmup = new();
+
+    public Renderer()
+    {
+        // The 3D view and the UI share one frame's budget of first uploads.
+        var budget = new UploadBudget();
+        _scene = new SceneRenderer(budget);
+        _ui = new UIRenderer(budget);
+    }
 
     /// <summary>Lets cameras of <paramref name="world"/> be drawn into textures on demand by this renderer.</summary>
     public void ServeRendersOf(World world)

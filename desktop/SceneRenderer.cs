@@ -18,8 +18,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Shaders the renderer has no program for yet; their materials are skipped rather than drawn wrongly.</summary>
     private static readonly string[] Undrawn = { "R/Outline" };
 
-    private readonly GpuMeshes _meshes = new();
-    private readonly GpuTextures _textures = new();
+    private readonly GpuMeshes _meshes;
+    private readonly GpuTextures _textures;
     private readonly LitShader _lit = new();
     private readonly SkyShader _sky = new();
     private readonly EffectRenderer _effects;
@@ -34,8 +34,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private RenderSettings? _skySettings;
     private bool _warnedTarget;
 
-    public SceneRenderer()
+    /// <param name="budget">What a frame may upload for the first time (shared with the UI); null: everything at once.</param>
+    public SceneRenderer(UploadBudget? budget = null)
     {
+        _meshes = new GpuMeshes(budget);
+        _textures = new GpuTextures(budget);
         _effects = new EffectRenderer(_textures);
         _drawJoined = DrawJoined;
         _drawSkinned = DrawSkinned;
@@ -183,6 +186,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 clip.Apply(item.Material, cam, item.LocalToWorld.m23);
                 string shader = item.Material.shader.name;
                 if (Array.IndexOf(Undrawn, shader) >= 0) continue;
+                // A picture whose first upload waits for a later frame leaves its items out until then.
+                if (item.MainTexture is not null && !_textures.IsUp(item.MainTexture, frame)) continue;
                 bool blend = item.IsTransparent;
                 if (blend != blending)
                 {
@@ -225,6 +230,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                     continue;
                 }
                 if (blend && _joined.HasOpen) _joined.Flush(_drawJoined);
+                // So does a mesh whose first upload waits.
+                if (!_meshes.IsUp(item.Mesh, frame)) continue;
                 _material.Shader = _lit.SetItem(item, unlit);
                 uint tex = item.MainTexture is null ? white : _textures.Get(item.MainTexture, frame);
                 _material.Maps[0].Texture = new Raylib_cs.Texture2D { Id = tex, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -11,8 +11,11 @@ namespace Desktop;
 /// </summary>
 internal sealed unsafe class UIRenderer : IDisposable
 {
-    private readonly GpuTextures _textures = new();
+    private readonly GpuTextures _textures;
     private readonly UIShaders _shaders = new();
+
+    /// <param name="budget">What a frame may upload for the first time (shared with the 3D view); null: everything at once.</param>
+    public UIRenderer(UploadBudget? budget = null) { _textures = new GpuTextures(budget); }
 
     public int TextureCount => _textures.Count;
 
@@ -36,6 +39,8 @@ internal sealed unsafe class UIRenderer : IDisposable
         {
             ref readonly UIDrawCommand cmd = ref commands[c];
             if (cmd.Texture is not null && !EngineObject.Alive(cmd.Texture)) continue;
+            // A picture whose first upload waits for a later frame leaves its draws out until then.
+            if (cmd.Texture is not null && !_textures.IsUp(cmd.Texture, frame)) continue;
             if (cmd.Clipped != scissor || (cmd.Clipped && cmd.ClipRect != clip))
             {
                 if (scissor) Raylib.EndScissorMode();
