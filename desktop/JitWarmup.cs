@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Newtonsoft.Json;
 
 namespace Desktop;
 
@@ -9,12 +10,28 @@ namespace Desktop;
 /// do not also wait for the compiler. Only the window does this: headless runs and tests would just spend the
 /// machine's time on it.
 /// </summary>
+/// <remarks>
+/// The release build's methods are compiled ahead of time already; what is left for the first calls is the set-up of
+/// types and the code the JSON serializer generates for each class it reads. So the first thread begins with the
+/// classes the launch reads next, each written and read back once as it stands when made (no file, no game state),
+/// which leaves the serializer's shared description of the class and its compiled accessors ready for the real read.
+/// </remarks>
 internal static class JitWarmup
 {
+    /// <summary>The classes the launch reads from JSON on the main thread, in the order it first reads them.</summary>
+    public static readonly IReadOnlyList<Type> LaunchJson =
+    [
+        typeof(Tessara.PackageWebConfig), typeof(Tessara.PackageSetting), typeof(Engine.NoiseSettings), typeof(Tessara.LanguageData.tLanguage),
+        typeof(Game.PlayerBasicData),
+    ];
+
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
 
-    /// <summary>Starts <paramref name="threads"/> low-priority threads that share the assemblies' types between them.</summary>
-    public static void Start(IReadOnlyList<Assembly> assemblies, int threads = 2)
+    /// <summary>
+    /// Starts <paramref name="threads"/> low-priority threads that share the assemblies' types between them, the first
+    /// after it has read and written one of each of <paramref name="jsonFirst"/>, in that order.
+    /// </summary>
+    public static void Start(IReadOnlyList<Assembly> assemblies, IReadOnlyList<Type> jsonFirst, int threads = 2)
     {
         var types = new List<Type>();
         foreach (Assembly a in assemblies)
@@ -31,11 +48,28 @@ internal static class JitWarmup
         int next = -1;
         for (int i = 0; i < threads; i++)
         {
+            bool first = i == 0;
             new Thread(() =>
             {
+                if (first) foreach (Type t in jsonFirst) WarmJson(t);
                 for (int k = Interlocked.Increment(ref next); k < types.Count; k = Interlocked.Increment(ref next)) Prepare(types[k]);
             })
             { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "JIT warm-up" }.Start();
+        }
+    }
+
+    /// <summary>One round trip of a class through the serializer's default settings; false when it could not be made or read.</summary>
+    internal static bool WarmJson(Type t)
+    {
+        try
+        {
+            object? sample = Activator.CreateInstance(t, nonPublic: true);
+            return JsonConvert.DeserializeObject(JsonConvert.SerializeObject(sample), t) is not null;
+        }
+        catch (Exception e) when (e is JsonException or MissingMethodException or MemberAccessException or TargetInvocationException or NotSupportedException)
+        {
+            // A class the serializer cannot read without a file of its own is left to its first real read.
+            return false;
         }
     }
 

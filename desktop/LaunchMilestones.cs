@@ -71,7 +71,7 @@ public sealed class LaunchMilestones
         {
             _stalls++;
             EngineLog.Info(string.Create(CultureInfo.InvariantCulture,
-                $"launch: frame {_frames} took {workSeconds * 1000.0:F1} ms of work (the step {stepSeconds * 1000.0:F1} ms; collections gen0 {gen0}, gen1 {gen1}, gen2 {gen2}, paused {pausedMs:F1} ms):\n{WorkProbe.Describe()}\n  most time by kind: {WorkProbe.DescribeTotals()}"));
+                $"launch: frame {_frames} took {workSeconds * 1000.0:F1} ms of work (the step {stepSeconds * 1000.0:F1} ms; collections gen0 {gen0}, gen1 {gen1}, gen2 {gen2}, paused {pausedMs:F1} ms):\n{WorkProbe.Describe(minSeconds: 0.001, maxDepth: 12, maxLines: 40)}\n  most time by kind: {WorkProbe.DescribeTotals()}"));
         }
         WorkProbe.Clear();
     }

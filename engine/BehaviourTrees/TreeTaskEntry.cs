@@ -7,7 +7,8 @@ namespace Engine;
 public sealed class TreeTaskEntry
 {
     private readonly Func<TreeTask> _create;
-    private readonly Action<TreeTask, TreeTask> _copyParameters;
+    private readonly TaskParameterInfo[] _parameters;
+    private Action<TreeTask, TreeTask>? _copyParameters;
 
     private TreeTaskEntry(string name, Type type, TreeTaskKind kind, Func<TreeTask> create, TaskParameterInfo[] parameters)
     {
@@ -15,8 +16,7 @@ public sealed class TreeTaskEntry
         Type = type;
         Kind = kind;
         _create = create;
-        Parameters = parameters;
-        _copyParameters = BuildCopier(type, parameters);
+        _parameters = parameters;
     }
 
     /// <summary>The name tree files use for the task.</summary>
@@ -27,12 +27,25 @@ public sealed class TreeTaskEntry
     public TreeTaskKind Kind { get; }
 
     /// <summary>The fields tree files may set, in declaration order.</summary>
-    public IReadOnlyList<TaskParameterInfo> Parameters { get; }
+    public IReadOnlyList<TaskParameterInfo> Parameters => _parameters;
 
     internal TreeTask Create() => _create();
 
     /// <summary>Copies every parameter field from one task of this class to another (no boxing: a compiled copier).</summary>
-    internal void CopyParameters(TreeTask from, TreeTask to) => _copyParameters(from, to);
+    internal void CopyParameters(TreeTask from, TreeTask to) => (_copyParameters ?? PrepareCopier())(from, to);
+
+    /// <summary>
+    /// Compiles the copier now if it is not yet: registration leaves it to the first tree that is made with the task,
+    /// since compiling costs more than the rest of a registration and the game registers every task at its start.
+    /// Any thread; two threads that race both compile, and one copier is kept.
+    /// </summary>
+    internal Action<TreeTask, TreeTask> PrepareCopier()
+    {
+        Action<TreeTask, TreeTask>? known = Volatile.Read(ref _copyParameters);
+        if (known is not null) return known;
+        Action<TreeTask, TreeTask> built = BuildCopier(Type, _parameters);
+        return Interlocked.CompareExchange(ref _copyParameters, built, null) ?? built;
+    }
 
     internal TaskParameterInfo? FindParameter(string field)
     {

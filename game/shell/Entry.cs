@@ -13,7 +13,8 @@ public static class Entry
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         Application.runInBackground = true;
         // Before the first tree loads: tree files name the game's tasks.
-        GameTreeTasks.EnsureDefault();
+        using (WorkProbe.Enter("tree tasks")) GameTreeTasks.EnsureDefault();
+        using WorkProbe.Scope probe = WorkProbe.Enter("state", typeof(InitialState));
         GameStateMgr.Init();
     }
 }

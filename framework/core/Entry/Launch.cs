@@ -132,14 +132,16 @@ public static partial class Launch
     /// <summary>Step 3: there is no patching here; the game's start callback runs, underneath the launch view.</summary>
     public static void DoPatcher(Action<int> cb)
     {
-        UpdateTips1(PackageWebConfig.Data.onCheckUpdateTips);
+        using (WorkProbe.Enter("launch texts", PackageWebConfig.Address)) UpdateTips1(PackageWebConfig.Data.onCheckUpdateTips);
         ULogger.Log(0, "开始检查更新:{0}", Time.realtimeSinceStartup);
-        if (PackageSetting.Instance?.DoPatcher == true) ULogger.Error(0, "热更新功能暂未编写");
+        bool patcher;
+        using (WorkProbe.Enter("package settings", PackageSetting.Address)) patcher = PackageSetting.Instance?.DoPatcher == true;
+        if (patcher) ULogger.Error(0, "热更新功能暂未编写");
         ULogger.Log(0, "结束更新环节:{0}", Time.realtimeSinceStartup);
         UpdateProcessBar(-1f);
         UpdateTips1(null);
         UpdateTips2(null);
-        PatchFinishCallback?.Invoke();
+        using (WorkProbe.Enter("game start")) PatchFinishCallback?.Invoke();
         cb(0);
     }
 

@@ -1,7 +1,7 @@
 namespace Tessara;
 
 /// <summary>A pooled growable list. Take it with <c>CapacitiblePool&lt;CapList&lt;T&gt;&gt;.Alloc(n)</c> and dispose it once.</summary>
-public sealed class CapList<T> : List<T>, ICapacitible, IPoolTracked, IDisposable
+public sealed class CapList<T> : List<T>, ICapacitible, IPoolTracked, ICapacitibleMaker<CapList<T>>, IDisposable
 {
     internal CapList(int capacity) : base(realCapacity(capacity, out int level))
     {
@@ -19,11 +19,13 @@ public sealed class CapList<T> : List<T>, ICapacitible, IPoolTracked, IDisposabl
     /// <summary>A list from the pool for about <paramref name="capacity"/> elements.</summary>
     public static CapList<T> Alloc(int capacity) => CapacitiblePool<CapList<T>>.Alloc(capacity);
 
+    CapList<T> ICapacitibleMaker<CapList<T>>.MakeEmpty(int capacity) => new(capacity);
+
     public void Dispose() => CapacitiblePool<CapList<T>>.Free(this);
 }
 
 /// <summary>A pooled hash map.</summary>
-public sealed class CapDictionary<TKey, TValue> : Dictionary<TKey, TValue>, ICapacitible, IPoolTracked, IDisposable where TKey : notnull
+public sealed class CapDictionary<TKey, TValue> : Dictionary<TKey, TValue>, ICapacitible, IPoolTracked, ICapacitibleMaker<CapDictionary<TKey, TValue>>, IDisposable where TKey : notnull
 {
     internal CapDictionary(int capacity) : base(realCapacity(capacity, out int level))
     {
@@ -44,11 +46,13 @@ public sealed class CapDictionary<TKey, TValue> : Dictionary<TKey, TValue>, ICap
 
     public static CapDictionary<TKey, TValue> Alloc(int capacity) => CapacitiblePool<CapDictionary<TKey, TValue>>.Alloc(capacity);
 
+    CapDictionary<TKey, TValue> ICapacitibleMaker<CapDictionary<TKey, TValue>>.MakeEmpty(int capacity) => new(capacity);
+
     public void Dispose() => CapacitiblePool<CapDictionary<TKey, TValue>>.Free(this);
 }
 
 /// <summary>A pooled first-in first-out queue.</summary>
-public sealed class CapQueue<T> : Queue<T>, ICapacitible, IPoolTracked, IDisposable
+public sealed class CapQueue<T> : Queue<T>, ICapacitible, IPoolTracked, ICapacitibleMaker<CapQueue<T>>, IDisposable
 {
     internal CapQueue(int capacity) : base(realCapacity(capacity, out int level))
     {
@@ -63,6 +67,8 @@ public sealed class CapQueue<T> : Queue<T>, ICapacitible, IPoolTracked, IDisposa
     public static int realCapacity(int capacity, out int capLv) => CapacityLevels.RealCapacity(capacity, out capLv);
 
     public static CapQueue<T> Alloc(int capacity) => CapacitiblePool<CapQueue<T>>.Alloc(capacity);
+
+    CapQueue<T> ICapacitibleMaker<CapQueue<T>>.MakeEmpty(int capacity) => new(capacity);
 
     void ICapacitible.Clear() => Clear();
 

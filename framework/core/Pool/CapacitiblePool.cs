@@ -142,6 +142,13 @@ public static class CapacitiblePool<T> where T : class, ICapacitible
     {
         ConstructorInfo ctor = typeof(T).GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { typeof(int) })
             ?? throw new InvalidOperationException($"{typeof(T).FullName} needs a constructor that takes its capacity");
+        if (typeof(ICapacitibleMaker<T>).IsAssignableFrom(typeof(T)))
+        {
+            // The framework's own containers: one made through the constructor's metadata makes the rest.
+            var maker = (ICapacitibleMaker<T>)ctor.Invoke(new object[] { capacitys[0] });
+            return maker.MakeEmpty;
+        }
+        // Another container type: a compiled constructor call.
         ParameterExpression capacity = Expression.Parameter(typeof(int), "capacity");
         return Expression.Lambda<Func<int, T>>(Expression.New(ctor, capacity), capacity).Compile();
     }

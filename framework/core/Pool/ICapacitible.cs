@@ -8,6 +8,15 @@ public interface ICapacitible
     void Clear();
 }
 
+/// <summary>
+/// A pooled container type that makes empty containers of its own kind: the pool makes one through its constructor
+/// and lets it make the rest, so filling a pool needs no code generated at run time (the start-up fills many pools).
+/// </summary>
+internal interface ICapacitibleMaker<out T>
+{
+    T MakeEmpty(int capacity);
+}
+
 /// <summary>The pool's bookkeeping on a container: whether it is parked, so that a second dispose is caught.</summary>
 internal interface IPoolTracked
 {

@@ -3,7 +3,7 @@ using System.Text;
 namespace Tessara;
 
 /// <summary>A pooled text builder. Take it with <c>CapacitiblePool&lt;StringBuilderHolder&gt;.Alloc(n)</c> and dispose it once.</summary>
-public sealed class StringBuilderHolder : ICapacitible, IPoolTracked, IDisposable
+public sealed class StringBuilderHolder : ICapacitible, IPoolTracked, ICapacitibleMaker<StringBuilderHolder>, IDisposable
 {
     public readonly StringBuilder builder;
 
@@ -14,6 +14,8 @@ public sealed class StringBuilderHolder : ICapacitible, IPoolTracked, IDisposabl
     }
 
     public int CapacityLevel { get; }
+
+    StringBuilderHolder ICapacitibleMaker<StringBuilderHolder>.MakeEmpty(int capacity) => new(capacity);
 
     bool IPoolTracked.Parked { get; set; }
     int IPoolTracked.TrackedCount => builder.Length;

@@ -12,10 +12,15 @@ public static class DefaultLogin
     public static void Run()
     {
         GamePlayer.UserUid = GamePlayer.DefaultUserUid;
-        GamePlayer.GetModel<SettingModel>();
+        using (WorkProbe.Enter("settings model")) GamePlayer.GetModel<SettingModel>();
         // The tutorial guide reads its saved data here, under the same user id, once it exists.
         CommonModel common = GamePlayer.GetModel<CommonModel>()!;
-        PlayerBasicData basics = common.BasicData!;
-        if (basics.UserName is null) basics.ApplyFirstRunData(tName.GetRandName(), SystemInfo.deviceUniqueIdentifier);
+        PlayerBasicData basics;
+        using (WorkProbe.Enter("player basics")) basics = common.BasicData!;
+        if (basics.UserName is null)
+        {
+            using WorkProbe.Scope probe = WorkProbe.Enter("first run data");
+            basics.ApplyFirstRunData(tName.GetRandName(), SystemInfo.deviceUniqueIdentifier);
+        }
     }
 }

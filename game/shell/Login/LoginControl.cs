@@ -36,6 +36,7 @@ public sealed class LoginControl : Controller
     public override void OnStartup(int startupParam)
     {
         base.OnStartup(startupParam);
+        using WorkProbe.Scope probe = WorkProbe.Enter("login");
         SDKBridge.GetSDKInstance().Login(_loginSuccess, null);
     }
 
@@ -56,7 +57,7 @@ public sealed class LoginControl : Controller
             ULogger.Log(0, "a development view holds the game in the login");
             return;
         }
-        GamePlayer.GetModel<SceneModel>()?.SetNextCopyCfg(SceneModel.ZooCopyId);
+        using (WorkProbe.Enter("next copy")) GamePlayer.GetModel<SceneModel>()?.SetNextCopyCfg(SceneModel.ZooCopyId);
         GameStateMgr.Next(StateCode.Lobby);
     }
 }

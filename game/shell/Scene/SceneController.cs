@@ -106,8 +106,9 @@ public sealed partial class SceneController : Controller
     {
         tScene? scene = _sceneModel?.SceneCfg;
         if (scene is null) return;
-        ClearState();
-        ClearScene();
+        using (WorkProbe.Enter("modules out")) ClearState();
+        using (WorkProbe.Enter("scene out")) ClearScene();
+        using WorkProbe.Scope probe = WorkProbe.Enter("scene load start", scene.sceneName);
         SceneMgr.LoadScene(scene.sceneName ?? string.Empty, _sceneModel!.GetSceneDataPaths(), MatQuality.MID, LoaderMgr.ClearFlag.All, _onSceneLoaded);
     }
 

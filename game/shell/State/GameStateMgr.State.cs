@@ -54,7 +54,7 @@ public static partial class GameStateMgr
             GameStateChangeStartEvent started = EventCollection.GameStateChangeStartEvent;
             started.oldState = state;
             started.newState = nextState.state;
-            EventEmitter.Dispatch(started);
+            using (WorkProbe.Enter("state change event")) EventEmitter.Dispatch(started);
             CurState = nextState;
             using WorkProbe.Scope probe = WorkProbe.Enter("state", nextState.GetType());
             nextState.Enter();

@@ -86,6 +86,7 @@ public sealed partial class InitialState
         }
         try
         {
+            using WorkProbe.Scope probe = WorkProbe.Enter("start-up task", task.Name);
             task.Run(Report);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -164,11 +165,11 @@ public sealed partial class InitialState
 
     private static void CoreServicesTask(Action<int> cb)
     {
-        AudioManager.Init();
-        Controller.Public.Initialize();
-        Controller.Public.InitAtlasMgr();
+        using (WorkProbe.Enter("audio")) AudioManager.Init();
+        using (WorkProbe.Enter("view layers")) Controller.Public.Initialize();
+        using (WorkProbe.Enter("atlas manager")) Controller.Public.InitAtlasMgr();
         BubbleMgr._uiParent = Controller.Public.GetUILayerParent(eUILayerType.Scene);
-        CameraMgr.Setup();
+        using (WorkProbe.Enter("cameras")) CameraMgr.Setup();
         cb(0);
     }
 

@@ -41,12 +41,15 @@ public sealed partial class InitialState : GameStateMgr.State
     {
         base.Enter();
         ULogger.Dbg(0, "初始化状态开始 {0}", TimerMgr.RealtimeSinceStartup);
-        RegisterJsonConverter();
-        ObjectPoolInitial();
-        ContainerInitial();
-        GamePlayer.InitModel();
+        using (WorkProbe.Enter("json converters")) RegisterJsonConverter();
+        using (WorkProbe.Enter("pools"))
+        {
+            ObjectPoolInitial();
+            ContainerInitial();
+        }
+        using (WorkProbe.Enter("player models")) GamePlayer.InitModel();
         Launch.InitialProgressBar = 10f;
-        StartTasks();
+        using (WorkProbe.Enter("start-up tasks")) StartTasks();
     }
 
     /// <summary>Every later JSON read and write (the local save) uses the converters of engine value types.</summary>
