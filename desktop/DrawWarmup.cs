@@ -79,8 +79,6 @@ internal sealed unsafe class DrawWarmup : IDisposable
     private void Start()
     {
         _started = true;
-        // The drawing code's own first calls are compiled in the background meanwhile.
-        JitWarmup.Start([typeof(DrawWarmup).Assembly], threads: 1);
         foreach (DrawStates.Sampling s in DrawStates.Samplings)
         {
             // Power-of-two pictures of 4 × 4, the others 3 × 3: only the kind counts.
