@@ -37,26 +37,9 @@ internal sealed class GlyphAtlas
     /// <summary>The lower-left 2 × 2 texels stay clear: whitespace quads sample there.</summary>
     private const int Reserved = 2;
 
-    /// <summary>A text that asks for at least this many new glyphs at once has them drawn on several threads.</summary>
-    internal const int ParallelFrom = 8;
-
-    /// <summary>A glyph measured on the main thread, its coverage drawn on any thread, not yet on the page.</summary>
-    private struct Pending
-    {
-        public int Codepoint, Size, Glyph;
-        public float Scale;
-        public int X0, Y0, X1, Y1;
-        public byte[]? Coverage;
-
-        public readonly int Width => X1 - X0;
-        public readonly int Height => Y1 - Y0;
-    }
-
     private readonly FontFace _face;
     private readonly string _fontName;
     private readonly Dictionary<long, AtlasGlyph> _glyphs = new();
-    private readonly List<Pending> _wanted = new();
-    private readonly HashSet<long> _wantedKeys = new();
     private byte[] _coverage = new byte[64 * 64];
     private int _penX, _shelfY, _shelfHeight;
     private bool _pixelsChanged;
@@ -96,41 +79,6 @@ internal sealed class GlyphAtlas
         return g;
     }
 
-    /// <summary>Notes a glyph a text is about to ask for; <see cref="RasterizeWanted"/> draws the new ones together.</summary>
-    public void Want(int codepoint, int pixelSize)
-    {
-        long key = Key(codepoint, pixelSize);
-        if (_glyphs.ContainsKey(key) || !_wantedKeys.Add(key)) return;
-        _wanted.Add(new Pending { Codepoint = codepoint, Size = pixelSize });
-    }
-
-    /// <summary>
-    /// Puts the glyphs noted by <see cref="Want"/> on the page, in the order they were noted (so every glyph lands
-    /// where asking for them one by one would put it). When there are many (a paragraph of CJK text is tens of
-    /// milliseconds of outline filling), their coverage is drawn on several threads while this one waits; the
-    /// outlines are checked and measured here first, and the page is written here only.
-    /// </summary>
-    public void RasterizeWanted()
-    {
-        int n = _wanted.Count;
-        if (n >= ParallelFrom)
-        {
-            Pending[] jobs = new Pending[n];
-            for (int i = 0; i < n; i++) jobs[i] = Measure(_wanted[i].Codepoint, _wanted[i].Size);
-            FontFace face = _face;
-            Parallel.For(0, n, i =>
-            {
-                ref Pending job = ref jobs[i];
-                if (!Fits(job)) return;
-                job.Coverage = new byte[job.Width * job.Height];
-                face.Rasterize(job.Glyph, job.Scale, job.Coverage, job.Width, job.Height);
-            });
-            for (int i = 0; i < n; i++) _glyphs[Key(jobs[i].Codepoint, jobs[i].Size)] = Insert(jobs[i]);
-        }
-        _wanted.Clear();
-        _wantedKeys.Clear();
-    }
-
     /// <summary>Marks the page changed once after a batch of new glyphs, so the renderer uploads it once.</summary>
     public void ApplyIfChanged()
     {
@@ -139,28 +87,15 @@ internal sealed class GlyphAtlas
         Page.Apply();
     }
 
-    private AtlasGlyph Rasterize(int codepoint, int pixelSize) => Insert(Measure(codepoint, pixelSize));
-
-    /// <summary>The glyph of the code point at the pixel size and its box (main thread: the outline is checked here).</summary>
-    private Pending Measure(int codepoint, int pixelSize)
+    private AtlasGlyph Rasterize(int codepoint, int pixelSize)
     {
         int glyph = _face.GlyphIndex(codepoint);
         float scale = _face.ScaleForSize(pixelSize);
         _face.BitmapBox(glyph, scale, out int x0, out int y0, out int x1, out int y1);
-        return new Pending { Codepoint = codepoint, Size = pixelSize, Glyph = glyph, Scale = scale, X0 = x0, Y0 = y0, X1 = x1, Y1 = y1 };
-    }
-
-    /// <summary>Whether the glyph has pixels and fits a page.</summary>
-    private static bool Fits(in Pending p) => p.Width > 0 && p.Height > 0 && p.Width + Padding <= MaxSize && p.Height + Padding <= MaxSize;
-
-    /// <summary>Places a measured glyph on the page and copies its coverage in, drawing it here if no other thread did.</summary>
-    private AtlasGlyph Insert(in Pending p)
-    {
-        int glyph = p.Glyph, codepoint = p.Codepoint, pixelSize = p.Size;
-        var g = new AtlasGlyph { GlyphIndex = glyph, AdvanceUnits = _face.Advance(glyph), MinX = p.X0, MaxX = p.X1, MinY = -p.Y1, MaxY = -p.Y0 };
-        int w = p.Width, h = p.Height;
+        var g = new AtlasGlyph { GlyphIndex = glyph, AdvanceUnits = _face.Advance(glyph), MinX = x0, MaxX = x1, MinY = -y1, MaxY = -y0 };
+        int w = x1 - x0, h = y1 - y0;
         if (w <= 0 || h <= 0) return g;
-        if (!Fits(p))
+        if (w + Padding > MaxSize || h + Padding > MaxSize)
         {
             EngineLog.Error($"Font '{_fontName}': the glyph of U+{codepoint:X4} at {pixelSize} px is larger than a glyph page.");
             g.MaxX = g.MinX;
@@ -177,17 +112,8 @@ internal sealed class GlyphAtlas
         }
         g.PageX = px;
         g.PageY = py;
-        byte[] coverage;
-        if (p.Coverage is { } drawn)
-        {
-            coverage = drawn;
-        }
-        else
-        {
-            if (_coverage.Length < w * h) _coverage = new byte[Math.Max(w * h, _coverage.Length * 2)];
-            _face.Rasterize(glyph, p.Scale, _coverage, w, h);
-            coverage = _coverage;
-        }
+        if (_coverage.Length < w * h) _coverage = new byte[Math.Max(w * h, _coverage.Length * 2)];
+        _face.Rasterize(glyph, scale, _coverage, w, h);
         byte[] pixels = Page.Pixels;
         int pageW = Page.width;
         for (int row = 0; row < h; row++)
@@ -200,7 +126,7 @@ internal sealed class GlyphAtlas
                 pixels[dst] = 255;
                 pixels[dst + 1] = 255;
                 pixels[dst + 2] = 255;
-                pixels[dst + 3] = coverage[src + col];
+                pixels[dst + 3] = _coverage[src + col];
             }
         }
         _pixelsChanged = true;

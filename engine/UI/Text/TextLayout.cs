@@ -54,16 +54,6 @@ internal static class TextLayout
         Prepare(label, face, label.horizontalOverflow == HorizontalWrapMode.Wrap ? r.width : float.PositiveInfinity);
         float top = PlaceBlock(label, r, truncate: label.verticalOverflow == VerticalWrapMode.Truncate, out int kept, out int column);
 
-        // The glyphs the lines shown will ask for, noted in the order they will ask, are drawn together first.
-        for (int li = 0; li < kept; li++)
-        {
-            for (int i = Lines[li].Start; i < Lines[li].End; i++)
-            {
-                if (!Chars[i].Space) atlas.Want(Chars[i].Char.Codepoint, RasterSize(Chars[i].Char.Size, rasterScale));
-            }
-        }
-        atlas.RasterizeWanted();
-
         Vector2 clear = atlas.ClearUv;
         float lineTop = top;
         for (int li = 0; li < kept; li++)
@@ -142,12 +132,9 @@ internal static class TextLayout
     private static float LineStart(Rect r, int column, in Line line) =>
         r.x + column switch { 0 => 0f, 1 => (r.width - line.Width) * 0.5f, _ => r.width - line.Width };
 
-    /// <summary>The pixel size a character of <paramref name="size"/> canvas units is rasterised at.</summary>
-    private static int RasterSize(float size, float rasterScale) => Math.Clamp((int)MathF.Round(size * rasterScale), 1, MaxRasterSize);
-
     private static void GlyphQuad(VertexHelper vh, GlyphAtlas atlas, in Laid c, float pen, float baseline, float rasterScale)
     {
-        int px = RasterSize(c.Char.Size, rasterScale);
+        int px = Math.Clamp((int)MathF.Round(c.Char.Size * rasterScale), 1, MaxRasterSize);
         AtlasGlyph g = atlas.Get(c.Char.Codepoint, px);
         float k = c.Char.Size / (float)px;
         float x0 = pen + g.MinX * k, x1 = pen + g.MaxX * k, y0 = baseline + g.MinY * k, y1 = baseline + g.MaxY * k;
