@@ -117,10 +117,12 @@ internal static class DrawStates
         // Merged scenery is opaque; the sky is painted unblended.
         list.Add(new State(Program.Flat, false, null));
         list.Add(new State(Program.Sky, false, null));
-        foreach (Program p in new[] { Program.Ui, Program.UiGray, Program.UiCircle })
-        {
-            foreach (Sampling s in Samplings) list.Add(new State(p, true, s));
-        }
+        foreach (Sampling s in Samplings) list.Add(new State(Program.Ui, true, s));
+        // Greyed and round images are few and come from atlases (round avatars also from pictures of their own):
+        // only those samplings are prepared, a first use of another pays for itself.
+        list.Add(new State(Program.UiGray, true, Samplings[0]));
+        list.Add(new State(Program.UiCircle, true, Samplings[0]));
+        list.Add(new State(Program.UiCircle, true, Samplings[1]));
         return list.ToArray();
     }
 }
