@@ -27,6 +27,12 @@ internal sealed unsafe class DrawWarmup : IDisposable
     /// <summary>A frame takes no further step once its warm-up has taken this long.</summary>
     public const double FrameShareSeconds = 0.004;
 
+    /// <summary>
+    /// At most this many steps a frame: with the driver on a thread of its own a step only queues its draw, and the
+    /// building happens there, so the time a step takes here says nothing about what it costs the frame.
+    /// </summary>
+    public const int MaxStepsPerFrame = 2;
+
     /// <summary>Spare joined-draw buffers made ahead: a scene's first frame opens about this many at once.</summary>
     public const int SpareBatches = 8;
 
@@ -56,8 +62,10 @@ internal sealed unsafe class DrawWarmup : IDisposable
             return;
         }
         long start = Stopwatch.GetTimestamp();
+        int taken = 0;
         do
         {
+            taken++;
             int k = _next++;
             if (k < DrawStates.All.Length)
             {
@@ -72,7 +80,7 @@ internal sealed unsafe class DrawWarmup : IDisposable
                 scene.AddSpareBatch();
             }
         }
-        while (!Done && Stopwatch.GetElapsedTime(start).TotalSeconds < FrameShareSeconds);
+        while (!Done && taken < MaxStepsPerFrame && Stopwatch.GetElapsedTime(start).TotalSeconds < FrameShareSeconds);
         if (Done) EngineLog.Info($"draw warm-up: {Steps} programs, states and buffers prepared by frame {frame}");
     }
 
