@@ -12,9 +12,12 @@ namespace Desktop;
 /// </summary>
 /// <remarks>
 /// The release build's methods are compiled ahead of time already; what is left for the first calls is the set-up of
-/// types and the code the JSON serializer generates for each class it reads. So the first thread begins with the
-/// classes the launch reads next, each written and read back once as it stands when made (no file, no game state),
-/// which leaves the serializer's shared description of the class and its compiled accessors ready for the real read.
+/// types, the code the JSON serializer generates for each class it reads, and the runtime's generic containers made
+/// for our value types (a <c>Dictionary&lt;string, long&gt;</c>, a pooled list of <c>uint</c>), whose code belongs to
+/// no assembly compiled ahead. So the first thread begins with the classes the launch reads next, each written and
+/// read back once as it stands when made (no file, no game state), which leaves the serializer's shared description
+/// of the class and its compiled accessors ready for the real read; the second begins with the methods of every
+/// such generic type that our code names in a field, a signature or a local variable. Then both share the rest.
 /// </remarks>
 internal static class JitWarmup
 {
@@ -48,10 +51,17 @@ internal static class JitWarmup
         int next = -1;
         for (int i = 0; i < threads; i++)
         {
-            bool first = i == 0;
+            int lead = i;
             new Thread(() =>
             {
-                if (first) foreach (Type t in jsonFirst) WarmJson(t);
+                if (lead == 0)
+                {
+                    foreach (Type t in jsonFirst) WarmJson(t);
+                }
+                else if (lead == 1)
+                {
+                    foreach (Type t in ValueTypeInstantiations(types)) Prepare(t);
+                }
                 for (int k = Interlocked.Increment(ref next); k < types.Count; k = Interlocked.Increment(ref next)) Prepare(types[k]);
             })
             { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "JIT warm-up" }.Start();
@@ -71,6 +81,50 @@ internal static class JitWarmup
             // A class the serializer cannot read without a file of its own is left to its first real read.
             return false;
         }
+    }
+
+    /// <summary>
+    /// The closed generic types with a value-type argument (and their generic bases) that the types name in their
+    /// fields, method signatures and local variables, in the order first met.
+    /// </summary>
+    internal static List<Type> ValueTypeInstantiations(IReadOnlyList<Type> types)
+    {
+        var found = new List<Type>();
+        var seen = new HashSet<Type>();
+        foreach (Type t in types)
+        {
+            if (t.ContainsGenericParameters) continue;
+            try
+            {
+                foreach (FieldInfo f in t.GetFields(Declared)) Collect(f.FieldType, found, seen);
+                foreach (MethodBase m in t.GetMethods(Declared).Concat<MethodBase>(t.GetConstructors(Declared)))
+                {
+                    if (m.ContainsGenericParameters) continue;
+                    if (m is MethodInfo mi) Collect(mi.ReturnType, found, seen);
+                    foreach (ParameterInfo p in m.GetParameters()) Collect(p.ParameterType, found, seen);
+                    if (m.GetMethodBody() is { } body) foreach (LocalVariableInfo v in body.LocalVariables) Collect(v.LocalType, found, seen);
+                }
+            }
+            catch (Exception e) when (e is TypeLoadException or FileNotFoundException or NotSupportedException or BadImageFormatException)
+            {
+                // A type whose members cannot all be read names nothing to warm.
+            }
+        }
+        return found;
+    }
+
+    private static void Collect(Type t, List<Type> found, HashSet<Type> seen)
+    {
+        while (t.HasElementType) t = t.GetElementType()!;
+        if (!t.IsGenericType || t.ContainsGenericParameters || !seen.Add(t)) return;
+        bool valueArgument = false;
+        foreach (Type a in t.GenericTypeArguments)
+        {
+            Collect(a, found, seen);
+            valueArgument |= a.IsValueType;
+        }
+        if (valueArgument) found.Add(t);
+        if (t.BaseType is { } b) Collect(b, found, seen);
     }
 
     private static void Prepare(Type t)
