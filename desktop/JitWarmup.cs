@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Newtonsoft.Json;
+using Tessara;
 
 namespace Desktop;
 
@@ -24,7 +25,7 @@ internal static class JitWarmup
     /// <summary>The classes the launch reads from JSON on the main thread, in the order it first reads them.</summary>
     public static readonly IReadOnlyList<Type> LaunchJson =
     [
-        typeof(Tessara.PackageWebConfig), typeof(Tessara.PackageSetting), typeof(Engine.NoiseSettings), typeof(Tessara.LanguageData.tLanguage),
+        typeof(PackageWebConfig), typeof(PackageSetting), typeof(Engine.NoiseSettings), typeof(LanguageData.tLanguage),
         typeof(Game.PlayerBasicData),
     ];
 
@@ -57,6 +58,7 @@ internal static class JitWarmup
                 if (lead == 0)
                 {
                     foreach (Type t in jsonFirst) WarmJson(t);
+                    WarmLanguageTable();
                 }
                 else if (lead == 1)
                 {
@@ -79,6 +81,22 @@ internal static class JitWarmup
         catch (Exception e) when (e is JsonException or MissingMethodException or MemberAccessException or TargetInvocationException or NotSupportedException)
         {
             // A class the serializer cannot read without a file of its own is left to its first real read.
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// One language table of one row written and read back: the binary reader the first text lookup uses on the main
+    /// thread (once the first table group is in) is then set up, with the serializer's description of the table.
+    /// </summary>
+    internal static bool WarmLanguageTable()
+    {
+        try
+        {
+            return LanguageData.Parse(LanguageData.Write([new LanguageData.tLanguage { id = 1, words = "" }])).Count == 1;
+        }
+        catch (Exception e) when (e is InvalidDataException or JsonException or ArgumentException)
+        {
             return false;
         }
     }

@@ -19,6 +19,9 @@ public class JitWarmupTests
         public string Name { get; } = name;
     }
 
+    [Fact]
+    public void The_language_table_reader_makes_a_full_round_trip() => Assert.True(JitWarmup.WarmLanguageTable());
+
     [Theory]
     [InlineData(typeof(NeedsAName))]
     [InlineData(typeof(Stream))]

@@ -46,7 +46,7 @@ public static class TableMgr
         tasks.Add(cb => Table.ReadTables(group1, () =>
         {
             // The first text lookup loads the language table.
-            _ = LanguageData.FindItemByID(1);
+            using (Engine.WorkProbe.Enter("language table", LanguageData.LanguagePath)) _ = LanguageData.FindItemByID(1);
             table1Loaded = true;
             cb(0);
             ULogger.Dbg(0, "配置表1读取完成{0}", TimerMgr.RealtimeSinceStartup);
