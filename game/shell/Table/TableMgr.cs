@@ -41,6 +41,8 @@ public static class TableMgr
     public static List<Type> LoadTable()
     {
         _startTime = TimerMgr.RealtimeSinceStartup;
+        // The files take some frames to read: the parse workers are made meanwhile, off the main thread.
+        TableParser.PrepareWorkers();
         LoadTableGroup group1 = NewGroup1(), group2 = NewGroup2(), groupN = NewGroupN();
         CapList<Action<Action<int>>?> tasks = CapList<Action<Action<int>>?>.Alloc(3);
         tasks.Add(cb => Table.ReadTables(group1, () =>
