@@ -52,7 +52,7 @@ public class InstantiationBenchmarks
     private static TemplateNode[] ReadScene()
     {
         string file = Path.Combine(AssetCatalogue.Current.Root, ZooFile);
-        TemplateNode[] roots = TemplateReader.ReadScene(File.ReadAllText(file), ZooFile);
+        TemplateNode[] roots = TemplateReader.ReadScene(File.ReadAllBytes(file), ZooFile);
         foreach (TemplateNode root in roots) Instantiator.PrepareComponents(root, ZooFile);
         return roots;
     }
@@ -82,11 +82,16 @@ public class InstantiationBenchmarks
         _scene = world.CreateScene("Zoo");
         world.SetActiveScene(_scene);
         foreach (TemplateNode node in _zoo) Instantiator.Build(node, null, _zooAssets, ZooFile, singleUse: true);
+        using WorkProbe.Scope batching = WorkProbe.Enter("static batching", "Zoo");
         StaticBatching.Plan plan = StaticBatching.Prepare(_scene);
-        plan.SwitchOff();
+        using (WorkProbe.Enter("switch off", "Zoo")) plan.SwitchOff();
         world.SetActiveScene(previous);
         return plan.SwitchedOff;
     }
+
+    /// <summary>The import worker's share of the zoo's load: reading and preparing the file (its allocations are what the collections pay for).</summary>
+    [Benchmark]
+    public TemplateNode[] ReadZoo() => ReadScene();
 
     [Benchmark]
     public GameObject PenTemplate() => _instance = Instantiator.Instantiate(_pen, null);

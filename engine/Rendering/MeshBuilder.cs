@@ -70,10 +70,16 @@ public static partial class MeshBuilder
     /// <exception cref="ArgumentException">A negative or non-finite measure.</exception>
     public static PrimitiveGeometry Prebuild(in PrimitiveSettings settings) => Prebuild(settings, paint: settings.Color != default);
 
+    [ThreadStatic]
+    private static MeshData? _scratch;
+
     private static PrimitiveGeometry Prebuild(in PrimitiveSettings settings, bool paint)
     {
         Check(settings);
-        var data = new MeshData();
+        // One working set per thread, emptied for each build: the lists keep their capacity, so building a scene's
+        // hundreds of primitives (on the import worker) leaves the arrays it hands out and little else to collect.
+        MeshData data = _scratch ??= new MeshData();
+        data.Clear();
         int seg = Math.Max(MinSegments, settings.Segments);
         switch (settings.Shape)
         {

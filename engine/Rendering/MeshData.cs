@@ -15,6 +15,22 @@ internal sealed class MeshData
 
     public int VertexCount => Positions.Count;
 
+    // Flatten's working lists, kept with their capacity for the next build on this instance.
+    private List<Vector3>? _flatPositions, _flatNormals;
+    private List<Vector2>? _flatUvs;
+    private List<int>? _flatTriangles;
+
+    /// <summary>Empties the geometry for a new build, keeping the lists' capacity.</summary>
+    public void Clear()
+    {
+        Positions.Clear();
+        Normals.Clear();
+        Uvs.Clear();
+        Colors.Clear();
+        Triangles.Clear();
+        Flat = false;
+    }
+
     public int Add(Vector3 position, Vector3 normal, Vector2 uv)
     {
         Positions.Add(position);
@@ -51,10 +67,9 @@ internal sealed class MeshData
     /// <summary>One vertex per triangle corner with the face's normal: a faceted look.</summary>
     public void Flatten()
     {
-        var pos = new List<Vector3>(Triangles.Count);
-        var nor = new List<Vector3>(Triangles.Count);
-        var uvs = new List<Vector2>(Triangles.Count);
-        var tris = new List<int>(Triangles.Count);
+        List<Vector3> pos = Scratch(ref _flatPositions), nor = Scratch(ref _flatNormals);
+        List<Vector2> uvs = Scratch(ref _flatUvs);
+        List<int> tris = Scratch(ref _flatTriangles);
         for (int t = 0; t + 2 < Triangles.Count; t += 3)
         {
             int a = Triangles[t], b = Triangles[t + 1], c = Triangles[t + 2];
@@ -76,6 +91,13 @@ internal sealed class MeshData
         Normals.Clear(); Normals.AddRange(nor);
         Uvs.Clear(); Uvs.AddRange(uvs);
         Triangles.Clear(); Triangles.AddRange(tris);
+    }
+
+    private List<T> Scratch<T>(ref List<T>? list)
+    {
+        list ??= new List<T>(Triangles.Count);
+        list.Clear();
+        return list;
     }
 
     /// <summary>Every vertex the colour <paramref name="color"/>, each one brighter or darker by up to <paramref name="jitter"/>.</summary>

@@ -34,10 +34,16 @@ public sealed partial class AssetCatalogue
         lock (_lock)
         {
             if (_prepared.TryGetValue(rel, out Preparation? existing)) return existing;
-            return Queue(new Preparation(rel, file, CurrentFrame), (_, bytes) =>
+            return Queue(new Preparation(rel, file, CurrentFrame), (p, bytes) =>
             {
-                TemplateNode[] roots = TemplateReader.ReadScene(System.Text.Encoding.UTF8.GetString(bytes), rel);
-                foreach (TemplateNode root in roots) Instantiator.PrepareComponents(root, rel);
+                TemplateNode[] roots = TemplateReader.ReadScene(bytes, rel);
+                var context = new PrepareContext(this, p, bytes);
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                foreach (TemplateNode root in roots)
+                {
+                    BuiltInImporters.PrepareReferences(context, root, seen);
+                    Instantiator.PrepareComponents(root, rel);
+                }
                 return roots;
             });
         }

@@ -68,7 +68,7 @@ public sealed partial class AssetCatalogue
             // Read and parsed on the import worker when the load began; by hand when that did not work out.
             TemplateNode[] roots;
             if (TakePrepared(rel)?.Value is TemplateNode[] prepared) roots = prepared;
-            else using (WorkProbe.Enter("read", rel)) roots = TemplateReader.ReadScene(File.ReadAllText(file), rel);
+            else using (WorkProbe.Enter("read", rel)) roots = TemplateReader.ReadScene(File.ReadAllBytes(file), rel);
             h.Preparation = null;
             scene = world.CreateScene(h.Address);
             world.SetActiveScene(scene);

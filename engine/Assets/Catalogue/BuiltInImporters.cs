@@ -120,7 +120,7 @@ internal static class BuiltInImporters
     }
 
     private static TemplateNode PrepareTemplate(byte[] bytes, string address) =>
-        TemplateReader.ReadTemplate(System.Text.Encoding.UTF8.GetString(bytes), address);
+        TemplateReader.ReadTemplate(bytes, address);
 
     // Preparers: what the import worker may do ahead of the imports above (plain data only, no engine objects).
 
@@ -143,7 +143,8 @@ internal static class BuiltInImporters
         return root;
     }
 
-    private static void PrepareReferences(PrepareContext ctx, TemplateNode node, HashSet<string> seen)
+    /// <summary>Prepares, on the same worker, the assets the nodes' components name (meshes, materials, pictures); other templates are left to their own loads.</summary>
+    internal static void PrepareReferences(PrepareContext ctx, TemplateNode node, HashSet<string> seen)
     {
         foreach (TemplateComponent c in node.Components)
         {

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -31,7 +32,10 @@ internal abstract class MemberSetter
             try
             {
                 Type setterType = typeof(PropertySetter<,>).MakeGenericType(owner, p.PropertyType);
-                return (MemberSetter)Activator.CreateInstance(setterType, set)!;
+                var made = (MemberSetter)Activator.CreateInstance(setterType, set)!;
+                Compile(setterType.GetMethod(nameof(Set))!, owner, p.PropertyType);
+                Compile(set);
+                return made;
             }
             catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TargetInvocationException)
             {
@@ -39,6 +43,22 @@ internal abstract class MemberSetter
             }
         }
         return new ReflectedSetter(member);
+    }
+
+    /// <summary>
+    /// Compiles a method where the member is first met (the import worker, while the file is read) rather than at the
+    /// first instance's build on the main thread. A method the runtime cannot compile ahead is compiled when called.
+    /// </summary>
+    private static void Compile(MethodInfo method, params Type[] instantiation)
+    {
+        try
+        {
+            if (instantiation.Length == 0) RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            else RuntimeHelpers.PrepareMethod(method.MethodHandle, Array.ConvertAll(instantiation, t => t.TypeHandle));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or MissingMethodException or TypeLoadException)
+        {
+        }
     }
 
     private sealed class PropertySetter<TTarget, TValue> : MemberSetter where TTarget : class

@@ -17,14 +17,26 @@ public static class TemplateReader
         "name", "active", "static", "layer", "tag", "rect", "transform", "components", "children", "comment",
     };
 
-    public static TemplateNode ReadTemplate(string json, string file)
+    public static TemplateNode ReadTemplate(string json, string file) => ReadTemplate(new StringReader(json), file);
+
+    /// <summary>A template from the file's UTF-8 bytes, read as they stand (no text of the whole file is made).</summary>
+    public static TemplateNode ReadTemplate(byte[] utf8, string file) => ReadTemplate(Utf8(utf8), file);
+
+    private static TemplateNode ReadTemplate(TextReader json, string file)
     {
         JToken root = Parse(json, file);
         if (root is not JObject o) throw new TemplateException(file, root, "a template file holds one object node");
         return ReadNode(o, file, Path.GetFileNameWithoutExtension(file));
     }
 
-    public static TemplateNode[] ReadScene(string json, string file)
+    public static TemplateNode[] ReadScene(string json, string file) => ReadScene(new StringReader(json), file);
+
+    /// <summary>A scene from the file's UTF-8 bytes, read as they stand (a scene's text would be a large object of its own).</summary>
+    public static TemplateNode[] ReadScene(byte[] utf8, string file) => ReadScene(Utf8(utf8), file);
+
+    private static StreamReader Utf8(byte[] bytes) => new(new MemoryStream(bytes, writable: false), System.Text.Encoding.UTF8);
+
+    private static TemplateNode[] ReadScene(TextReader json, string file)
     {
         JToken root = Parse(json, file);
         if (root is not JObject o || o["roots"] is not JArray roots)
@@ -40,11 +52,17 @@ public static class TemplateReader
         return nodes;
     }
 
-    private static JToken Parse(string json, string file)
+    private static JToken Parse(TextReader json, string file)
     {
         try
         {
-            return JToken.Parse(json, new JsonLoadSettings { LineInfoHandling = LineInfoHandling.Load, CommentHandling = CommentHandling.Ignore });
+            using var reader = new JsonTextReader(json);
+            JToken root = JToken.ReadFrom(reader, new JsonLoadSettings { LineInfoHandling = LineInfoHandling.Load, CommentHandling = CommentHandling.Ignore });
+            // Anything after the document but comments is refused by the reader.
+            while (reader.Read())
+            {
+            }
+            return root;
         }
         catch (JsonReaderException e)
         {
@@ -69,7 +87,8 @@ public static class TemplateReader
         if (o["components"] is JToken comps)
         {
             if (comps is not JArray list) throw new TemplateException(file, comps, "\"components\" is a list");
-            foreach (JToken c in list)
+            // Each component's object is taken out of the document and kept as its fields (the rest of the document goes).
+            foreach (JToken c in list.ToArray())
             {
                 // The component's class is named by "class", or by "type" when the component has no field of that
                 // name to set (an image's own "type" is its fill kind).
@@ -85,8 +104,9 @@ public static class TemplateReader
                 {
                     throw new TemplateException(file, tv, "the transform is set with \"rect\" or \"transform\", not as a component");
                 }
-                var fields = (JObject)co.DeepClone();
-                fields.Remove(classKey);
+                co.Remove();
+                co.Remove(classKey);
+                JObject fields = co;
                 node.Components.Add(new TemplateComponent(type, fields, ((IJsonLineInfo)co).LineNumber));
             }
         }

@@ -83,6 +83,24 @@ public class CataloguePreparationTests : HostTest
     }
 
     [Fact]
+    public void The_assets_a_scene_names_are_prepared_while_the_scene_is_read_and_imported_as_it_is_built()
+    {
+        _files.Write("Data/notes" + Kind, "notes");
+        _files.Write("Scenes/Yard/Yard.scene", "{ \"roots\": [ { \"name\": \"Board\", \"components\": [ { \"type\": \"Engine.Tests.Assets.FieldKinds\", \"Notes\": \"Data/notes" + Kind + "\" } ] } ] }");
+
+        SceneHandle h = AssetCatalogue.Current.LoadSceneAsync("Yard");
+        Host.RunFrame();
+
+        Assert.Equal(AsyncOperationStatus.Succeeded, h.Status);
+        var steps = Steps();
+        Assert.Equal(new[] { ("prepare", "notes"), ("import", "notes") }, steps.Select(s => (s.Step, s.Name)).ToArray());
+        AssertThat("prepared on another thread, imported on the main one", steps[0].Thread != _main && steps[1].Thread == _main);
+        Assert.Equal("prepared notes", steps[1].Prepared);
+        Assert.Equal("notes", h.Scene!.GetRootGameObjects().Single(g => g.name == "Board").GetComponent<FieldKinds>()!.Notes!.text);
+        Assert.Equal(0, AssetCatalogue.Current.PreparedCount);
+    }
+
+    [Fact]
     public void In_the_window_a_load_waits_for_the_worker_a_frame_longer_and_a_blocking_wait_does_not_wait_for_it()
     {
         World.Background.FreeRunning = true;

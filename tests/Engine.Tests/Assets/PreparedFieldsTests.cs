@@ -26,6 +26,7 @@ public sealed class FieldKinds : Behaviour
     public List<Vector3> Points = new();
     public AnimationCurve? Curve;
     public Sprite? Icon;
+    public TextAsset? Notes;
     [SerializeField] private int _hidden = -1;
 
     public int Hidden => _hidden;
