@@ -122,10 +122,40 @@ public class InstantiationBenchmarks
         }
         Console.WriteLine("// work by kind over three runs: " + WorkProbe.DescribeTotals(top: 16, minSeconds: 0));
         Console.WriteLine($"// the zoo's three builds: {zooCollections} collections, paused {zooPauses.TotalMilliseconds:F1} ms");
+        long before = GC.GetTotalMemory(forceFullCollection: true);
+        TemplateNode[] held = ReadScene();
+        long after = GC.GetTotalMemory(forceFullCollection: true);
+        GC.KeepAlive(held);
+        Console.WriteLine($"// the zoo's file as read and prepared holds {(after - before) / 1024.0:F0} KiB until it is built");
         WorkProbe.Stop();
         _penHandle.Release();
         _loadingHandle.Release();
         _zooAssets.ReleaseAll();
         _host.Dispose();
     }
+}
+
+/// <summary>Finding and grouping the shipped zoo's still scenery for its merge, as the scene load does on its frame (the scene built once, in the setup).</summary>
+public class StillSceneryCollectBenchmarks
+{
+    private HeadlessHost _host = null!;
+    private Engine.Scene _scene = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost(new HeadlessHostOptions { CaptureLog = false });
+        const string zoo = "Scenes/Zoo/Zoo.scene";
+        TemplateNode[] roots = TemplateReader.ReadScene(File.ReadAllBytes(Path.Combine(AssetCatalogue.Current.Root, zoo)), zoo);
+        var assets = new TemplateAssets(AssetCatalogue.Current, zoo);
+        _scene = World.Current!.CreateScene("Zoo");
+        World.Current.SetActiveScene(_scene);
+        foreach (TemplateNode node in roots) Instantiator.Build(node, null, assets, zoo, singleUse: true);
+    }
+
+    [Benchmark]
+    public int ZooCollect() => StaticBatching.Prepare(_scene).SwitchedOff;
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
 }

@@ -27,6 +27,12 @@ public sealed class PrimitiveGeometry
 
     public int VertexCount => _positions.Length;
 
+    internal Vector3[] Positions => _positions;
+    internal Vector3[] Normals => _normals;
+    internal Vector2[] Uv => _uv;
+    internal Color32[]? Colors => _colors;
+    internal int[] Triangles => _triangles;
+
     /// <summary>Writes the geometry into the mesh; with <paramref name="copy"/> the mesh gets arrays of its own, so this one can serve again.</summary>
     public void ApplyTo(Mesh mesh, bool copy = false)
     {

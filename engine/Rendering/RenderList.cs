@@ -121,6 +121,7 @@ public sealed partial class RenderList
         Transform ct = cam.transform;
         Vector3 eye = ct.position, forward = ct.forward;
         Frustum frustum = Frustum.Of(cam);
+        float pixelSpan = PixelSpan(cam);
         List<Renderer> renderers = _world.Renderers;
         for (int r = 0; r < renderers.Count; r++)
         {
@@ -139,7 +140,7 @@ public sealed partial class RenderList
                 continue;
             }
             float depth = Vector3.Dot(centre - eye, forward);
-            Mesh? mesh = DrawnMeshOf(renderer, ScreenShare(cam, radius, depth));
+            Mesh? mesh = DrawnMeshOf(renderer, ScreenShare(cam, radius, depth), PixelSize(cam, pixelSpan, depth - HalfDepth(extents, world, forward)));
             if (mesh is null || mesh.triangles.Length == 0) continue;
             MaterialPropertyBlock? block = renderer.DrawnPropertyBlock;
             for (int m = 0; m < materials.Length; m++)
@@ -162,9 +163,9 @@ public sealed partial class RenderList
     }
 
     /// <summary>The renderer's mesh at that size on screen; a skinned one is skinned now (or its bones made ready for the GPU), and the time it takes is counted apart.</summary>
-    private Mesh? DrawnMeshOf(Renderer renderer, float screenShare)
+    private Mesh? DrawnMeshOf(Renderer renderer, float screenShare, float pixelSize)
     {
-        if (renderer is not SkinnedMeshRenderer skin) return renderer.DrawnMeshAt(screenShare);
+        if (renderer is not SkinnedMeshRenderer skin) return renderer.DrawnMeshAt(screenShare, pixelSize);
         double start = _world.Clock.RealSeconds;
         Mesh? mesh = SkinOnGpu ? skin.DrawnBaseAt(screenShare) : renderer.DrawnMeshAt(screenShare);
         LastSkinSeconds += _world.Clock.RealSeconds - start;
@@ -180,6 +181,29 @@ public sealed partial class RenderList
             : 2f * MathF.Max(depth, 1e-3f) * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
         return span > 0f ? 2f * radius / span : float.PositiveInfinity;
     }
+
+    /// <summary>
+    /// What one pixel of the camera's picture spans: in metres for an orthographic camera, else in metres per metre of
+    /// depth; 0 when the picture has no size.
+    /// </summary>
+    private static float PixelSpan(Camera cam)
+    {
+        int height = cam.pixelHeight;
+        if (height <= 0) return 0f;
+        return cam.orthographic
+            ? 2f * cam.orthographicSize / height
+            : 2f * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad) / height;
+    }
+
+    /// <summary>The metres one pixel spans at <paramref name="nearest"/> metres in front of the camera.</summary>
+    private static float PixelSize(Camera cam, float pixelSpan, float nearest) =>
+        cam.orthographic ? pixelSpan : pixelSpan * MathF.Max(nearest, cam.nearClipPlane);
+
+    /// <summary>How far a box of half sizes <paramref name="extents"/>, placed by <paramref name="world"/>, reaches along <paramref name="forward"/> either side of its centre.</summary>
+    private static float HalfDepth(Vector3 extents, in Matrix4x4 world, Vector3 forward) =>
+        MathF.Abs(extents.x * (world.m00 * forward.x + world.m10 * forward.y + world.m20 * forward.z)) +
+        MathF.Abs(extents.y * (world.m01 * forward.x + world.m11 * forward.y + world.m21 * forward.z)) +
+        MathF.Abs(extents.z * (world.m02 * forward.x + world.m12 * forward.y + world.m22 * forward.z));
 
     /// <summary>The radius of a sphere round a box of half sizes <paramref name="extents"/> once the world matrix has scaled it.</summary>
     private static float BoundingRadius(Vector3 extents, in Matrix4x4 world)

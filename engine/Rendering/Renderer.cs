@@ -107,6 +107,12 @@ public abstract class Renderer : Component
     /// <summary>The mesh drawn where the renderer's bounding sphere spans <paramref name="screenShare"/> of the view's height.</summary>
     internal virtual Mesh? DrawnMeshAt(float screenShare) => DrawnMesh;
 
+    /// <summary>
+    /// The mesh drawn where the renderer's bounding sphere spans <paramref name="screenShare"/> of the view's height
+    /// and one pixel spans <paramref name="pixelSize"/> metres at the sphere's nearest point (0: no pixel size known).
+    /// </summary>
+    internal virtual Mesh? DrawnMeshAt(float screenShare, float pixelSize) => DrawnMeshAt(screenShare);
+
     /// <summary>The box the renderer is culled by, in its own space, without making its mesh; false when it has none.</summary>
     internal virtual bool TryGetCullBounds(out Vector3 center, out Vector3 extents)
     {

@@ -9,9 +9,11 @@ namespace Engine;
 /// (<see cref="CellSize"/>, so a near camera still culls most of it); their colour overrides go into the vertex colours.
 /// Flat faces of one colour go into a flat-shaded mesh of their own (<see cref="FlatFaces"/>), the rest into another.
 /// The parts keep their objects, transforms and colliders; only their renderers are switched off.
+/// Each batch also gets coarser levels for views whose pixels are large there (<see cref="MeshLevels"/>, see
+/// <c>StaticBatching.Levels.cs</c>): round parts with fewer segments, parts under a pixel left out.
 /// </summary>
 /// <remarks>Main thread only; runs once per scene load, so it may allocate.</remarks>
-public static class StaticBatching
+public static partial class StaticBatching
 {
     /// <summary>The name of the objects that draw the merged meshes (roots of the scene).</summary>
     public const string BatchName = "#StaticBatch";
@@ -30,6 +32,12 @@ public static class StaticBatching
         public required Mesh Mesh;
         public Color Albedo;
 
+        /// <summary>The settings the part's mesh was built from, when a <see cref="PrimitiveMesh"/> built it.</summary>
+        public PrimitiveSettings? Recipe;
+
+        /// <summary>The radius of the part's bounding sphere in the world.</summary>
+        public float Radius;
+
         // Read on the main thread before the merge, which may run on other threads.
         public Matrix4x4 World;
         public Quaternion Rotation;
@@ -39,9 +47,12 @@ public static class StaticBatching
     /// <summary>One batch to merge: a run of parts of one key.</summary>
     internal readonly record struct Job(Key Key, List<Part> Parts, int Start, int End);
 
-    /// <summary>What merging a batch made: its flat faces and the rest, as arrays (no engine objects yet).</summary>
+    /// <summary>What merging a batch made at one level: its flat faces and the rest, as arrays (no engine objects yet).</summary>
     internal sealed class Merged
     {
+        /// <summary>For a coarser level, the pixel size in metres from which it is drawn; 0 for the full level.</summary>
+        public float PixelSize;
+
         public FlatFaces? Flat;
         public Vector3[] Positions = Array.Empty<Vector3>();
         public Vector3[] Normals = Array.Empty<Vector3>();
@@ -107,7 +118,7 @@ public static class StaticBatching
         private readonly List<Job> _jobs;
         private readonly HashSet<MeshRenderer> _merged;
         private readonly int _vertices;
-        private Merged[]? _results;
+        private Merged[][]? _results;
 
         internal Plan(Scene scene, List<Job> jobs, HashSet<MeshRenderer> merged, int vertices)
         {
@@ -129,9 +140,9 @@ public static class StaticBatching
         /// </summary>
         public void Merge(bool sideBySide = false)
         {
-            var results = new Merged[_jobs.Count];
-            if (sideBySide && _jobs.Count > 1 && _vertices >= ParallelVertices) Parallel.For(0, _jobs.Count, i => results[i] = StaticBatching.Merge(_jobs[i]));
-            else for (int i = 0; i < _jobs.Count; i++) results[i] = StaticBatching.Merge(_jobs[i]);
+            var results = new Merged[_jobs.Count][];
+            if (sideBySide && _jobs.Count > 1 && _vertices >= ParallelVertices) Parallel.For(0, _jobs.Count, i => results[i] = MergeLevels(_jobs[i]));
+            else for (int i = 0; i < _jobs.Count; i++) results[i] = MergeLevels(_jobs[i]);
             _results = results;
         }
 
@@ -162,10 +173,13 @@ public static class StaticBatching
     {
         if (!go.activeSelf) return;
         bool isStatic = staticAbove || go.isStatic;
-        if (isStatic && Mergeable(go, out MeshRenderer? renderer, out Mesh? mesh))
+        if (isStatic && Mergeable(go, out MeshRenderer? renderer, out Mesh? mesh, out PrimitiveMesh? primitive))
         {
             Material[] materials = renderer!.DrawnMaterials;
             Vector3 p = go.transform.position;
+            // The recipe serves only while it is what made the mesh drawn.
+            PrimitiveSettings? recipe = primitive is not null && ReferenceEquals(primitive.mesh, mesh) ? primitive.Settings : null;
+            float radius = WorldRadius(mesh!, go.transform.lossyScale);
             int cx = (int)MathF.Floor(p.x / CellSize), cz = (int)MathF.Floor(p.z / CellSize);
             for (int m = 0; m < materials.Length; m++)
             {
@@ -180,7 +194,11 @@ public static class StaticBatching
                     order.Add(key);
                 }
                 Transform t = go.transform;
-                parts.Add(new Part { Renderer = renderer, Mesh = mesh!, Albedo = item.Albedo, World = t.localToWorldMatrix, Rotation = t.rotation, Scale = t.lossyScale });
+                parts.Add(new Part
+                {
+                    Renderer = renderer, Mesh = mesh!, Albedo = item.Albedo, Recipe = recipe, Radius = radius,
+                    World = t.localToWorldMatrix, Rotation = t.rotation, Scale = t.lossyScale,
+                });
             }
         }
         // Children are walked from a copy: nothing here adds any, but the list is the transform's own.
@@ -188,17 +206,20 @@ public static class StaticBatching
         foreach (Transform child in children) Collect(child.gameObject, isStatic, groups, order);
     }
 
-    private static bool Mergeable(GameObject go, out MeshRenderer? renderer, out Mesh? mesh)
+    private static bool Mergeable(GameObject go, out MeshRenderer? renderer, out Mesh? mesh, out PrimitiveMesh? primitive)
     {
         renderer = null;
         mesh = null;
+        primitive = null;
         MeshFilter? filter = null;
         foreach (Component c in go.Components)
         {
             switch (c)
             {
                 case Transform:
-                case PrimitiveMesh:
+                    break;
+                case PrimitiveMesh p:
+                    primitive = p;
                     break;
                 case MeshFilter f:
                     filter = f;
@@ -215,8 +236,12 @@ public static class StaticBatching
         return renderer is { enabled: true } && EngineObject.Alive(mesh) && mesh.triangles.Length > 0;
     }
 
-    /// <summary>Merges one batch's parts into arrays; touches no engine object but the parts' meshes' arrays, so any thread may run it.</summary>
-    private static Merged Merge(Job job)
+    /// <summary>
+    /// Merges one batch's parts into arrays, each part drawn as <paramref name="shapes"/> gives it (null: left out);
+    /// touches no engine object but the parts' meshes' arrays, so any thread may run it. Faces of a kind the full
+    /// level has no mesh for (<paramref name="flatMesh"/>, <paramref name="roundMesh"/>) go into the other kind's.
+    /// </summary>
+    private static Merged Merge(Job job, Shape?[] shapes, bool flatMesh = true, bool roundMesh = true)
     {
         (Key key, List<Part> parts, int start, int end) = job;
         var positions = new List<Vector3>();
@@ -226,18 +251,18 @@ public static class StaticBatching
         var triangles = new List<int>();
         // Flat faces of one colour are drawn lit flat, sharing their corners; a picture needs each corner's own
         // texture coordinates, so textured parts keep every face as it is.
-        FlatFaces? flat = key.Texture is null ? new FlatFaces() : null;
+        FlatFaces? flat = key.Texture is null && flatMesh ? new FlatFaces() : null;
         for (int i = start; i < end; i++)
         {
             Part part = parts[i];
+            if (shapes[i - start] is not Shape shape) continue;
             Matrix4x4 world = part.World;
             Quaternion rotation = part.Rotation;
             Vector3 scale = part.Scale;
-            Mesh mesh = part.Mesh;
-            Vector3[] v = mesh.vertices;
-            Vector3[]? n = mesh.normals is { } ns && ns.Length == v.Length ? ns : null;
-            Vector2[]? uv = mesh.uv is { } us && us.Length == v.Length ? us : null;
-            Color32[]? col = mesh.colors32 is { } cs && cs.Length == v.Length ? cs : null;
+            Vector3[] v = shape.Vertices;
+            Vector3[]? n = shape.Normals is { } ns && ns.Length == v.Length ? ns : null;
+            Vector2[]? uv = shape.Uv is { } us && us.Length == v.Length ? us : null;
+            Color32[]? col = shape.Colours is { } cs && cs.Length == v.Length ? cs : null;
             int first = positions.Count;
             for (int k = 0; k < v.Length; k++)
             {
@@ -250,14 +275,19 @@ public static class StaticBatching
             }
             // A mirroring scale turns the faces inside out: their order is turned back.
             bool mirrored = scale.x * scale.y * scale.z < 0f;
-            int[] tris = mesh.triangles;
+            int[] tris = shape.Triangles;
             for (int k = 0; k + 2 < tris.Length; k += 3)
             {
                 int a = first + tris[k], b = first + (mirrored ? tris[k + 2] : tris[k + 1]), c = first + (mirrored ? tris[k + 1] : tris[k + 2]);
-                if (flat is not null && FlatFaces.IsFlat(positions[a], positions[b], positions[c], normals[a], normals[b], normals[c], colours[a], colours[b], colours[c], out Vector3 face))
+                if (flat is not null)
                 {
-                    flat.Add(positions[a], positions[b], positions[c], face, colours[a]);
-                    continue;
+                    bool isFlat = FlatFaces.IsFlat(positions[a], positions[b], positions[c], normals[a], normals[b], normals[c], colours[a], colours[b], colours[c], out Vector3 face);
+                    // A coarser level of a batch of flat faces alone draws its round faces flat too: they are far off.
+                    if (isFlat || !roundMesh)
+                    {
+                        flat.Add(positions[a], positions[b], positions[c], face, colours[a]);
+                        continue;
+                    }
                 }
                 triangles.Add(a);
                 triangles.Add(b);
@@ -269,20 +299,36 @@ public static class StaticBatching
         return result;
     }
 
-    /// <summary>Makes the batch's meshes and objects (main thread).</summary>
-    private static void Emit(in Key key, Merged merged, Scene scene)
+    /// <summary>Makes the batch's meshes and objects (main thread): one object for its flat faces, one for the rest, each with its coarser levels.</summary>
+    private static void Emit(in Key key, Merged[] levels, Scene scene)
     {
-        if (merged.Flat is not null) Emit(key, merged.Flat.ToMesh($"{BatchName} {key.Material.name} (flat)"), scene);
-        if (merged.Triangles.Length == 0) return;
-        var combined = new Mesh($"{BatchName} {key.Material.name}")
+        Merged full = levels[0];
+        if (full.Flat is not null) Emit(key, levels, scene, flat: true);
+        if (full.Triangles.Length > 0) Emit(key, levels, scene, flat: false);
+    }
+
+    private static void Emit(in Key key, Merged[] levels, Scene scene, bool flat)
+    {
+        string name = flat ? $"{BatchName} {key.Material.name} (flat)" : $"{BatchName} {key.Material.name}";
+        var meshes = new Mesh[levels.Length];
+        for (int i = 0; i < levels.Length; i++) meshes[i] = MeshOf(levels[i], flat, i == 0 ? name : $"{name} ({levels[i].PixelSize:0.###} m)");
+        var coarser = new float[levels.Length - 1];
+        for (int i = 1; i < levels.Length; i++) coarser[i - 1] = levels[i].PixelSize;
+        Emit(key, meshes, coarser, scene);
+    }
+
+    private static Mesh MeshOf(Merged merged, bool flat, string name)
+    {
+        if (flat) return merged.Flat is { } faces ? faces.ToMesh(name) : new Mesh(name) { flatShaded = true };
+        var mesh = new Mesh(name)
         {
             vertices = merged.Positions,
             normals = merged.Normals,
             uv = merged.Uvs,
             colors32 = merged.Colours,
         };
-        combined.triangles = merged.Triangles;
-        Emit(key, combined, scene);
+        mesh.triangles = merged.Triangles;
+        return mesh;
     }
 
     /// <summary>Keeps the vertices <paramref name="triangles"/> use, in their order.</summary>
@@ -315,15 +361,17 @@ public static class StaticBatching
         into.Triangles = tris;
     }
 
-    private static void Emit(in Key key, Mesh combined, Scene scene)
+    private static void Emit(in Key key, Mesh[] meshes, float[] coarser, Scene scene)
     {
+        Mesh combined = meshes[0];
         Scene previous = World.Require().ActiveScene;
         World.Require().SetActiveScene(scene);
         var go = new GameObject(BatchName) { layer = key.Layer, isStatic = true };
         World.Require().SetActiveScene(previous);
         go.AddComponent<MeshFilter>().sharedMesh = combined;
-        go.AddComponent<MeshOwner>().Owned = combined;
+        go.AddComponent<MeshOwner>().Owned = meshes;
         MeshRenderer renderer = go.AddComponent<MeshRenderer>();
+        if (coarser.Length > 0) renderer.Levels = new MeshLevels(meshes[1..], coarser);
         renderer.sharedMaterial = key.Material;
         renderer.shadowCastingMode = key.Shadows;
         // The parts' own colours are in the vertices; the batch draws the material's other values as the parts did.
@@ -346,15 +394,15 @@ public static class StaticBatching
         (byte)Math.Clamp((int)MathF.Round(c.b * albedo.b), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.a * albedo.a), 0, 255));
 
-    /// <summary>Destroys the merged mesh with the batch's object.</summary>
+    /// <summary>Destroys the merged meshes with the batch's object.</summary>
     private sealed class MeshOwner : Behaviour
     {
-        public Mesh? Owned;
+        public Mesh[] Owned = Array.Empty<Mesh>();
 
         protected override void OnDestroy()
         {
-            if (EngineObject.Alive(Owned)) DestroyImmediate(Owned);
-            Owned = null;
+            foreach (Mesh mesh in Owned) if (EngineObject.Alive(mesh)) DestroyImmediate(mesh);
+            Owned = Array.Empty<Mesh>();
         }
     }
 }

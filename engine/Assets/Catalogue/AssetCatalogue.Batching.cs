@@ -13,7 +13,7 @@ public sealed partial class AssetCatalogue
     {
         StaticBatching.Plan plan = StaticBatching.Prepare(scene);
         if (plan.IsEmpty) return;
-        plan.SwitchOff();
+        using (WorkProbe.Enter("switch off", scene.name)) plan.SwitchOff();
         // The preparation record serves as the job's count in the world's background work and its done flag.
         var done = new Preparation(scene.name, string.Empty, CurrentFrame);
         done.Begin(_world!.Background);

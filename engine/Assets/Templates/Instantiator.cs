@@ -109,48 +109,41 @@ public static class Instantiator
 
     private static void ApplyTransform(Transform tr, TemplateNode node, JObject o, string file)
     {
-        if ((node.PreparedTransform ??= PrepareTransform(o, file)) is PreparedTransform values)
-        {
-            if (values.Position is Vector3 position) tr.localPosition = position;
-            if (values.Rotation is Quaternion rotation) tr.localRotation = rotation;
-            if (values.Scale is Vector3 scale) tr.localScale = scale;
-            return;
-        }
-        var reader = new ValueReader(file, tr.gameObject, null!);
-        foreach (JProperty p in o.Properties())
-        {
-            switch (p.Name)
-            {
-                case "position": tr.localPosition = (Vector3)reader.Read(p.Value, typeof(Vector3))!; break;
-                case "rotation": tr.localRotation = (Quaternion)reader.Read(p.Value, typeof(Quaternion))!; break;
-                case "scale": tr.localScale = (Vector3)reader.Read(p.Value, typeof(Vector3))!; break;
-                default: throw new TemplateException(file, p, $"unknown transform setting '{p.Name}' (position, rotation, scale)");
-            }
-        }
+        // A node whose settings did not decode ahead reads them again here, where the bad one throws with its line.
+        PreparedTransform values = node.PreparedTransform ??= PrepareTransform(o, file) ?? ReadTransform(o, file);
+        if (values.Position is Vector3 position) tr.localPosition = position;
+        if (values.Rotation is Quaternion rotation) tr.localRotation = rotation;
+        if (values.Scale is Vector3 scale) tr.localScale = scale;
     }
 
     /// <summary>The transform's settings decoded (any thread); null when one of them does not decode, and the build reports it.</summary>
     private static PreparedTransform? PrepareTransform(JObject o, string file)
     {
-        var reader = new ValueReader(file, null!, null!);
-        Vector3? position = null, scale = null;
-        Quaternion? rotation = null;
         try
         {
-            foreach (JProperty p in o.Properties())
-            {
-                switch (p.Name)
-                {
-                    case "position": position = (Vector3)reader.Read(p.Value, typeof(Vector3))!; break;
-                    case "rotation": rotation = (Quaternion)reader.Read(p.Value, typeof(Quaternion))!; break;
-                    case "scale": scale = (Vector3)reader.Read(p.Value, typeof(Vector3))!; break;
-                    default: return null;
-                }
-            }
+            return ReadTransform(o, file);
         }
         catch (TemplateException)
         {
             return null;
+        }
+    }
+
+    /// <summary>Local position, Euler rotation and scale as the file writes them; throws naming the line of a bad or unknown one.</summary>
+    private static PreparedTransform ReadTransform(JObject o, string file)
+    {
+        var reader = new ValueReader(file, null!, null!);
+        Vector3? position = null, scale = null;
+        Quaternion? rotation = null;
+        foreach (JProperty p in o.Properties())
+        {
+            switch (p.Name)
+            {
+                case "position": position = (Vector3)reader.Read(p.Value, typeof(Vector3))!; break;
+                case "rotation": rotation = (Quaternion)reader.Read(p.Value, typeof(Quaternion))!; break;
+                case "scale": scale = (Vector3)reader.Read(p.Value, typeof(Vector3))!; break;
+                default: throw new TemplateException(file, p, $"unknown transform setting '{p.Name}' (position, rotation, scale)");
+            }
         }
         return new PreparedTransform(position, rotation, scale);
     }

@@ -80,10 +80,13 @@ public static class TemplateReader
         node.Name = Str(o, "name", file) ?? defaultName;
         node.Active = o["active"] is JToken a ? Bool(a, file) : true;
         node.Static = o["static"] is JToken st && Bool(st, file);
-        node.Layer = o["layer"];
         node.Tag = Str(o, "tag", file) ?? GameObject.Untagged;
+        // What the node keeps of the document is taken out of it, so the rest of the document goes once read.
+        node.Layer = Take(o, "layer");
         node.Rect = Obj(o, "rect", file);
         node.Transform = Obj(o, "transform", file);
+        Take(o, "rect");
+        Take(o, "transform");
         if (o["components"] is JToken comps)
         {
             if (comps is not JArray list) throw new TemplateException(file, comps, "\"components\" is a list");
@@ -128,6 +131,14 @@ public static class TemplateReader
         JValue { Type: JTokenType.String } v => (string)v!,
         JToken t => throw new TemplateException(file, t, $"\"{key}\" is a text"),
     };
+
+    /// <summary>The value of a setting, taken out of its object (null when there is none).</summary>
+    private static JToken? Take(JObject o, string key)
+    {
+        if (o.Property(key, StringComparison.Ordinal) is not JProperty p) return null;
+        p.Remove();
+        return p.Value;
+    }
 
     private static bool Bool(JToken t, string file) =>
         t is JValue { Type: JTokenType.Boolean } v ? (bool)v : throw new TemplateException(file, t, "expected true or false");

@@ -155,6 +155,8 @@ public class TemplateTests : HostTest
     [InlineData("{\n \"components\": [ { \"type\": \"Camera\",\n \"clearFlags\": \"Sky\" } ] }", 3, "is not one of")]
     [InlineData("{ \"components\": [ { \"type\": \"Engine.Tests.Assets.Probe\",\n\n \"Target\": \"No/Such\" } ] }", 3, "no object at 'No/Such'")]
     [InlineData("{ \"components\": [ { \"type\": \"Engine.Tests.Assets.Probe\",\n \"Label\": \"x\",\n \"Blob\": \"not base64!\" } ] }", 3, "not base64")]
+    [InlineData("{ \"transform\": {\n \"positon\": [1, 2, 3] } }", 2, "unknown transform setting 'positon'")]
+    [InlineData("{ \"children\": [ { \"transform\": { \"position\": [1, 2, 3],\n\n \"scale\": [2] } } ] }", 3, "expected 2 to 3 numbers")]
     public void A_bad_template_is_refused_with_the_file_and_the_line(string json, int line, string expected)
     {
         _files.Write("UI/Bad.prefab", json);
