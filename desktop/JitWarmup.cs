@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 using Newtonsoft.Json;
 using Tessara;
@@ -18,7 +19,7 @@ namespace Desktop;
 /// no assembly compiled ahead. So the first thread begins with the classes the launch reads next, each written and
 /// read back once as it stands when made (no file, no game state), which leaves the serializer's shared description
 /// of the class and its compiled accessors ready for the real read; the second begins with the methods of every
-/// such generic type that our code names in a field, a signature or a local variable. Then both share the rest.
+/// such generic type that our code names in a field, a signature, a local variable or a call. Then both share the rest.
 /// </remarks>
 internal static class JitWarmup
 {
@@ -62,7 +63,8 @@ internal static class JitWarmup
                 }
                 else if (lead == 1)
                 {
-                    foreach (Type t in ValueTypeInstantiations(types)) Prepare(t);
+                    // The serializer's own generic uses are warmed by the JSON round trips; its code is not scanned.
+                    foreach (Type t in ValueTypeInstantiations(types.FindAll(t => t.Assembly != typeof(JsonConvert).Assembly))) Prepare(t);
                 }
                 for (int k = Interlocked.Increment(ref next); k < types.Count; k = Interlocked.Increment(ref next)) Prepare(types[k]);
             })
@@ -103,7 +105,7 @@ internal static class JitWarmup
 
     /// <summary>
     /// The closed generic types with a value-type argument (and their generic bases) that the types name in their
-    /// fields, method signatures and local variables, in the order first met.
+    /// fields, method signatures, local variables and code (the members it calls or reads), in the order first met.
     /// </summary>
     internal static List<Type> ValueTypeInstantiations(IReadOnlyList<Type> types)
     {
@@ -120,7 +122,9 @@ internal static class JitWarmup
                     if (m.ContainsGenericParameters) continue;
                     if (m is MethodInfo mi) Collect(mi.ReturnType, found, seen);
                     foreach (ParameterInfo p in m.GetParameters()) Collect(p.ParameterType, found, seen);
-                    if (m.GetMethodBody() is { } body) foreach (LocalVariableInfo v in body.LocalVariables) Collect(v.LocalType, found, seen);
+                    if (m.GetMethodBody() is not { } body) continue;
+                    foreach (LocalVariableInfo v in body.LocalVariables) Collect(v.LocalType, found, seen);
+                    CollectReferenced(m, body, found, seen);
                 }
             }
             catch (Exception e) when (e is TypeLoadException or FileNotFoundException or NotSupportedException or BadImageFormatException)
@@ -130,6 +134,79 @@ internal static class JitWarmup
         }
         return found;
     }
+
+    /// <summary>The types whose members the method's code calls, reads or names (<c>Pool&lt;List&lt;int&gt;&gt;.Alloc</c>, <c>typeof</c>).</summary>
+    private static void CollectReferenced(MethodBase m, MethodBody body, List<Type> found, HashSet<Type> seen)
+    {
+        byte[]? il = body.GetILAsByteArray();
+        if (il is null) return;
+        Type[]? typeArgs = m.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
+        Type[]? methodArgs = m.IsGenericMethod ? m.GetGenericArguments() : null;
+        for (int i = 0; i < il.Length;)
+        {
+            OpCode op;
+            if (il[i] == 0xFE && i + 1 < il.Length)
+            {
+                op = TwoByte[il[i + 1]];
+                i += 2;
+            }
+            else
+            {
+                op = OneByte[il[i]];
+                i += 1;
+            }
+            switch (op.OperandType)
+            {
+                case OperandType.InlineMethod or OperandType.InlineField or OperandType.InlineType or OperandType.InlineTok:
+                    if (i + 4 > il.Length) return;
+                    try
+                    {
+                        switch (m.Module.ResolveMember(BitConverter.ToInt32(il, i), typeArgs, methodArgs))
+                        {
+                            case Type t: Collect(t, found, seen); break;
+                            case MemberInfo { DeclaringType: { } owner }: Collect(owner, found, seen); break;
+                        }
+                    }
+                    catch (Exception e) when (e is ArgumentException or TypeLoadException or MissingMemberException or BadImageFormatException or FileNotFoundException)
+                    {
+                        // A reference that does not resolve here names nothing to warm.
+                    }
+                    i += 4;
+                    break;
+                case OperandType.InlineSwitch:
+                    if (i + 4 > il.Length) return;
+                    i += 4 + 4 * BitConverter.ToInt32(il, i);
+                    break;
+                default:
+                    i += OperandSize(op.OperandType);
+                    break;
+            }
+        }
+    }
+
+    private static readonly OpCode[] OneByte = OpCodeTable(twoByte: false);
+    private static readonly OpCode[] TwoByte = OpCodeTable(twoByte: true);
+
+    private static OpCode[] OpCodeTable(bool twoByte)
+    {
+        var table = new OpCode[256];
+        foreach (FieldInfo f in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (f.GetValue(null) is not OpCode op) continue;
+            var value = (ushort)op.Value;
+            if (twoByte == (op.Size == 2)) table[value & 0xFF] = op;
+        }
+        return table;
+    }
+
+    private static int OperandSize(OperandType type) => type switch
+    {
+        OperandType.InlineNone => 0,
+        OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+        OperandType.InlineVar => 2,
+        OperandType.InlineI8 or OperandType.InlineR => 8,
+        _ => 4,
+    };
 
     private static void Collect(Type t, List<Type> found, HashSet<Type> seen)
     {

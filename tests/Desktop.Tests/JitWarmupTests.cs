@@ -46,7 +46,7 @@ public class JitWarmupInstantiationTests
             var values = new Stack<double>();
             int total = 0;
             foreach (double v in values) total += (int)v;
-            return total + (_byName?.Count ?? 0) + (_names?.Count ?? 0) + (_pairs?.Length ?? 0);
+            return total + (_byName?.Count ?? 0) + (_names?.Count ?? 0) + (_pairs?.Length ?? 0) + EqualityComparer<sbyte>.Default.GetHashCode(1);
         }
     }
 
@@ -57,6 +57,7 @@ public class JitWarmupInstantiationTests
     [InlineData(typeof(Queue<byte>), true)] // a parameter
     [InlineData(typeof(Stack<double>), true)] // a local variable
     [InlineData(typeof(Stack<double>.Enumerator), true)] // the enumerator a foreach keeps in a local
+    [InlineData(typeof(EqualityComparer<sbyte>), true)] // only called: a static member of it
     [InlineData(typeof(List<string>), false)] // reference arguments only: compiled ahead with its shared code
     public void Names_each_value_type_instantiation_once_and_leaves_shared_ones_out(Type t, bool found)
     {
