@@ -29,6 +29,15 @@ public sealed class DesktopOptions
     /// </summary>
     public bool GpuSkinning { get; private set; }
 
+    /// <summary>
+    /// Let the GL driver carry out the window's GL calls on a thread of its own (Mesa's drivers), unless the
+    /// environment already says whether to; --no-driver-thread leaves the driver as it is.
+    /// </summary>
+    public bool DriverThread { get; private set; } = true;
+
+    /// <summary>The window shows each frame as soon as it is drawn instead of pacing them (60 a second), to measure speed.</summary>
+    public bool Uncapped { get; private set; }
+
     /// <summary>The logger's level from the first line on; the logger's own start level (errors only) when not given.</summary>
     public Tessara.ULogger.LogLevel? LogLevel { get; private set; }
 
@@ -76,7 +85,7 @@ public sealed class DesktopOptions
         CaptureFile is null ? null : new Game.DevCapture.Request(CaptureFile, CaptureWriter.Write));
 
     public const string Usage =
-        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE] [--view SCREEN[/STATE]] [--gpu-skinning|--cpu-skinning] [--resize WxH] [--match ARENA] [--match-look ID] [--match-exp N] [--input FILE] [--gain ITEM:COUNT,...]\n" +
+        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE] [--view SCREEN[/STATE]] [--gpu-skinning|--cpu-skinning] [--no-driver-thread] [--uncapped] [--resize WxH] [--match ARENA] [--match-look ID] [--match-exp N] [--input FILE] [--gain ITEM:COUNT,...]\n" +
         "  --headless         run without a window, one fixed 1/60 s step a frame\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG before quitting (window mode)\n" +
@@ -94,6 +103,8 @@ public sealed class DesktopOptions
         "  --uikit PAGE       after start-up, show the UI toolkit's development view on top, open on PAGE (0 list, 1 form, 2 pictures)\n" +
         "  --view SCREEN[/STATE]  after start-up, show a screen's template on top with sample data in one of its states\n" +
         "  --gpu-skinning     (window) skin the animals in the vertex program; --cpu-skinning on the CPU\n" +
+        "  --no-driver-thread (window) leave the GL driver's calls on the main thread (by default Mesa's drivers get their own)\n" +
+        "  --uncapped         (window) show frames as fast as they are drawn, not 60 a second (for measuring)\n" +
         "  --resize WxH       (window) resize the window to W x H pixels after 30 frames, as a person dragging its corner would\n" +
         "  --match ARENA      after the login, the development match in the arena scene ARENA (Arena1, Arena2, Arena3): the\n" +
         "                     player's animal (arrows or WASD; G, H grow and shrink it) and the arena's animals roam, grow and wade\n" +
@@ -150,6 +161,15 @@ public sealed class DesktopOptions
                     break;
                 case "--cpu-skinning":
                     o.GpuSkinning = false;
+                    break;
+                case "--driver-thread":
+                    o.DriverThread = true;
+                    break;
+                case "--no-driver-thread":
+                    o.DriverThread = false;
+                    break;
+                case "--uncapped":
+                    o.Uncapped = true;
                     break;
                 case "--measure":
                     o.MeasureFrames = PositiveInt(a, Value(args, ref i));

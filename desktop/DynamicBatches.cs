@@ -44,7 +44,10 @@ internal sealed unsafe class DynamicBatches : IDisposable
         public bool Blended;
         public int Vertices;
         public int Indices;
-        public RMesh Gpu;
+        public required RMesh Gpu;
+
+        /// <summary>The mapped stores of <see cref="Gpu"/>'s buffers (see <see cref="NewBatch"/>).</summary>
+        public required MeshStores Stores;
 
         /// <summary>Vertices and indices taken, written or not.</summary>
         public int Reserved, ReservedIndices;
@@ -87,6 +90,16 @@ internal sealed unsafe class DynamicBatches : IDisposable
     {
         _spare.AddRange(_used);
         _used.Clear();
+    }
+
+    /// <summary>Makes one more buffer set ahead of need, so a frame that opens many batches at once does not make them then.</summary>
+    public void AddSpare() => _spare.Add(NewBatch());
+
+    /// <summary>A slot with its buffers made and mapped.</summary>
+    private static Batch NewBatch()
+    {
+        RMesh gpu = MakeBuffers(Capacity, IndexCapacity);
+        return new Batch { Gpu = gpu, Stores = MeshStores.Map(gpu, Capacity, IndexCapacity) };
     }
 
     /// <summary>Whether the item may be joined with others.</summary>
@@ -137,15 +150,16 @@ internal sealed unsafe class DynamicBatches : IDisposable
                 b.Pending.Clear();
             }
             RMesh gpu = b.Gpu;
-            Raylib.UpdateMeshBuffer(gpu, 0, gpu.Vertices, b.Vertices * 3 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(gpu, 2, gpu.Normals, b.Vertices * 3 * sizeof(float), 0);
+            ref MeshStores st = ref b.Stores;
+            MappedBuffers.Write(st.Positions, gpu.VboId[RMesh.VboIdIndexVertices], gpu.Vertices, b.Vertices * 3 * sizeof(float), 0);
+            MappedBuffers.Write(st.Normals, gpu.VboId[RMesh.VboIdIndexNormals], gpu.Normals, b.Vertices * 3 * sizeof(float), 0);
             int v0 = b.ChangedVertex, i0 = b.ChangedIndex;
             if (v0 < b.Vertices)
             {
-                Raylib.UpdateMeshBuffer(gpu, 1, gpu.TexCoords + v0 * 2, (b.Vertices - v0) * 2 * sizeof(float), v0 * 2 * sizeof(float));
-                Raylib.UpdateMeshBuffer(gpu, 3, gpu.Colors + v0 * 4, (b.Vertices - v0) * 4, v0 * 4);
+                MappedBuffers.Write(st.TexCoords, gpu.VboId[RMesh.VboIdIndexTexCoords], gpu.TexCoords + v0 * 2, (b.Vertices - v0) * 2 * sizeof(float), v0 * 2 * sizeof(float));
+                MappedBuffers.Write(st.Colours, gpu.VboId[RMesh.VboIdIndexColors], gpu.Colors + v0 * 4, (b.Vertices - v0) * 4, v0 * 4);
             }
-            if (i0 < b.Indices) Rlgl.UpdateVertexBufferElements(gpu.VboId[RMesh.VboIdIndexIndices], gpu.Indices + i0, (b.Indices - i0) * sizeof(ushort), i0 * sizeof(ushort));
+            if (i0 < b.Indices) MappedBuffers.WriteIndices(st.Indices, gpu.VboId[RMesh.VboIdIndexIndices], gpu.Indices + i0, (b.Indices - i0) * sizeof(ushort), i0 * sizeof(ushort));
             gpu.TriangleCount = b.Indices / 3;
             (b.Last, b.Now) = (b.Now, b.Last);
             b.Now.Clear();
@@ -185,7 +199,7 @@ internal sealed unsafe class DynamicBatches : IDisposable
         }
         else
         {
-            b = new Batch { Gpu = MakeBuffers(Capacity, IndexCapacity) };
+            b = NewBatch();
         }
         b.Now.Clear();
         b.ChangedVertex = b.ChangedIndex = int.MaxValue;

@@ -88,6 +88,8 @@ internal sealed unsafe class EffectBatch : IDisposable
     private readonly int _mvp;
     private readonly uint _vao, _vbo, _ebo;
     private readonly Vertex* _vertices;
+    // The vertex buffer's mapped store (null: written with uploads).
+    private readonly byte* _store;
     private readonly EffectRuns _runs = new();
     private Camera? _cam;
     private AreaClip _area;
@@ -125,6 +127,7 @@ internal sealed unsafe class EffectBatch : IDisposable
         _vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vao);
         _vbo = Rlgl.LoadVertexBuffer(_vertices, Capacity * 4 * sizeof(Vertex), true);
+        _store = MappedBuffers.Map(_vbo, Capacity * 4 * sizeof(Vertex), _vertices);
         int stride = sizeof(Vertex);
         Rlgl.SetVertexAttribute(0, 3, GlFloat, false, stride, 0);
         Rlgl.EnableVertexAttribute(0);
@@ -189,7 +192,12 @@ internal sealed unsafe class EffectBatch : IDisposable
         {
             // A full buffer draws what it has and goes on with the same effect, from its beginning when nothing fits after.
             Flush();
-            if (_runs.IsFull(Capacity)) _runs.Restart();
+            if (_runs.IsFull(Capacity))
+            {
+                // The quads at the beginning are this frame's too: their draws must have read them first.
+                _runs.Restart();
+                MappedBuffers.DrainQueued();
+            }
             Open();
         }
         Vertex* v = _vertices + (_runs.Base + _runs.Quads) * 4;
@@ -225,7 +233,7 @@ internal sealed unsafe class EffectBatch : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         int at = _runs.Base;
-        Rlgl.UpdateVertexBuffer(_vbo, _vertices + at * 4, _runs.Quads * 4 * sizeof(Vertex), at * 4 * sizeof(Vertex));
+        MappedBuffers.Write(_store, _vbo, _vertices + at * 4, _runs.Quads * 4 * sizeof(Vertex), at * 4 * sizeof(Vertex));
         // The particles are in world space already: the camera's view and projection are all there is.
         System.Numerics.Matrix4x4 mvp = System.Numerics.Matrix4x4.Multiply(Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
         // The blend first: changing it draws Raylib's own batch, which leaves its program unbound.

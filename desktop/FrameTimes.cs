@@ -14,6 +14,9 @@ public sealed class FrameTimes
     private readonly long[] _work = new long[Window];
     private readonly long[] _allocated = new long[Window];
     private readonly long[] _step = new long[Window];
+    private readonly long[] _driverWait = new long[Window];
+    private long _issued;
+    private long _stepStart;
     private int _count;
     private long _workStart;
     private long _allocStart;
@@ -21,8 +24,14 @@ public sealed class FrameTimes
     /// <summary>Seconds of the last finished frame's work (polling, step and drawing).</summary>
     public double LastWorkSeconds => _count == 0 ? 0 : _work[(_count - 1) % Window] / (double)Stopwatch.Frequency;
 
+    /// <summary>Seconds from the frame before the last finished one was shown to the last one shown (0 before two).</summary>
+    public double LastFrameSeconds => _count < 2 ? 0 : (_frameEnds[(_count - 1) % Window] - _frameEnds[(_count - 2) % Window]) / (double)Stopwatch.Frequency;
+
     /// <summary>Seconds of the last finished frame's engine step.</summary>
     public double LastStepSeconds => _count == 0 ? 0 : _step[(_count - 1) % Window] / (double)Stopwatch.Frequency;
+
+    /// <summary>Seconds of the last finished frame's work spent waiting for the GL driver's thread to take the frame's calls.</summary>
+    public double LastDriverWaitSeconds => _count == 0 ? 0 : _driverWait[(_count - 1) % Window] / (double)Stopwatch.Frequency;
 
     /// <summary>Bytes the main thread allocated during the last finished frame's work.</summary>
     public long LastAllocated => _count == 0 ? 0 : _allocated[(_count - 1) % Window];
@@ -30,17 +39,27 @@ public sealed class FrameTimes
     /// <summary>The frame's own work begins: polling, the engine step and drawing.</summary>
     public void BeginWork()
     {
-        _workStart = Stopwatch.GetTimestamp();
+        _workStart = _stepStart = Stopwatch.GetTimestamp();
+        // A frame drawn from a step taken during the last one's wait has no step of its own.
+        _step[_count % Window] = 0;
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    /// <summary>The engine step is done; the drawing follows.</summary>
-    public void EndStep() => _step[_count % Window] = Stopwatch.GetTimestamp() - _workStart;
+    /// <summary>The engine step (with the input it reads) begins; without this call it begins with the work.</summary>
+    public void BeginStep() => _stepStart = Stopwatch.GetTimestamp();
+
+    /// <summary>The engine step is done.</summary>
+    public void EndStep() => _step[_count % Window] = Stopwatch.GetTimestamp() - _stepStart;
+
+    /// <summary>The frame's calls are all made; what follows until <see cref="EndWork"/> is the wait for the driver to take them.</summary>
+    public void EndIssue() => _issued = Stopwatch.GetTimestamp();
 
     /// <summary>The frame's work is done (before the wait for the display).</summary>
     public void EndWork()
     {
-        _work[_count % Window] = Stopwatch.GetTimestamp() - _workStart;
+        long now = Stopwatch.GetTimestamp();
+        _work[_count % Window] = now - _workStart;
+        _driverWait[_count % Window] = _issued > _workStart ? now - _issued : 0;
         _allocated[_count % Window] = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
     }
 

@@ -28,6 +28,8 @@ internal sealed unsafe class GpuSkinBatches : IDisposable
         public required SkinBatchLayout Layout;
         public RMesh Gpu;
         public uint EntriesVbo, WeightsVbo;
+        public MeshStores Stores;
+        public byte* EntriesStore, WeightsStore;
         public Engine.Material Material = null!;
         public Engine.Texture2D? Texture;
         public Engine.Vector4 Uv;
@@ -124,19 +126,20 @@ internal sealed unsafe class GpuSkinBatches : IDisposable
         SkinBatchLayout l = b.Layout;
         int v0 = l.ChangedVertex, i0 = l.ChangedIndex;
         RMesh gpu = b.Gpu;
+        ref MeshStores st = ref b.Stores;
         if (v0 < l.Vertices)
         {
             int n = l.Vertices - v0;
-            fixed (float* p = l.Positions) Raylib.UpdateMeshBuffer(gpu, 0, p + v0 * 3, n * 3 * sizeof(float), v0 * 3 * sizeof(float));
-            fixed (float* t = l.TexCoords) Raylib.UpdateMeshBuffer(gpu, 1, t + v0 * 2, n * 2 * sizeof(float), v0 * 2 * sizeof(float));
-            fixed (float* nn = l.Normals) Raylib.UpdateMeshBuffer(gpu, 2, nn + v0 * 3, n * 3 * sizeof(float), v0 * 3 * sizeof(float));
-            fixed (byte* c = l.Colours) Raylib.UpdateMeshBuffer(gpu, 3, c + v0 * 4, n * 4, v0 * 4);
-            fixed (ushort* e = l.Entries) Rlgl.UpdateVertexBuffer(b.EntriesVbo, e + v0 * 4, n * 4 * sizeof(ushort), v0 * 4 * sizeof(ushort));
-            fixed (float* w = l.Weights) Rlgl.UpdateVertexBuffer(b.WeightsVbo, w + v0 * 4, n * 4 * sizeof(float), v0 * 4 * sizeof(float));
+            fixed (float* p = l.Positions) MappedBuffers.Write(st.Positions, gpu.VboId[RMesh.VboIdIndexVertices], p + v0 * 3, n * 3 * sizeof(float), v0 * 3 * sizeof(float));
+            fixed (float* t = l.TexCoords) MappedBuffers.Write(st.TexCoords, gpu.VboId[RMesh.VboIdIndexTexCoords], t + v0 * 2, n * 2 * sizeof(float), v0 * 2 * sizeof(float));
+            fixed (float* nn = l.Normals) MappedBuffers.Write(st.Normals, gpu.VboId[RMesh.VboIdIndexNormals], nn + v0 * 3, n * 3 * sizeof(float), v0 * 3 * sizeof(float));
+            fixed (byte* c = l.Colours) MappedBuffers.Write(st.Colours, gpu.VboId[RMesh.VboIdIndexColors], c + v0 * 4, n * 4, v0 * 4);
+            fixed (ushort* e = l.Entries) MappedBuffers.Write(b.EntriesStore, b.EntriesVbo, e + v0 * 4, n * 4 * sizeof(ushort), v0 * 4 * sizeof(ushort));
+            fixed (float* w = l.Weights) MappedBuffers.Write(b.WeightsStore, b.WeightsVbo, w + v0 * 4, n * 4 * sizeof(float), v0 * 4 * sizeof(float));
         }
         if (i0 < l.IndexCount)
         {
-            fixed (ushort* ix = l.Indices) Rlgl.UpdateVertexBufferElements(gpu.VboId[RMesh.VboIdIndexIndices], ix + i0, (l.IndexCount - i0) * sizeof(ushort), i0 * sizeof(ushort));
+            fixed (ushort* ix = l.Indices) MappedBuffers.WriteIndices(st.Indices, gpu.VboId[RMesh.VboIdIndexIndices], ix + i0, (l.IndexCount - i0) * sizeof(ushort), i0 * sizeof(ushort));
         }
     }
 
@@ -188,6 +191,7 @@ internal sealed unsafe class GpuSkinBatches : IDisposable
         var layout = new SkinBatchLayout(_paletteEntries);
         const int cap = SkinBatchLayout.Capacity;
         RMesh mesh = DynamicBatches.MakeBuffers(cap, SkinBatchLayout.IndexCapacity);
+        MeshStores stores = MeshStores.Map(mesh, cap, SkinBatchLayout.IndexCapacity);
         // The layout's arrays are the staging area from now on; the indices stay, since drawing checks them to draw indexed.
         Raylib.MemFree(mesh.Vertices);
         Raylib.MemFree(mesh.Normals);
@@ -195,12 +199,20 @@ internal sealed unsafe class GpuSkinBatches : IDisposable
         Raylib.MemFree(mesh.Colors);
         mesh.Vertices = mesh.Normals = mesh.TexCoords = null;
         mesh.Colors = null;
-        var b = new Batch { Layout = layout, Gpu = mesh };
+        var b = new Batch { Layout = layout, Gpu = mesh, Stores = stores };
         Rlgl.EnableVertexArray(mesh.VaoId);
-        fixed (ushort* e = layout.Entries) b.EntriesVbo = Rlgl.LoadVertexBuffer(e, cap * 4 * sizeof(ushort), true);
+        fixed (ushort* e = layout.Entries)
+        {
+            b.EntriesVbo = Rlgl.LoadVertexBuffer(e, cap * 4 * sizeof(ushort), true);
+            b.EntriesStore = MappedBuffers.Map(b.EntriesVbo, cap * 4 * sizeof(ushort), e);
+        }
         Rlgl.SetVertexAttribute(SkinningProgram.EntriesLocation, 4, GlUnsignedShort, false, 0, 0);
         Rlgl.EnableVertexAttribute(SkinningProgram.EntriesLocation);
-        fixed (float* w = layout.Weights) b.WeightsVbo = Rlgl.LoadVertexBuffer(w, cap * 4 * sizeof(float), true);
+        fixed (float* w = layout.Weights)
+        {
+            b.WeightsVbo = Rlgl.LoadVertexBuffer(w, cap * 4 * sizeof(float), true);
+            b.WeightsStore = MappedBuffers.Map(b.WeightsVbo, cap * 4 * sizeof(float), w);
+        }
         Rlgl.SetVertexAttribute(SkinningProgram.WeightsLocation, 4, GlFloat, false, 0, 0);
         Rlgl.EnableVertexAttribute(SkinningProgram.WeightsLocation);
         Rlgl.DisableVertexArray();

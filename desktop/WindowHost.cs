@@ -40,6 +40,7 @@ public static class WindowHost
         // their whole length (they did at every cache clear and large scene load).
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        DriverThread.Request(options.DriverThread);
         Raylib.SetConfigFlags(options.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Game.GameInfo.Title);
         if (!Raylib.IsWindowReady())
@@ -47,8 +48,9 @@ public static class WindowHost
             EngineLog.Error("zoo-dash: the window could not be opened: run it in a desktop session, under xvfb-run, or with --headless.");
             return 1;
         }
+        MappedBuffers.Load();
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
         Raylib.InitAudioDevice();
         bool audio = Raylib.IsAudioDeviceReady();
         if (!audio) EngineLog.Warning("No sound device: the game runs silently.");
@@ -86,9 +88,12 @@ public static class WindowHost
         bool minimised = false;
         int code = 0;
         int frames = 0;
-        int pacedRate = 60;
+        int pacedRate = options.Uncapped ? 0 : 60;
         bool measuredAll = false;
         bool warming = false;
+        // With the driver on its own thread, the next frame's step runs while that thread still works through this
+        // frame's draws, and the frame is shown once both are done; what a step changes is shown a frame later.
+        var order = new FrameOrder(options.DriverThread && MappedBuffers.DriverThreaded);
         try
         {
             while (!world.QuitRequested)
@@ -100,40 +105,26 @@ public static class WindowHost
                     break;
                 }
                 times.BeginWork();
-                bool nowMinimised = Raylib.IsWindowMinimized();
-                if (nowMinimised != minimised)
-                {
-                    minimised = nowMinimised;
-                    world.SetPaused(minimised);
-                }
-                world.SetFocused(Raylib.IsWindowFocused());
-                world.Screen.Width = Raylib.GetScreenWidth();
-                world.Screen.Height = Raylib.GetScreenHeight();
-                if (input is not null) input.Poll(world.Input, world.Screen.Height);
-                else replay!.Apply(world);
-                replayClock?.Advance(replayClock.FixedStep);
-                if (Raylib.IsKeyPressed(KeyboardKey.F3)) renderer.ShowOverlay = !renderer.ShowOverlay;
-
-                if (replay is not null) world.Background.SettleAtFrameEdge("window", world.FrameCount);
-                world.Step();
-                if (replay is not null) world.Background.SettleAtFrameEdge("window", world.FrameCount);
-                times.EndStep();
-
-                int wanted = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
-                if (wanted != pacedRate)
-                {
-                    pacedRate = wanted;
-                    Raylib.SetTargetFPS(wanted);
-                }
+                if (order.StepBeforeDraw()) StepWorld();
 
                 frames++;
                 if (frames == DesktopOptions.ResizeFrame && options.ResizeTo is (int rw, int rh)) Raylib.SetWindowSize(rw, rh);
                 bool last = (options.Frames is int n && frames >= n) || measuredAll;
                 Raylib.BeginDrawing();
+                MappedBuffers.BeginFrame();
                 renderer.Draw(world);
                 if (last && options.ScreenshotFile is not null && !SaveScreenshot(options.ScreenshotFile)) code = 1;
+                Rlgl.DrawRenderBatchActive();
+                // Whether the frame drawn shows the measurement view in full (asked before the next step changes it).
+                bool measuring = splits is not null && Game.DevMeasure.Current is { Ready: true };
+                if (order.StepAfterDraw(last, world.QuitRequested)) StepWorld();
+                times.EndIssue();
+                // The main thread's share of the frame ends when the driver has taken its calls: with the driver on a
+                // thread of its own, that wait is the draws' cost to this thread (the swap would otherwise hide it).
+                using (WorkProbe.Enter("driver wait")) MappedBuffers.WaitForDriver();
                 times.EndWork();
                 Raylib.EndDrawing();
+                MappedBuffers.EndFrame();
                 times.EndFrame();
                 milestones.AfterFrame(times.LastWorkSeconds, times.LastStepSeconds);
                 // Once the launch screen stands, the rest of the game's code is compiled in the background while its pages show.
@@ -143,10 +134,10 @@ public static class WindowHost
                     JitWarmup.Start([typeof(LoaderMgr).Assembly, typeof(Game.GameInfo).Assembly, typeof(World).Assembly, typeof(Newtonsoft.Json.Linq.JToken).Assembly],
                         JitWarmup.LaunchJson);
                 }
-                if (splits is not null && Game.DevMeasure.Current is { Ready: true } view && splits.Add(times, renderer))
+                if (measuring && splits!.Add(times, renderer))
                 {
                     // One more frame is drawn, so the screenshot shows the measured view.
-                    splits.Report(view);
+                    splits.Report(Game.DevMeasure.Current!);
                     splits = null;
                     measuredAll = true;
                 }
@@ -158,9 +149,41 @@ public static class WindowHost
             ProgramRunner.EndRun(options, world, signals, times);
             sound?.Dispose();
             renderer.Dispose();
+            MappedBuffers.Reset();
             if (audio) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
         }
+        // The input of the frame, then one engine step.
+        void StepWorld()
+        {
+            times.BeginStep();
+            bool nowMinimised = Raylib.IsWindowMinimized();
+            if (nowMinimised != minimised)
+            {
+                minimised = nowMinimised;
+                world.SetPaused(minimised);
+            }
+            world.SetFocused(Raylib.IsWindowFocused());
+            world.Screen.Width = Raylib.GetScreenWidth();
+            world.Screen.Height = Raylib.GetScreenHeight();
+            if (input is not null) input.Poll(world.Input, world.Screen.Height);
+            else replay!.Apply(world);
+            replayClock?.Advance(replayClock.FixedStep);
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) renderer.ShowOverlay = !renderer.ShowOverlay;
+
+            if (replay is not null) world.Background.SettleAtFrameEdge("window", world.FrameCount);
+            world.Step();
+            if (replay is not null) world.Background.SettleAtFrameEdge("window", world.FrameCount);
+            times.EndStep();
+
+            int wanted = options.Uncapped ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+            if (wanted != pacedRate)
+            {
+                pacedRate = wanted;
+                Raylib.SetTargetFPS(wanted);
+            }
+        }
+
         // A quit the game asked for with a code (a forced quit of the publisher's compliance rules) ends with it.
         return world.ExitCode != 0 ? world.ExitCode : code;
     }

@@ -46,6 +46,19 @@ public class DesktopOptionsTests
         Assert.Equal(gpu, DesktopOptions.Parse(args).GpuSkinning);
 
     [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false, "--no-driver-thread")]
+    [InlineData(true, false, "--no-driver-thread", "--driver-thread")]
+    [InlineData(true, true, "--uncapped")]
+    [InlineData(false, true, "--uncapped", "--no-driver-thread", "--scene", "Arena1")]
+    public void The_driver_thread_is_on_and_frames_are_paced_unless_asked_otherwise(bool driverThread, bool uncapped, params string[] args)
+    {
+        DesktopOptions o = DesktopOptions.Parse(args);
+        Assert.Equal(driverThread, o.DriverThread);
+        Assert.Equal(uncapped, o.Uncapped);
+    }
+
+    [Theory]
     [InlineData("unknown flag", "--fast")]
     [InlineData("needs a value", "--frames")]
     [InlineData("positive whole number", "--frames", "0")]

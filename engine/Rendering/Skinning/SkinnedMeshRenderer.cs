@@ -59,9 +59,11 @@ public sealed partial class SkinnedMeshRenderer : Renderer
 
     /// <summary>
     /// Per lower-detail mesh, the share of the view's height (the body's bounding sphere across, over the height the
-    /// view spans at its distance) below which it is drawn; a mesh without an entry is never drawn.
+    /// view spans at its distance) below which it is drawn; a mesh without an entry is never drawn. The coarsest of
+    /// the shipped animals (four sides round the body, every other station) stays within about a pixel of the
+    /// full body up to a bounding sphere some 29 pixels across in a 960-pixel view: about 3 % of its height.
     /// </summary>
-    public float[] lodScreenHeights { get; set; } = { 0.08f, 0.04f, 0.025f };
+    public float[] lodScreenHeights { get; set; } = { 0.08f, 0.04f, 0.03f };
 
     /// <summary>
     /// How far past a level's mark a body drawn coarser must grow before the finer mesh comes back: a body whose
