@@ -112,7 +112,7 @@ public static class WindowHost
                 bool last = (options.Frames is int n && frames >= n) || measuredAll;
                 Raylib.BeginDrawing();
                 MappedBuffers.BeginFrame();
-                renderer.Draw(world);
+                renderer.Draw(world, times.StepSeconds);
                 if (last && options.ScreenshotFile is not null && !SaveScreenshot(options.ScreenshotFile)) code = 1;
                 Rlgl.DrawRenderBatchActive();
                 // Whether the frame drawn shows the measurement view in full (asked before the next step changes it).
