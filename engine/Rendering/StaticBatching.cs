@@ -201,9 +201,10 @@ public static partial class StaticBatching
                 });
             }
         }
-        // Children are walked from a copy: nothing here adds any, but the list is the transform's own.
-        var children = new List<Transform>(go.transform.Children);
-        foreach (Transform child in children) Collect(child.gameObject, isStatic, groups, order);
+        // Nothing here adds or removes children, so the transform's own list is walked as it is (no copy per object:
+        // the load frame of a large scene walks thousands).
+        List<Transform> children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject, isStatic, groups, order);
     }
 
     private static bool Mergeable(GameObject go, out MeshRenderer? renderer, out Mesh? mesh, out PrimitiveMesh? primitive)

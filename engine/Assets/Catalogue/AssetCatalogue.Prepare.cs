@@ -44,6 +44,9 @@ public sealed partial class AssetCatalogue
                     BuiltInImporters.PrepareReferences(context, root, seen);
                     Instantiator.PrepareComponents(root, rel);
                 }
+                // What was read and prepared stays alive until the build, so the next young collection has to move all
+                // of it; asked for here, that pause falls on a frame of the loading screen instead of the build's.
+                GC.Collect(0, GCCollectionMode.Forced, blocking: true);
                 return roots;
             });
         }
