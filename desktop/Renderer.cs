@@ -33,8 +33,20 @@ public sealed class Renderer : IDisposable
     /// <summary>The 3D view's figures of the last frame.</summary>
     internal SceneRenderer Scene => _scene;
 
+    /// <summary>Seconds the frame's <see cref="Prepare"/> took (0 when its render list was built while drawing).</summary>
+    public double PrepareSeconds { get; private set; }
+
+    /// <summary>Builds the render list of the frame to be drawn next, ahead of <see cref="Draw"/> (see <see cref="SceneRenderer.Prepare"/>).</summary>
+    public void Prepare(World world)
+    {
+        long start = Stopwatch.GetTimestamp();
+        using (WorkProbe.Enter("render list")) _scene.Prepare(world);
+        PrepareSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
     public void Draw(World world)
     {
+        PrepareSeconds = 0;
         long start = Stopwatch.GetTimestamp();
         using (WorkProbe.Enter("draw 3D")) _scene.Draw(world);
         long sceneEnd = Stopwatch.GetTimestamp();
