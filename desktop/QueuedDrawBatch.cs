@@ -22,6 +22,9 @@ internal sealed unsafe class QueuedDrawBatch : IDisposable
     /// </summary>
     public const int Quads = 80;
 
+    private const uint NormalLocation = 2;
+    private const int GlFloat = 0x1406;
+
     private RenderBatch* _batch;
 
     private QueuedDrawBatch(RenderBatch* batch) { _batch = batch; }
@@ -32,6 +35,18 @@ internal sealed unsafe class QueuedDrawBatch : IDisposable
         Rlgl.DrawRenderBatchActive();
         var batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *batch = Rlgl.LoadRenderBatch(Buffers, Quads);
+        // Normals feed attribute 2 of every program (the circle program reads a place in its rectangle from them);
+        // a batch made while the default program is current leaves that attribute unfed, as it has no normals.
+        for (int i = 0; i < batch->BufferCount; i++)
+        {
+            VertexBuffer* vb = batch->VertexBuffer + i;
+            Rlgl.EnableVertexArray(vb->VaoId);
+            Rlgl.EnableVertexBuffer(vb->VboId[2]);
+            Rlgl.SetVertexAttribute(NormalLocation, 3, GlFloat, false, 0, 0);
+            Rlgl.EnableVertexAttribute(NormalLocation);
+            Rlgl.DisableVertexArray();
+        }
+        Rlgl.DisableVertexBuffer();
         Rlgl.SetRenderBatchActive(batch);
         return new QueuedDrawBatch(batch);
     }
