@@ -106,8 +106,9 @@ public static class AssetImporters
         ByExtension[".anim"] = AnimationClipImporter.Import;
         ByExtension[".controller"] = AnimatorControllerImporter.Import;
         ByExtension[MeshFile.Extension] = MeshFile.Import;
-        // Data and sound files only need reading, which the worker does ahead: the preparer keeps nothing of its own.
-        foreach (string ext in new[] { ".bytes", ".txt", ".json", ".csv", ".xml", ".md", ".wav", ".ogg", ".mp3" }) PreparersByExtension[ext] = static _ => null;
+        // Data, sound and font files only need reading (a font is checked and decoded when first drawn), which the
+        // worker does ahead: the preparer keeps nothing of its own.
+        foreach (string ext in new[] { ".bytes", ".txt", ".json", ".csv", ".xml", ".md", ".wav", ".ogg", ".mp3", ".ttf", ".otf" }) PreparersByExtension[ext] = static _ => null;
         foreach (string ext in new[] { ".png", ".jpg", ".jpeg", ".tga", ".bmp" }) PreparersByExtension[ext] = BuiltInImporters.PrepareImage;
         PreparersByExtension[".spriteatlas"] = BuiltInImporters.PrepareAtlas;
         PreparersByExtension[".prefab"] = BuiltInImporters.PrepareTemplateFile;

@@ -101,6 +101,23 @@ public class CataloguePreparationTests : HostTest
     }
 
     [Fact]
+    public void A_font_a_template_names_is_read_with_the_template_and_taken_when_an_instance_is_built()
+    {
+        byte[] font = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "DejaVuSans.ttf"));
+        _files.Write("UI/Font/Body.TTF", font);
+        _files.Write("UI/Label.prefab", "{ \"components\": [ { \"type\": \"Text\", \"font\": \"UI/Font/Body.TTF\" } ] }");
+
+        AssetHandle h = AssetCatalogue.Current.LoadAssetAsync(AssetCatalogue.Head + "UI/Label.prefab", typeof(Prefab));
+        Host.RunFrame();
+        Assert.Equal(AsyncOperationStatus.Succeeded, h.Status);
+        Assert.Equal(1, AssetCatalogue.Current.PreparedCount);
+
+        Text label = Instantiator.Instantiate((Prefab)h.Result!, null).GetComponent<Text>()!;
+        Assert.Equal(font, label.font!.Data);
+        Assert.Equal(0, AssetCatalogue.Current.PreparedCount);
+    }
+
+    [Fact]
     public void In_the_window_a_load_waits_for_the_worker_a_frame_longer_and_a_blocking_wait_does_not_wait_for_it()
     {
         World.Background.FreeRunning = true;
