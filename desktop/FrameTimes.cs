@@ -30,6 +30,9 @@ public sealed class FrameTimes
     /// <summary>Seconds of the last finished frame's engine step.</summary>
     public double LastStepSeconds => _count == 0 ? 0 : _step[(_count - 1) % Window] / (double)Stopwatch.Frequency;
 
+    /// <summary>Seconds of the engine step of the frame being drawn (0 while its step has not run: it may run after the drawing).</summary>
+    public double StepSeconds => _step[_count % Window] / (double)Stopwatch.Frequency;
+
     /// <summary>Seconds of the last finished frame's work spent waiting for the GL driver's thread to take the frame's calls.</summary>
     public double LastDriverWaitSeconds => _count == 0 ? 0 : _driverWait[(_count - 1) % Window] / (double)Stopwatch.Frequency;
 

@@ -37,6 +37,10 @@ internal sealed unsafe class GpuMeshes : IDisposable
 
     private readonly Dictionary<int, Entry> _entries = new();
     private readonly List<int> _free = new();
+    private readonly UploadBudget? _budget;
+
+    /// <param name="budget">What a frame may upload for the first time; null: everything at once.</param>
+    public GpuMeshes(UploadBudget? budget = null) { _budget = budget; }
 
     public int Count => _entries.Count;
 
@@ -48,6 +52,21 @@ internal sealed unsafe class GpuMeshes : IDisposable
 
     /// <summary>Starts the upload time of a new frame.</summary>
     public void ResetTimes() => UploadSeconds = 0;
+
+    /// <summary>
+    /// Whether the mesh may be drawn in <paramref name="frame"/>: it is on the GPU already, or its first upload fits
+    /// the frame's budget (and then <see cref="Get"/> makes it). False: leave it out of this frame.
+    /// </summary>
+    public bool IsUp(Engine.Mesh mesh, int frame) =>
+        _budget is null || _entries.ContainsKey(mesh.InstanceId) || _budget.Admit(BytesOf(mesh), frame);
+
+    /// <summary>The bytes a first upload of the mesh sends: four attributes a vertex and the indices.</summary>
+    private static long BytesOf(Engine.Mesh mesh)
+    {
+        int tris = mesh.triangles.Length;
+        bool indexed = mesh.vertexCount <= ushort.MaxValue;
+        return (indexed ? mesh.vertexCount : tris) * (3L + 3 + 2 + 1) * sizeof(float) + (indexed ? tris * sizeof(ushort) : 0);
+    }
 
     /// <summary>The GPU mesh for an engine mesh, uploading it when it is new or changed.</summary>
     public ref RMesh Get(Engine.Mesh mesh, int frame)

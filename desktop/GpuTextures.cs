@@ -25,8 +25,19 @@ internal sealed unsafe class GpuTextures : IDisposable
 
     private readonly Dictionary<int, Entry> _entries = new();
     private readonly List<int> _free = new();
+    private readonly UploadBudget? _budget;
+
+    /// <param name="budget">What a frame may upload for the first time; null: everything at once.</param>
+    public GpuTextures(UploadBudget? budget = null) { _budget = budget; }
 
     public int Count => _entries.Count;
+
+    /// <summary>
+    /// Whether the texture may be drawn in <paramref name="frame"/>: it is on the GPU already, or its first upload
+    /// fits the frame's budget (and then <see cref="Get"/> makes it). False: leave what uses it out of this frame.
+    /// </summary>
+    public bool IsUp(Engine.Texture2D texture, int frame) =>
+        _budget is null || _entries.ContainsKey(texture.InstanceId) || _budget.Admit((long)texture.width * texture.height * 4, frame);
 
     /// <summary>The GPU texture id for the engine texture, uploading it when it is new or changed.</summary>
     public uint Get(Engine.Texture2D texture, int frame)
@@ -86,9 +97,14 @@ internal sealed unsafe class GpuTextures : IDisposable
     {
         e.Filter = e.Source.filterMode;
         e.Wrap = e.Source.wrapMode;
-        Raylib.SetTextureFilter(e.Gpu, e.Filter == Engine.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(e.Gpu, e.Wrap == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        (TextureFilter filter, TextureWrap wrap) = SamplingOf(e.Filter, e.Wrap);
+        Raylib.SetTextureFilter(e.Gpu, filter);
+        Raylib.SetTextureWrap(e.Gpu, wrap);
     }
+
+    /// <summary>The GPU sampling of an engine filter and wrap: point or bilinear (no mipmaps go up), repeated or clamped.</summary>
+    internal static (TextureFilter Filter, TextureWrap Wrap) SamplingOf(Engine.FilterMode filter, TextureWrapMode wrap) =>
+        (filter == Engine.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear, wrap == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
 
     public void Dispose()
     {

@@ -1,6 +1,8 @@
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 using Newtonsoft.Json;
+using Tessara;
 
 namespace Desktop;
 
@@ -12,16 +14,19 @@ namespace Desktop;
 /// </summary>
 /// <remarks>
 /// The release build's methods are compiled ahead of time already; what is left for the first calls is the set-up of
-/// types and the code the JSON serializer generates for each class it reads. So the first thread begins with the
-/// classes the launch reads next, each written and read back once as it stands when made (no file, no game state),
-/// which leaves the serializer's shared description of the class and its compiled accessors ready for the real read.
+/// types, the code the JSON serializer generates for each class it reads, and the runtime's generic containers made
+/// for our value types (a <c>Dictionary&lt;string, long&gt;</c>, a pooled list of <c>uint</c>), whose code belongs to
+/// no assembly compiled ahead. So the first thread begins with the classes the launch reads next, each written and
+/// read back once as it stands when made (no file, no game state), which leaves the serializer's shared description
+/// of the class and its compiled accessors ready for the real read; the second begins with the methods of every
+/// such generic type that our code names in a field, a signature, a local variable or a call. Then both share the rest.
 /// </remarks>
 internal static class JitWarmup
 {
     /// <summary>The classes the launch reads from JSON on the main thread, in the order it first reads them.</summary>
     public static readonly IReadOnlyList<Type> LaunchJson =
     [
-        typeof(Tessara.PackageWebConfig), typeof(Tessara.PackageSetting), typeof(Engine.NoiseSettings), typeof(Tessara.LanguageData.tLanguage),
+        typeof(PackageWebConfig), typeof(PackageSetting), typeof(Engine.NoiseSettings), typeof(LanguageData.tLanguage),
         typeof(Game.PlayerBasicData),
     ];
 
@@ -48,10 +53,19 @@ internal static class JitWarmup
         int next = -1;
         for (int i = 0; i < threads; i++)
         {
-            bool first = i == 0;
+            int lead = i;
             new Thread(() =>
             {
-                if (first) foreach (Type t in jsonFirst) WarmJson(t);
+                if (lead == 0)
+                {
+                    foreach (Type t in jsonFirst) WarmJson(t);
+                    WarmLanguageTable();
+                }
+                else if (lead == 1)
+                {
+                    // The serializer's own generic uses are warmed by the JSON round trips; its code is not scanned.
+                    foreach (Type t in ValueTypeInstantiations(types.FindAll(t => t.Assembly != typeof(JsonConvert).Assembly))) Prepare(t);
+                }
                 for (int k = Interlocked.Increment(ref next); k < types.Count; k = Interlocked.Increment(ref next)) Prepare(types[k]);
             })
             { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "JIT warm-up" }.Start();
@@ -71,6 +85,141 @@ internal static class JitWarmup
             // A class the serializer cannot read without a file of its own is left to its first real read.
             return false;
         }
+    }
+
+    /// <summary>
+    /// One language table of one row written and read back: the binary reader the first text lookup uses on the main
+    /// thread (once the first table group is in) is then set up, with the serializer's description of the table.
+    /// </summary>
+    internal static bool WarmLanguageTable()
+    {
+        try
+        {
+            return LanguageData.Parse(LanguageData.Write([new LanguageData.tLanguage { id = 1, words = "" }])).Count == 1;
+        }
+        catch (Exception e) when (e is InvalidDataException or JsonException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The closed generic types with a value-type argument (and their generic bases) that the types name in their
+    /// fields, method signatures, local variables and code (the members it calls or reads), in the order first met.
+    /// </summary>
+    internal static List<Type> ValueTypeInstantiations(IReadOnlyList<Type> types)
+    {
+        var found = new List<Type>();
+        var seen = new HashSet<Type>();
+        foreach (Type t in types)
+        {
+            if (t.ContainsGenericParameters) continue;
+            try
+            {
+                foreach (FieldInfo f in t.GetFields(Declared)) Collect(f.FieldType, found, seen);
+                foreach (MethodBase m in t.GetMethods(Declared).Concat<MethodBase>(t.GetConstructors(Declared)))
+                {
+                    if (m.ContainsGenericParameters) continue;
+                    if (m is MethodInfo mi) Collect(mi.ReturnType, found, seen);
+                    foreach (ParameterInfo p in m.GetParameters()) Collect(p.ParameterType, found, seen);
+                    if (m.GetMethodBody() is not { } body) continue;
+                    foreach (LocalVariableInfo v in body.LocalVariables) Collect(v.LocalType, found, seen);
+                    CollectReferenced(m, body, found, seen);
+                }
+            }
+            catch (Exception e) when (e is TypeLoadException or FileNotFoundException or NotSupportedException or BadImageFormatException)
+            {
+                // A type whose members cannot all be read names nothing to warm.
+            }
+        }
+        return found;
+    }
+
+    /// <summary>The types whose members the method's code calls, reads or names (<c>Pool&lt;List&lt;int&gt;&gt;.Alloc</c>, <c>typeof</c>).</summary>
+    private static void CollectReferenced(MethodBase m, MethodBody body, List<Type> found, HashSet<Type> seen)
+    {
+        byte[]? il = body.GetILAsByteArray();
+        if (il is null) return;
+        Type[]? typeArgs = m.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
+        Type[]? methodArgs = m.IsGenericMethod ? m.GetGenericArguments() : null;
+        for (int i = 0; i < il.Length;)
+        {
+            OpCode op;
+            if (il[i] == 0xFE && i + 1 < il.Length)
+            {
+                op = TwoByte[il[i + 1]];
+                i += 2;
+            }
+            else
+            {
+                op = OneByte[il[i]];
+                i += 1;
+            }
+            switch (op.OperandType)
+            {
+                case OperandType.InlineMethod or OperandType.InlineField or OperandType.InlineType or OperandType.InlineTok:
+                    if (i + 4 > il.Length) return;
+                    try
+                    {
+                        switch (m.Module.ResolveMember(BitConverter.ToInt32(il, i), typeArgs, methodArgs))
+                        {
+                            case Type t: Collect(t, found, seen); break;
+                            case MemberInfo { DeclaringType: { } owner }: Collect(owner, found, seen); break;
+                        }
+                    }
+                    catch (Exception e) when (e is ArgumentException or TypeLoadException or MissingMemberException or BadImageFormatException or FileNotFoundException)
+                    {
+                        // A reference that does not resolve here names nothing to warm.
+                    }
+                    i += 4;
+                    break;
+                case OperandType.InlineSwitch:
+                    if (i + 4 > il.Length) return;
+                    i += 4 + 4 * BitConverter.ToInt32(il, i);
+                    break;
+                default:
+                    i += OperandSize(op.OperandType);
+                    break;
+            }
+        }
+    }
+
+    private static readonly OpCode[] OneByte = OpCodeTable(twoByte: false);
+    private static readonly OpCode[] TwoByte = OpCodeTable(twoByte: true);
+
+    private static OpCode[] OpCodeTable(bool twoByte)
+    {
+        var table = new OpCode[256];
+        foreach (FieldInfo f in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (f.GetValue(null) is not OpCode op) continue;
+            var value = (ushort)op.Value;
+            if (twoByte == (op.Size == 2)) table[value & 0xFF] = op;
+        }
+        return table;
+    }
+
+    private static int OperandSize(OperandType type) => type switch
+    {
+        OperandType.InlineNone => 0,
+        OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+        OperandType.InlineVar => 2,
+        OperandType.InlineI8 or OperandType.InlineR => 8,
+        _ => 4,
+    };
+
+    private static void Collect(Type t, List<Type> found, HashSet<Type> seen)
+    {
+        while (t.HasElementType) t = t.GetElementType()!;
+        if (!t.IsGenericType || t.ContainsGenericParameters || !seen.Add(t)) return;
+        bool valueArgument = false;
+        foreach (Type a in t.GenericTypeArguments)
+        {
+            Collect(a, found, seen);
+            valueArgument |= a.IsValueType;
+        }
+        if (valueArgument) found.Add(t);
+        if (t.BaseType is { } b) Collect(b, found, seen);
     }
 
     private static void Prepare(Type t)

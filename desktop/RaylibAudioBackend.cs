@@ -6,7 +6,9 @@ namespace Desktop;
 /// <summary>
 /// Plays the engine's voices on the sound device. Each clip is decoded once (WAV, Ogg Vorbis and MP3 through Raylib's
 /// decoders) into a device sound; each voice plays an alias of it, so one clip can sound from several sources at
-/// once. Every frame a playing voice gets the gain, pan and pitch the engine computed, and a voice whose sound the
+/// once. The decoding, and the conversion to the device's rate and channels, run on a worker thread from the clip's
+/// first play (a long piece of music takes many milliseconds); only the hand-over of the finished samples to the
+/// device is done on the main thread, and a voice played meanwhile starts as soon as they are there. Every frame a playing voice gets the gain, pan and pitch the engine computed, and a voice whose sound the
 /// device has finished is reported stopped (or started again when it loops). A clip the device cannot decode is
 /// logged once and then timed like the silent backend, so its ends still come.
 /// </summary>
@@ -21,6 +23,9 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         public required AudioClip Clip;
         public Sound Sound;
         public bool Valid;
+
+        /// <summary>The worker's decode while it runs; null once its samples are on the device (or failed).</summary>
+        public Task<Wave>? Decoding;
         public int Users;
         public int LastUsed;
     }
@@ -32,11 +37,18 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         public float Gain = -1f;
         public float Pan = -2f;
         public float Pitch = -1f;
+
+        /// <summary>Whether <see cref="Alias"/> is made (once the clip's samples are on the device).</summary>
+        public bool HasAlias;
+
+        /// <summary>Played while its clip was still decoding: it starts once the samples are on the device.</summary>
+        public bool Waiting;
     }
 
     private readonly Dictionary<int, ClipSound> _clips = new();
     private readonly SilentAudioBackend _timing = new();
     private readonly List<int> _free = new();
+    private readonly int _deviceRate = DeviceRate();
     private int _frame;
 
     public string Name => "raylib";
@@ -51,35 +63,59 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         VoiceSound vs = Bind(voice);
         vs.Gain = vs.Pan = vs.Pitch = -2f;
         voice.Time = 0f;
-        if (vs.Source is not { Valid: true }) return;
+        vs.Waiting = false;
+        if (!Ready(vs))
+        {
+            vs.Waiting = vs.Source is { Decoding: not null };
+            return;
+        }
         ApplyMix(voice, vs);
         Raylib.PlaySound(vs.Alias);
     }
 
     public void Stop(AudioVoice voice)
     {
-        if (voice.BackendState is VoiceSound { Source.Valid: true } vs) Raylib.StopSound(vs.Alias);
+        if (voice.BackendState is not VoiceSound vs) return;
+        vs.Waiting = false;
+        if (vs.HasAlias) Raylib.StopSound(vs.Alias);
     }
 
     public void Pause(AudioVoice voice)
     {
-        if (voice.BackendState is VoiceSound { Source.Valid: true } vs) Raylib.PauseSound(vs.Alias);
+        if (voice.BackendState is VoiceSound { HasAlias: true } vs) Raylib.PauseSound(vs.Alias);
     }
 
     public void Resume(AudioVoice voice)
     {
-        if (voice.BackendState is VoiceSound { Source.Valid: true } vs) Raylib.ResumeSound(vs.Alias);
+        if (voice.BackendState is VoiceSound { HasAlias: true } vs) Raylib.ResumeSound(vs.Alias);
     }
 
     public void Update(AudioVoice voice, float unscaledDelta)
     {
-        if (voice.BackendState is not VoiceSound vs || vs.Source is not { Valid: true } cs)
+        if (voice.BackendState is VoiceSound { Waiting: true } waiting)
+        {
+            if (waiting.Source is { Decoding: not null } decoding && !Finish(decoding))
+            {
+                // Still decoding: the voice waits at its start.
+                decoding.LastUsed = _frame;
+                return;
+            }
+            waiting.Waiting = false;
+            if (Ready(waiting) && voice.State == AudioVoiceState.Playing)
+            {
+                ApplyMix(voice, waiting);
+                Raylib.PlaySound(waiting.Alias);
+                voice.Time = 0f;
+            }
+        }
+        if (voice.BackendState is not VoiceSound vs || !Ready(vs))
         {
             // Not decodable: keep time as if it played, so the clip's end is still reported.
             voice.Time += unscaledDelta * voice.Pitch;
             _timing.Advance(voice, voice.Clip?.length ?? 0f);
             return;
         }
+        ClipSound cs = vs.Source!;
         cs.LastUsed = _frame;
         ApplyMix(voice, vs);
         float length = cs.Clip.length;
@@ -112,12 +148,13 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         foreach (KeyValuePair<int, ClipSound> kv in _clips)
         {
             ClipSound cs = kv.Value;
+            // A decode still running is left to finish: its samples are freed at a later sweep.
+            if (cs.Decoding is { IsCompleted: false }) continue;
             if (cs.Users == 0 && (!EngineObject.Alive(cs.Clip) || _frame - cs.LastUsed > IdleFrames)) _free.Add(kv.Key);
         }
         foreach (int id in _free)
         {
-            ClipSound cs = _clips[id];
-            if (cs.Valid) Raylib.UnloadSound(cs.Sound);
+            Forget(_clips[id]);
             _clips.Remove(id);
         }
     }
@@ -125,10 +162,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>Frees every alias and device sound; call before the audio device closes.</summary>
     public void Dispose()
     {
-        foreach (ClipSound cs in _clips.Values)
-        {
-            if (cs.Valid) Raylib.UnloadSound(cs.Sound);
-        }
+        foreach (ClipSound cs in _clips.Values) Forget(cs);
         _clips.Clear();
     }
 
@@ -153,36 +187,117 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         cs.LastUsed = _frame;
         vs.Source = cs;
         cs.Users++;
-        if (cs.Valid) vs.Alias = Raylib.LoadSoundAlias(cs.Sound);
         return vs;
+    }
+
+    /// <summary>Whether the voice can sound now: its alias is made once its clip's samples are on the device.</summary>
+    private static bool Ready(VoiceSound vs)
+    {
+        if (vs.HasAlias) return true;
+        if (vs.Source is not { } cs || !Finish(cs) || !cs.Valid) return false;
+        vs.Alias = Raylib.LoadSoundAlias(cs.Sound);
+        vs.HasAlias = true;
+        return true;
     }
 
     private static void Unbind(VoiceSound vs)
     {
+        vs.Waiting = false;
         if (vs.Source is null) return;
-        if (vs.Source.Valid)
+        if (vs.HasAlias)
         {
             Raylib.StopSound(vs.Alias);
             Raylib.UnloadSoundAlias(vs.Alias);
+            vs.HasAlias = false;
         }
         vs.Source.Users--;
         vs.Source = null;
     }
 
+    /// <summary>The clip's device sound, its decode started on the worker when the clip is new.</summary>
     private ClipSound Decode(AudioClip clip)
     {
         if (_clips.TryGetValue(clip.InstanceId, out ClipSound? cs) && ReferenceEquals(cs.Clip, clip)) return cs;
         cs = new ClipSound { Clip = clip };
-        Wave wave = Raylib.LoadWaveFromMemory(clip.Extension, clip.Data);
+        string extension = clip.Extension;
+        byte[] data = clip.Data;
+        int rate = _deviceRate;
+        cs.Decoding = Task.Run(() => DecodeForDevice(extension, data, rate));
+        _clips[clip.InstanceId] = cs;
+        return cs;
+    }
+
+    /// <summary>
+    /// Hands a finished decode to the device (on the main thread); false while the worker is still at it. A clip that
+    /// did not decode is logged once and stays unheard.
+    /// </summary>
+    private static bool Finish(ClipSound cs)
+    {
+        if (cs.Decoding is not { } task) return true;
+        if (!task.IsCompleted) return false;
+        cs.Decoding = null;
+        Wave wave = task.IsCompletedSuccessfully ? task.Result : default;
         if (Raylib.IsWaveValid(wave))
         {
             cs.Sound = Raylib.LoadSoundFromWave(wave);
             cs.Valid = Raylib.IsSoundValid(cs.Sound);
             Raylib.UnloadWave(wave);
         }
-        if (!cs.Valid) EngineLog.Error($"The sound '{clip.name}' ({clip.Extension}) could not be decoded for the sound device; it is timed but not heard.");
-        _clips[clip.InstanceId] = cs;
-        return cs;
+        if (!cs.Valid) EngineLog.Error($"The sound '{cs.Clip.name}' ({cs.Clip.Extension}) could not be decoded for the sound device; it is timed but not heard.");
+        return true;
+    }
+
+    /// <summary>
+    /// Decodes a sound file into samples in the device's own layout (32-bit float, two channels, at
+    /// <paramref name="rate"/>; 0 keeps the file's rate), so the device takes them over by a plain copy. CPU work only,
+    /// safe on any thread; the wave is invalid when the file does not decode.
+    /// </summary>
+    internal static Wave DecodeForDevice(string extension, byte[] data, int rate)
+    {
+        Wave wave = Raylib.LoadWaveFromMemory(extension, data);
+        if (!Raylib.IsWaveValid(wave)) return wave;
+        Raylib.WaveFormat(ref wave, rate > 0 ? rate : (int)wave.SampleRate, 32, 2);
+        return wave;
+    }
+
+    /// <summary>
+    /// The device's sample rate, read from what it makes of one second of silence (Raylib converts every sound to
+    /// the device's rate); 0 when that fails, and then the worker keeps each file's own rate.
+    /// </summary>
+    private static unsafe int DeviceRate()
+    {
+        const int Rate = 1000;
+        var wave = new Wave { SampleCount = Rate, SampleRate = Rate, SampleSize = 16, Channels = 1, Data = Raylib.MemAlloc(Rate * sizeof(short)) };
+        new Span<byte>(wave.Data, Rate * sizeof(short)).Clear();
+        Sound probe = Raylib.LoadSoundFromWave(wave);
+        Raylib.MemFree(wave.Data);
+        if (!Raylib.IsSoundValid(probe)) return 0;
+        int rate = (int)probe.FrameCount;
+        Raylib.UnloadSound(probe);
+        return rate;
+    }
+
+    /// <summary>Frees a clip's device sound, or the samples of its decode (waited for if it still runs).</summary>
+    private static void Forget(ClipSound cs)
+    {
+        if (cs.Decoding is { } task)
+        {
+            cs.Decoding = null;
+            try
+            {
+                task.Wait();
+            }
+            catch (AggregateException)
+            {
+                // A decode that threw left nothing to free.
+            }
+            if (task.IsCompletedSuccessfully && Raylib.IsWaveValid(task.Result)) Raylib.UnloadWave(task.Result);
+        }
+        else if (cs.Valid)
+        {
+            Raylib.UnloadSound(cs.Sound);
+        }
+        cs.Valid = false;
     }
 
     private static void ApplyMix(AudioVoice voice, VoiceSound vs)

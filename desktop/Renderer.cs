@@ -11,8 +11,17 @@ namespace Desktop;
 /// </summary>
 public sealed class Renderer : IDisposable
 {
-    private readonly SceneRenderer _scene = new();
-    private readonly UIRenderer _ui = new();
+    private readonly SceneRenderer _scene;
+    private readonly UIRenderer _ui;
+    private readonly DrawWarmup _warmup = new();
+
+    public Renderer()
+    {
+        // The 3D view and the UI share one frame's budget of first uploads.
+        var budget = new UploadBudget();
+        _scene = new SceneRenderer(budget);
+        _ui = new UIRenderer(budget);
+    }
 
     /// <summary>Lets cameras of <paramref name="world"/> be drawn into textures on demand by this renderer.</summary>
     public void ServeRendersOf(World world)
@@ -44,21 +53,27 @@ public sealed class Renderer : IDisposable
         PrepareSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
-    public void Draw(World world)
+    /// <param name="world">The world to draw.</param>
+    /// <param name="stepSeconds">How long this frame's engine step took: the warm-up of the programs runs only in light frames.</param>
+    public void Draw(World world, double stepSeconds = 0)
     {
         PrepareSeconds = 0;
+        // A run that hunts stalls also names the draw states it meets that the warm-up did not prepare.
+        if (WorkProbe.Enabled) DrawStates.Recording = true;
         long start = Stopwatch.GetTimestamp();
         using (WorkProbe.Enter("draw 3D")) _scene.Draw(world);
         long sceneEnd = Stopwatch.GetTimestamp();
         using (WorkProbe.Enter("draw UI")) _ui.Draw(world);
         SceneSeconds = Stopwatch.GetElapsedTime(start, sceneEnd).TotalSeconds;
         UISeconds = Stopwatch.GetElapsedTime(sceneEnd).TotalSeconds;
+        if (!_warmup.Done) _warmup.Run(_scene, _ui, world.FrameCount, stepSeconds);
         if (ShowOverlay) DrawOverlay(world);
     }
 
     /// <summary>Frees the GPU meshes, textures and programs; call before the window closes.</summary>
     public void Dispose()
     {
+        _warmup.Dispose();
         _scene.Dispose();
         _ui.Dispose();
     }

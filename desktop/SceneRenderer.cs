@@ -18,8 +18,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Shaders the renderer has no program for yet; their materials are skipped rather than drawn wrongly.</summary>
     private static readonly string[] Undrawn = { "R/Outline" };
 
-    private readonly GpuMeshes _meshes = new();
-    private readonly GpuTextures _textures = new();
+    private readonly GpuMeshes _meshes;
+    private readonly GpuTextures _textures;
     private readonly LitShader _lit = new();
     private readonly SkyShader _sky = new();
     private readonly EffectRenderer _effects;
@@ -37,8 +37,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private RenderSettings? _skySettings;
     private bool _warnedTarget;
 
-    public SceneRenderer()
+    /// <param name="budget">What a frame may upload for the first time (shared with the UI); null: everything at once.</param>
+    public SceneRenderer(UploadBudget? budget = null)
     {
+        _meshes = new GpuMeshes(budget);
+        _textures = new GpuTextures(budget);
         _effects = new EffectRenderer(_textures);
         _drawJoined = DrawJoined;
         _drawSkinned = DrawSkinned;
@@ -102,7 +105,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _joined.ResetTimes();
         _joined.BeginFrame();
         BuiltInDraw = !ReferenceEquals(_prepared, list) || _preparedFrame != frame;
-        if (BuiltInDraw) Prepare(world);
+        if (BuiltInDraw)
+        {
+            using (WorkProbe.Enter("render list")) Prepare(world);
+        }
         _prepared = null;
         _skinned?.ResetTimes();
         _skinned?.BeginFrame();
@@ -204,6 +210,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 clip.Apply(item.Material, cam, item.LocalToWorld.m23);
                 string shader = item.Material.shader.name;
                 if (Array.IndexOf(Undrawn, shader) >= 0) continue;
+                // A picture whose first upload waits for a later frame leaves its items out until then.
+                if (item.MainTexture is not null && !_textures.IsUp(item.MainTexture, frame)) continue;
                 bool blend = item.IsTransparent;
                 if (blend != blending)
                 {
@@ -241,14 +249,19 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 {
                     // Blended items keep their back-to-front order: they join only the run they follow.
                     if (blend && _joined.HasOpen && !_joined.Continues(item, unlit)) _joined.Flush(_drawJoined);
+                    if (DrawStates.Recording) DrawStates.Note(DrawStates.Of(item, joined: true));
                     _joined.Add(item, unlit);
                     continue;
                 }
                 if (blend && _joined.HasOpen) _joined.Flush(_drawJoined);
+                // So does a mesh whose first upload waits.
+                if (!_meshes.IsUp(item.Mesh, frame)) continue;
                 _material.Shader = _lit.SetItem(item, unlit);
                 uint tex = item.MainTexture is null ? white : _textures.Get(item.MainTexture, frame);
                 _material.Maps[0].Texture = new Raylib_cs.Texture2D { Id = tex, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                Raylib.DrawMesh(_meshes.Get(item.Mesh, frame), _material, ToNumerics(item.LocalToWorld));
+                ref RMesh gpuMesh = ref _meshes.Get(item.Mesh, frame);
+                if (DrawStates.Recording) DrawStates.Note(DrawStates.Of(item, joined: false));
+                using (WorkProbe.Enter("draw mesh", item.Mesh.name)) Raylib.DrawMesh(gpuMesh, _material, ToNumerics(item.LocalToWorld));
                 DrawnItems++;
                 DrawnTriangles += item.Mesh.triangles.Length / 3;
             }
@@ -262,7 +275,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         DrawSky();
         long effectsStart = Stopwatch.GetTimestamp();
-        _effects.Draw(cam, world, frame);
+        using (WorkProbe.Enter("effects")) _effects.Draw(cam, world, frame);
         EffectSeconds += Stopwatch.GetElapsedTime(effectsStart).TotalSeconds;
         DrawLines();
         Rlgl.DrawRenderBatchActive();
@@ -282,7 +295,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableColorBlend();
-        _sky.Draw(cam, settings);
+        if (DrawStates.Recording) DrawStates.Note(new DrawStates.State(DrawStates.Program.Sky, false, null));
+        using (WorkProbe.Enter("sky")) _sky.Draw(cam, settings);
         Rlgl.EnableDepthMask();
         Rlgl.EnableColorBlend();
     }
@@ -290,16 +304,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>One joined draw: its vertices are in world space and carry their items' colours.</summary>
     private void DrawJoined(RMesh mesh, Engine.Material material, Engine.Texture2D? texture, Engine.Vector4 uv, float gloss, bool unlit, bool blended)
     {
-        DrawInWorld(mesh, _lit.SetValues(Engine.Color.white, uv, gloss, unlit, LitShader.Kind.World), texture);
+        DrawInWorld(mesh, _lit.SetValues(Engine.Color.white, uv, gloss, unlit, LitShader.Kind.World), texture, material.name);
     }
 
     /// <summary>Draws a mesh already in world space (or put there by its program) with its program and texture.</summary>
-    private void DrawInWorld(RMesh mesh, Raylib_cs.Shader program, Engine.Texture2D? texture)
+    private void DrawInWorld(RMesh mesh, Raylib_cs.Shader program, Engine.Texture2D? texture, string what)
     {
         _material.Shader = program;
         uint tex = texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(texture, _frame);
         _material.Maps[0].Texture = new Raylib_cs.Texture2D { Id = tex, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.DrawMesh(mesh, _material, NMatrix.Identity);
+        using (WorkProbe.Enter("draw joined", what)) Raylib.DrawMesh(mesh, _material, NMatrix.Identity);
         DrawnItems++;
         DrawnTriangles += mesh.TriangleCount;
     }
@@ -307,8 +321,62 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>One joined draw of bodies the vertex program skins from their bind poses by the palette.</summary>
     private void DrawSkinned(RMesh mesh, Engine.Material material, Engine.Texture2D? texture, Engine.Vector4 uv, float gloss, bool unlit, System.Numerics.Vector4[] palette, int rows)
     {
-        DrawInWorld(mesh, _lit.SetSkinned(Engine.Color.white, uv, gloss, unlit, palette, rows), texture);
+        DrawInWorld(mesh, _lit.SetSkinned(Engine.Color.white, uv, gloss, unlit, palette, rows), texture, material.name);
     }
+
+    /// <summary>
+    /// Draws <paramref name="triangle"/> beyond the far plane with the program and draw state of <paramref name="state"/>
+    /// and the picture <paramref name="texture"/>, so the GL prepares that combination before a scene first needs it;
+    /// the clipper drops the triangle whole. The matrices and states of a frame's drawing are put back.
+    /// </summary>
+    internal void Warm(DrawStates.State state, in RMesh triangle, uint texture)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        if (state.Program == DrawStates.Program.Sky)
+        {
+            Rlgl.DisableColorBlend();
+            Rlgl.DisableDepthMask();
+            _sky.Warm();
+        }
+        else if (_lit.IsValid)
+        {
+            if (state.Blended)
+            {
+                Rlgl.EnableColorBlend();
+                Rlgl.DisableDepthMask();
+            }
+            else
+            {
+                Rlgl.DisableColorBlend();
+                Rlgl.EnableDepthMask();
+            }
+            Rlgl.EnableBackfaceCulling();
+            LitShader.Kind kind = state.Program switch
+            {
+                DrawStates.Program.Flat => LitShader.Kind.Flat,
+                DrawStates.Program.World => LitShader.Kind.World,
+                _ => LitShader.Kind.Smooth,
+            };
+            NMatrix savedProjection = Rlgl.GetMatrixProjection(), savedView = Rlgl.GetMatrixModelview();
+            Rlgl.SetMatrixProjection(NMatrix.Identity);
+            Rlgl.SetMatrixModelView(NMatrix.Identity);
+            _material.Shader = _lit.SetValues(Engine.Color.white, new Engine.Vector4(1f, 1f, 0f, 0f), 0f, false, kind);
+            _material.Maps[0].Texture = new Raylib_cs.Texture2D { Id = texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            // Moved ten units along the clip depth, whose visible range is -1 to 1.
+            var beyondFar = new NMatrix(1f, 0f, 0f, 0f, 0f, 1f, 0f, 0f, 0f, 0f, 1f, 10f, 0f, 0f, 0f, 1f);
+            Raylib.DrawMesh(triangle, _material, beyondFar);
+            _material.Maps[0].Texture = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedView);
+        }
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Makes one more spare buffer set for the joined draws.</summary>
+    internal void AddSpareBatch() => _joined.AddSpare();
 
     /// <summary>The frame's debug lines, in world space over the scene.</summary>
     private void DrawLines()

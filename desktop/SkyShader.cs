@@ -111,6 +111,26 @@ internal sealed unsafe class SkyShader : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>
+    /// Draws the sky's triangle with everything scissored away, so the GL prepares the program for its draw state
+    /// (depth test on, no depth writes, no blending, as <see cref="SceneRenderer"/> sets) without a pixel changing.
+    /// </summary>
+    public void Warm()
+    {
+        if (!IsValid) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 0, 0);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(_program.Id);
+        Rlgl.EnableVertexArray(_vao);
+        Rlgl.DrawVertexArray(0, 3);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableScissorTest();
+    }
+
     private void Set(int loc, Engine.Color c) => Raylib.SetShaderValue(_program, loc, new NVector3(c.r, c.g, c.b), ShaderUniformDataType.Vec3);
 
     private void Set(int loc, Engine.Vector3 v) => Raylib.SetShaderValue(_program, loc, new NVector3(v.x, v.y, v.z), ShaderUniformDataType.Vec3);

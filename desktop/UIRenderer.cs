@@ -11,8 +11,11 @@ namespace Desktop;
 /// </summary>
 internal sealed unsafe class UIRenderer : IDisposable
 {
-    private readonly GpuTextures _textures = new();
+    private readonly GpuTextures _textures;
     private readonly UIShaders _shaders = new();
+
+    /// <param name="budget">What a frame may upload for the first time (shared with the 3D view); null: everything at once.</param>
+    public UIRenderer(UploadBudget? budget = null) { _textures = new GpuTextures(budget); }
 
     public int TextureCount => _textures.Count;
 
@@ -36,6 +39,8 @@ internal sealed unsafe class UIRenderer : IDisposable
         {
             ref readonly UIDrawCommand cmd = ref commands[c];
             if (cmd.Texture is not null && !EngineObject.Alive(cmd.Texture)) continue;
+            // A picture whose first upload waits for a later frame leaves its draws out until then.
+            if (cmd.Texture is not null && !_textures.IsUp(cmd.Texture, frame)) continue;
             if (cmd.Clipped != scissor || (cmd.Clipped && cmd.ClipRect != clip))
             {
                 if (scissor) Raylib.EndScissorMode();
@@ -52,6 +57,7 @@ internal sealed unsafe class UIRenderer : IDisposable
             program = wanted;
             if (program == UIShaders.Program.Circle) _shaders.SetRadius(UIShaders.RadiusOf(cmd.Material));
             uint tex = cmd.Texture is null ? white : _textures.Get(cmd.Texture, frame);
+            if (DrawStates.Recording) DrawStates.Note(DrawStates.Of(cmd, cmd.Texture));
             DrawTriangles(cmd, tex, screenHeight, withPlace: program == UIShaders.Program.Circle);
         }
         _shaders.Switch(program, UIShaders.Program.Default);
@@ -59,6 +65,43 @@ internal sealed unsafe class UIRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         _textures.Sweep(frame);
+    }
+
+    /// <summary>
+    /// Draws one triangle off the screen with <paramref name="program"/> and the picture <paramref name="texture"/>,
+    /// in the UI's draw state, so the GL prepares that combination before a screen first needs it.
+    /// </summary>
+    internal void Warm(DrawStates.Program program, uint texture)
+    {
+        UIShaders.Program p = program switch
+        {
+            DrawStates.Program.UiGray => UIShaders.Program.Gray,
+            DrawStates.Program.UiCircle => UIShaders.Program.Circle,
+            _ => UIShaders.Program.Default,
+        };
+        if (!_shaders.Prepare(p)) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        _shaders.Switch(UIShaders.Program.Default, p);
+        if (p == UIShaders.Program.Circle) _shaders.SetRadius(0.5f);
+        Rlgl.CheckRenderBatchLimit(7);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
+        // Left of and above the screen: no pixel is touched.
+        for (int i = 0; i < 3; i++)
+        {
+            Rlgl.Normal3f(0f, 0f, 1f);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Rlgl.TexCoord2f(i == 1 ? 1f : 0f, i == 2 ? 1f : 0f);
+            Rlgl.Vertex2f(-16f + (i == 1 ? 8f : 0f), -16f + (i == 2 ? 8f : 0f));
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        _shaders.Switch(p, UIShaders.Program.Default);
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static void DrawTriangles(in UIDrawCommand cmd, uint texture, int screenHeight, bool withPlace)

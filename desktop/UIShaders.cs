@@ -99,6 +99,14 @@ internal sealed unsafe class UIShaders : IDisposable
         return Program.Default;
     }
 
+    /// <summary>Compiles the program now if it is not yet; false when it does not compile (its draws go through the default).</summary>
+    public bool Prepare(Program program) => program switch
+    {
+        Program.Gray => Ensure(_gray),
+        Program.Circle => Ensure(_circle),
+        _ => true,
+    };
+
     /// <summary>The normal that carries a place in the rectangle (0 to 1 on each axis) through Raylib's normalisation.</summary>
     public static (float X, float Y, float Z) PlaceAsNormal(float u, float v)
     {

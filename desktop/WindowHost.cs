@@ -113,7 +113,8 @@ public static class WindowHost
                 bool last = (options.Frames is int n && frames >= n) || measuredAll;
                 Raylib.BeginDrawing();
                 MappedBuffers.BeginFrame();
-                renderer.Draw(world);
+                // The step whose world this frame shows: taken during the last frame's wait when overlapped.
+                renderer.Draw(world, order.Overlapped ? times.LastStepSeconds : times.StepSeconds);
                 if (last && options.ScreenshotFile is not null && !SaveScreenshot(options.ScreenshotFile)) code = 1;
                 Rlgl.DrawRenderBatchActive();
                 // Whether the frame drawn shows the measurement view in full (asked before the next step changes it).

@@ -188,7 +188,11 @@ public sealed partial class CanvasSystem
         int pageChanges = GlyphAtlas.Changes;
         BuildDrawListOnce();
         // A glyph page that grew during the build moved the glyphs of texts drawn before it: build once more.
-        if (GlyphAtlas.Changes != pageChanges) BuildDrawListOnce();
+        if (GlyphAtlas.Changes != pageChanges)
+        {
+            using WorkProbe.Scope again = WorkProbe.Enter("UI draw list again");
+            BuildDrawListOnce();
+        }
     }
 
     private void BuildDrawListOnce()
@@ -202,7 +206,7 @@ public sealed partial class CanvasSystem
             Graphic g = item.Graphic;
             g.depth = i;
             if (item.Hidden || item.Alpha <= 0f) continue;
-            g.EnsureMesh(item.Scale);
+            using (WorkProbe.Enter("UI mesh", g.name)) g.EnsureMesh(item.Scale);
             UIMesh mesh = g.Mesh;
             if (mesh.VertexCount == 0 || mesh.IndexCount == 0) continue;
             Texture2D? texture = g.mainTexture;

@@ -253,7 +253,7 @@ public static partial class SceneMgr
         done((int)LocalCode.SUCCESS);
     }
 
-    /// <summary>Forgets the current height map and unloads the current main scene (nothing waits for the unload).</summary>
+    /// <summary>Forgets the current height map and unloads the current main scene (nothing waits for the unload), then asks for a full collection in the background.</summary>
     public static void ClearScene()
     {
         CurHeightMap = null;
@@ -264,7 +264,8 @@ public static partial class SceneMgr
             if (scene is not null) AssetCatalogue.Current.UnloadSceneAsync(scene);
             CurSceneName = string.Empty;
         }
-        GC.Collect();
+        // In the background, as every cache clear's: a blocking one held the switch's frame (the login's among them).
+        LoaderMgr.ClearCache(LoaderMgr.ClearFlag.GC);
     }
 
     /// <summary>Loads the common long-lived scenes, once per run; a second call is an error.</summary>

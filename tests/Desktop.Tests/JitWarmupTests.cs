@@ -19,8 +19,49 @@ public class JitWarmupTests
         public string Name { get; } = name;
     }
 
+    [Fact]
+    public void The_language_table_reader_makes_a_full_round_trip() => Assert.True(JitWarmup.WarmLanguageTable());
+
     [Theory]
     [InlineData(typeof(NeedsAName))]
     [InlineData(typeof(Stream))]
     public void A_class_it_cannot_make_is_passed_over_without_an_error(Type t) => Assert.False(JitWarmup.WarmJson(t));
+}
+
+/// <summary>The warm-up finds the runtime's generic types that code names with a value-type argument.</summary>
+public class JitWarmupInstantiationTests
+{
+    private sealed class Fixture
+    {
+#pragma warning disable CS0649, CS0169 // Only their types are read.
+        private Dictionary<string, long>? _byName;
+        private List<string>? _names;
+        private KeyValuePair<int, string>[]? _pairs;
+#pragma warning restore CS0649, CS0169
+
+        public HashSet<Guid>? Ids(Queue<byte> bytes) => bytes.Count > 0 ? new HashSet<Guid>() : null;
+
+        public int Sum()
+        {
+            var values = new Stack<double>();
+            int total = 0;
+            foreach (double v in values) total += (int)v;
+            return total + (_byName?.Count ?? 0) + (_names?.Count ?? 0) + (_pairs?.Length ?? 0) + EqualityComparer<sbyte>.Default.GetHashCode(1);
+        }
+    }
+
+    [Theory]
+    [InlineData(typeof(Dictionary<string, long>), true)] // a field
+    [InlineData(typeof(KeyValuePair<int, string>), true)] // an array field's elements
+    [InlineData(typeof(HashSet<Guid>), true)] // a return type
+    [InlineData(typeof(Queue<byte>), true)] // a parameter
+    [InlineData(typeof(Stack<double>), true)] // a local variable
+    [InlineData(typeof(Stack<double>.Enumerator), true)] // the enumerator a foreach keeps in a local
+    [InlineData(typeof(EqualityComparer<sbyte>), true)] // only called: a static member of it
+    [InlineData(typeof(List<string>), false)] // reference arguments only: compiled ahead with its shared code
+    public void Names_each_value_type_instantiation_once_and_leaves_shared_ones_out(Type t, bool found)
+    {
+        List<Type> all = JitWarmup.ValueTypeInstantiations([typeof(Fixture)]);
+        Assert.Equal(found ? 1 : 0, all.Count(x => x == t));
+    }
 }

@@ -28,7 +28,9 @@ public static partial class TableParser
         public ThreadAndLoad(WorkerThread thread) { this.thread = thread; }
     }
 
+    private static readonly object WorkersGate = new();
     private static List<ThreadAndLoad>? _workThread;
+    private static Thread? _making;
 
     /// <summary>True: parse on the workers. False: parse on the calling thread and call back before returning.</summary>
     public static bool multiThread = true;
@@ -36,8 +38,58 @@ public static partial class TableParser
     /// <summary>The number of processor cores, and so of parse workers.</summary>
     public static int ProcessorCount => Environment.ProcessorCount;
 
-    /// <summary>The parse workers, made on first access: one per processor core.</summary>
-    public static List<ThreadAndLoad> WorkThread => _workThread ??= Create(ProcessorCount);
+    /// <summary>
+    /// The parse workers: one per processor core, made on first access unless <see cref="PrepareWorkers"/> made them
+    /// already (a first access while it is still at it waits for it).
+    /// </summary>
+    public static List<ThreadAndLoad> WorkThread
+    {
+        get
+        {
+            List<ThreadAndLoad>? list = Volatile.Read(ref _workThread);
+            if (list is not null) return list;
+            Thread? making;
+            lock (WorkersGate) making = _making;
+            making?.Join();
+            lock (WorkersGate) return _workThread ??= Create(ProcessorCount);
+        }
+    }
+
+    /// <summary>
+    /// Starts making the workers on a helper thread, so the first file handed in finds them running: starting a thread
+    /// waits until it runs, and one per core held the frame that handed in the first table for 10 to 45 ms. Does
+    /// nothing once they exist or while they are being made. Any thread.
+    /// </summary>
+    public static void PrepareWorkers()
+    {
+        lock (WorkersGate)
+        {
+            if (_workThread is not null || _making is not null) return;
+            int count = ProcessorCount;
+            Thread? maker = null;
+            maker = new Thread(() =>
+            {
+                List<ThreadAndLoad> made = Create(count);
+                lock (WorkersGate)
+                {
+                    if (ReferenceEquals(_making, maker))
+                    {
+                        _making = null;
+                        if (_workThread is null)
+                        {
+                            Volatile.Write(ref _workThread, made);
+                            return;
+                        }
+                    }
+                }
+                // A reset (or a first access of its own) came first: these workers are not needed.
+                foreach (ThreadAndLoad t in made) t.thread.Stop();
+            })
+            { IsBackground = true, Name = "Tessara worker maker" };
+            _making = maker;
+            maker.Start();
+        }
+    }
 
     /// <summary>Adds <paramref name="count"/> more workers, made like the first ones.</summary>
     public static void AppendThread(int count)
@@ -139,7 +191,12 @@ public static partial class TableParser
     internal static void ResetForNewWorld(int? workers = null)
     {
         StopThread();
-        _workThread = workers is int n ? Create(n) : null;
+        lock (WorkersGate)
+        {
+            // Workers still being made are stopped by their maker once it sees it was forgotten.
+            _making = null;
+            _workThread = workers is int n ? Create(n) : null;
+        }
         multiThread = true;
     }
 }

@@ -41,12 +41,14 @@ public static class TableMgr
     public static List<Type> LoadTable()
     {
         _startTime = TimerMgr.RealtimeSinceStartup;
+        // The files take some frames to read: the parse workers are made meanwhile, off the main thread.
+        TableParser.PrepareWorkers();
         LoadTableGroup group1 = NewGroup1(), group2 = NewGroup2(), groupN = NewGroupN();
         CapList<Action<Action<int>>?> tasks = CapList<Action<Action<int>>?>.Alloc(3);
         tasks.Add(cb => Table.ReadTables(group1, () =>
         {
             // The first text lookup loads the language table.
-            _ = LanguageData.FindItemByID(1);
+            using (Engine.WorkProbe.Enter("language table", LanguageData.LanguagePath)) _ = LanguageData.FindItemByID(1);
             table1Loaded = true;
             cb(0);
             ULogger.Dbg(0, "配置表1读取完成{0}", TimerMgr.RealtimeSinceStartup);

@@ -110,6 +110,29 @@ public class TableParserTests : FrameworkTest
     }
 
     [Fact]
+    public void Workers_made_ahead_on_a_helper_thread_are_the_ones_the_first_file_gets_and_parse_it()
+    {
+        TableParser.ResetForNewWorld();
+        TableParser.PrepareWorkers();
+        TableParser.PrepareWorkers();
+        List<TableParser.ThreadAndLoad> workers = TableParser.WorkThread;
+        Assert.Equal(TableParser.ProcessorCount, workers.Count);
+        Assert.All(workers, w => Assert.False(w.thread.IsStopped));
+        Assert.NotEqual(Environment.CurrentManagedThreadId, workers[0].thread.Thread.ManagedThreadId);
+
+        Result r = Parse("tRow", SampleBytes());
+        WaitFor(r);
+        Assert.Equal(0, r.Code);
+        Assert.NotNull(r.Data);
+        Assert.Same(workers, TableParser.WorkThread);
+
+        // A reset forgets them (stopped) whether or not they were made ahead; the next use makes its own.
+        TableParser.ResetForNewWorld();
+        Assert.All(workers, w => Assert.True(w.thread.IsStopped));
+        Assert.NotSame(workers, TableParser.WorkThread);
+    }
+
+    [Fact]
     public void After_a_parse_ends_its_worker_counts_as_idle_again()
     {
         for (int i = 1; i < 4; i++) TableParser.WorkThread[i].load = 1;
