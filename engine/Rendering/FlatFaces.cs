@@ -12,13 +12,27 @@ public sealed class FlatFaces
     /// <summary>How close a corner's normal must be to its face's for the face to count as flat (cosine).</summary>
     public const float FlatCosine = 0.999f;
 
-    private readonly List<Vector3> _positions = new();
-    private readonly List<Vector3> _normals = new();
-    private readonly List<Color32> _colours = new();
-    private readonly List<bool> _carries = new();
-    private readonly List<int> _triangles = new();
-    private readonly Dictionary<Vector3, int> _shared = new();
-    private readonly Dictionary<(Vector3, Color32), int> _carrier = new();
+    private readonly List<Vector3> _positions;
+    private readonly List<Vector3> _normals;
+    private readonly List<Color32> _colours;
+    private readonly List<bool> _carries;
+    private readonly List<int> _triangles;
+    private readonly Dictionary<Vector3, int> _shared;
+    private readonly Dictionary<(Vector3, Color32), int> _carrier;
+
+    /// <summary>Room for about <paramref name="faces"/> faces made at once, so gathering a known number does not grow the tables.</summary>
+    public FlatFaces(int faces = 0)
+    {
+        // A closed flat-faced shape needs about one vertex a face and half as many corners.
+        int vertices = faces, corners = faces / 2;
+        _positions = new List<Vector3>(vertices);
+        _normals = new List<Vector3>(vertices);
+        _colours = new List<Color32>(vertices);
+        _carries = new List<bool>(vertices);
+        _triangles = new List<int>(faces * 3);
+        _shared = new Dictionary<Vector3, int>(corners);
+        _carrier = new Dictionary<(Vector3, Color32), int>(corners);
+    }
 
     /// <summary>Faces added so far.</summary>
     public int FaceCount => _triangles.Count / 3;

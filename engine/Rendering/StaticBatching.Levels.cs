@@ -4,9 +4,10 @@ public static partial class StaticBatching
 {
     /// <summary>
     /// The pixel sizes, in metres, a batch's coarser levels are tried at (each about 1.4 times the last); a level is
-    /// kept only where it saves enough (<see cref="LevelShare"/>).
+    /// kept only where it saves enough (<see cref="LevelShare"/>). The coarsest is what a 960-pixel view sees at its
+    /// far end, some 400 metres off.
     /// </summary>
-    public static readonly float[] LevelPixelSizes = { 0.01f, 0.014f, 0.02f, 0.028f, 0.04f, 0.057f, 0.08f, 0.113f, 0.16f, 0.226f, 0.32f, 0.45f, 0.64f, 0.9f, 1.28f };
+    public static readonly float[] LevelPixelSizes = { 0.01f, 0.014f, 0.02f, 0.028f, 0.04f, 0.057f, 0.08f, 0.113f, 0.16f, 0.226f, 0.32f, 0.45f };
 
     /// <summary>The most, in pixels, a coarser part's outline may lie inside the full part's at its level's pixel size.</summary>
     public const float PixelError = 1.5f;
@@ -149,13 +150,15 @@ public static partial class StaticBatching
     private static (int Segments, int Rings) Steps(int fineSegments, int fineRings, int leastRings, float ringArc, float radiusPixels, float tubePixels)
     {
         (int, int) best = (fineSegments, fineRings);
+        Span<float> alongs = stackalloc float[Math.Max(0, fineRings - leastRings + 1)];
+        for (int r = leastRings; r <= fineRings; r++) alongs[r - leastRings] = MathF.Cos(ringArc / (2f * r));
         for (int n = MeshBuilder.MinSegments; n <= fineSegments; n++)
         {
             float around = MathF.Cos(MathF.PI / n);
             for (int r = leastRings; r <= fineRings; r++)
             {
                 if (n * r >= best.Item1 * best.Item2) break;
-                float along = MathF.Cos(ringArc / (2f * r));
+                float along = alongs[r - leastRings];
                 float error = tubePixels > 0f
                     ? (radiusPixels - tubePixels) * (1f - around) + tubePixels * (1f - along)
                     : radiusPixels * (1f - around * along);

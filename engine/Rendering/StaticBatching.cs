@@ -244,14 +244,21 @@ public static partial class StaticBatching
     private static Merged Merge(Job job, Shape?[] shapes, bool flatMesh = true, bool roundMesh = true)
     {
         (Key key, List<Part> parts, int start, int end) = job;
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var uvs = new List<Vector2>();
-        var colours = new List<Color32>();
-        var triangles = new List<int>();
+        int vertexCount = 0, indexCount = 0;
+        foreach (Shape? s in shapes)
+        {
+            if (s is null) continue;
+            vertexCount += s.Vertices.Length;
+            indexCount += s.Triangles.Length;
+        }
+        var positions = new List<Vector3>(vertexCount);
+        var normals = new List<Vector3>(vertexCount);
+        var uvs = new List<Vector2>(vertexCount);
+        var colours = new List<Color32>(vertexCount);
+        var triangles = new List<int>(indexCount);
         // Flat faces of one colour are drawn lit flat, sharing their corners; a picture needs each corner's own
         // texture coordinates, so textured parts keep every face as it is.
-        FlatFaces? flat = key.Texture is null && flatMesh ? new FlatFaces() : null;
+        FlatFaces? flat = key.Texture is null && flatMesh ? new FlatFaces(indexCount / 3) : null;
         for (int i = start; i < end; i++)
         {
             Part part = parts[i];

@@ -31,8 +31,8 @@ public class StaticBatchLevelsTests : HostTest
     {
         var scenery = new GameObject("Scenery") { isStatic = true };
         var parts = new List<MeshRenderer>();
-        for (int i = 0; i < 6; i++) parts.Add(Part("Pebble" + i, scenery.transform, new Vector3(1f + i * 0.8f, 0.25f, 1f + i % 2), Ball(0.25f)));
-        for (int i = 0; i < 2; i++) parts.Add(Part("Block" + i, scenery.transform, new Vector3(2f + i * 2f, 0.15f, 3f), Block(0.3f)));
+        for (int i = 0; i < 6; i++) parts.Add(Part("Pebble" + i, scenery.transform, new Vector3(1f + i * 0.8f, 0.25f, 1f + i % 2), Ball(0.12f)));
+        for (int i = 0; i < 2; i++) parts.Add(Part("Block" + i, scenery.transform, new Vector3(2f + i * 2f, 0.15f, 3f), Block(0.2f)));
         return parts;
     }
 
@@ -70,7 +70,7 @@ public class StaticBatchLevelsTests : HostTest
         Assert.Same(full, DrawnFrom(cam, 4f, batch));
         Assert.Equal(partTriangles, full.triangles.Length);
 
-        // At 60 m one pixel of a 960-pixel-high view spans about 7 cm: the pebbles are about 7 pixels across.
+        // At 60 m one pixel of a 960-pixel-high view spans about 7 cm: the pebbles are about 3 pixels across.
         Mesh far = DrawnFrom(cam, 60f, batch)!;
         AssertThat("far off a coarser level draws", far != full && levels.Drawn > 0);
         AssertThat("with fewer triangles", far.triangles.Length < full.triangles.Length);
@@ -84,7 +84,7 @@ public class StaticBatchLevelsTests : HostTest
             AssertThat($"each level is coarser than the one before ({i})", levels.Meshes[i].triangles.Length < levels.Meshes[i - 1].triangles.Length);
         }
 
-        // At 4 km a pixel is five metres: every part is under it.
+        // At 4 km a pixel is five metres: every part is under it, and under the coarsest level's pixel.
         AssertThat("no triangle is drawn for parts under a pixel", DrawnFrom(cam, 4000f, batch) is null);
         Assert.Same(full, DrawnFrom(cam, 4f, batch));
     }
