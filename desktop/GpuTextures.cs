@@ -8,7 +8,7 @@ namespace Desktop;
 /// GPU copies of engine textures, keyed by the texture's instance id: uploaded on first use, uploaded again when
 /// the texture's version moves, and freed once the engine texture is destroyed or has gone unused for a while.
 /// Under an upload budget a first upload goes in bands of whole rows over as many frames as the budget's picture
-/// share asks (the GPU picture is made empty first, then filled band by band); what draws it waits until its last
+/// share asks (the GPU picture is made empty first, in a frame of its own, then filled band by band); what draws it waits until its last
 /// row is up, so a picture is never drawn half made.
 /// </summary>
 internal sealed unsafe class GpuTextures : IDisposable
@@ -48,6 +48,7 @@ internal sealed unsafe class GpuTextures : IDisposable
         {
             if (texture.width <= 0 || texture.height <= 0 || texture.Pixels.Length < (long)texture.width * texture.height * 4)
                 return true; // Get uploads it whole, as without a budget
+            if (!_budget.AdmitPictureMaking(frame)) return false;
             e = new Entry { Source = texture, Gpu = MakeEmpty(texture), Version = texture.Version, LastUsed = frame };
             ApplySampling(e);
             _entries[texture.InstanceId] = e;

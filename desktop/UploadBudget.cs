@@ -71,6 +71,24 @@ internal sealed class UploadBudget
         return (int)rows;
     }
 
+    /// <summary>
+    /// Whether a new GPU picture may be made (empty, its rows to follow) in <paramref name="frame"/>; if so, it takes the
+    /// frame's whole picture share. Making one makes the main thread wait for the driver and the software GL set aside
+    /// the picture's memory, a few milliseconds either way, so a frame makes at most one and sends no rows besides.
+    /// </summary>
+    public bool AdmitPictureMaking(int frame)
+    {
+        Begin(frame);
+        if (_pictureUsed > 0 || (_any && _used >= _bytesPerFrame))
+        {
+            Deferred++;
+            return false;
+        }
+        _any = true;
+        _pictureUsed = _pictureBytesPerFrame;
+        return true;
+    }
+
     private void Begin(int frame)
     {
         if (frame == _frame) return;
