@@ -47,10 +47,12 @@ internal sealed class FrameSplits
         _seconds[(int)Part.Skin][i] = skin;
         _seconds[(int)Part.Upload][i] = upload;
         _seconds[(int)Part.Effects][i] = effects;
-        _seconds[(int)Part.Draw][i] = renderer.SceneSeconds - build - skin - upload - effects;
+        // A list built ahead, during the last frame's wait for the driver, is not in the drawing's time but in the work's.
+        double builtInDraw = scene.BuiltInDraw ? build + skin : 0;
+        _seconds[(int)Part.Draw][i] = renderer.SceneSeconds - builtInDraw - upload - effects;
         _seconds[(int)Part.UI][i] = renderer.UISeconds;
         _seconds[(int)Part.DriverWait][i] = times.LastDriverWaitSeconds;
-        _seconds[(int)Part.Other][i] = work - step - renderer.SceneSeconds - renderer.UISeconds - times.LastDriverWaitSeconds;
+        _seconds[(int)Part.Other][i] = work - step - renderer.SceneSeconds - renderer.UISeconds - times.LastDriverWaitSeconds - renderer.PrepareSeconds;
         _draws[i] = scene.DrawnItems;
         _triangles[i] = scene.DrawnTriangles;
         _allocated[i] = times.LastAllocated;

@@ -23,6 +23,13 @@ internal sealed unsafe class GpuMeshes : IDisposable
         public int LastUsed;
         public int[]? Triangles;
         public int VertexCount;
+
+        /// <summary>
+        /// The mapped stores of the positions and normals once the mesh has been refreshed in place (a skinned mesh,
+        /// every frame): later refreshes copy into them instead of uploading, which would wait for the driver's thread.
+        /// </summary>
+        public byte* Positions, Normals;
+        public bool Mapped;
     }
 
     // Scratch for in-place updates (positions and normals, three floats a vertex), grown to the largest mesh.
@@ -75,7 +82,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
             // A skinned mesh changes its vertices every frame but keeps its triangles: refresh the buffers in place.
             if (ReferenceEquals(e.Triangles, mesh.triangles) && e.VertexCount == mesh.vertexCount && mesh.vertexCount <= ushort.MaxValue)
             {
-                UpdateInPlace(e.Gpu, mesh);
+                UpdateInPlace(e, mesh);
             }
             else
             {
@@ -83,6 +90,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
                 e.Gpu = Upload(mesh);
                 e.Triangles = mesh.triangles;
                 e.VertexCount = mesh.vertexCount;
+                e.Positions = e.Normals = null;
+                e.Mapped = false;
             }
             e.Version = mesh.Version;
         }
@@ -109,19 +118,24 @@ internal sealed unsafe class GpuMeshes : IDisposable
     /// <summary>How many in-place refreshes of positions and normals ran since start.</summary>
     public int InPlaceUpdates { get; private set; }
 
-    private void UpdateInPlace(RMesh gpu, Engine.Mesh source)
+    private void UpdateInPlace(Entry e, Engine.Mesh source)
     {
         InPlaceUpdates++;
+        RMesh gpu = e.Gpu;
         Engine.Vector3[] v = source.vertices;
         if (_scratch.Length < v.Length * 3) _scratch = new float[v.Length * 3];
+        // The first refresh maps the buffers with this frame's values in them; later ones copy into the stores.
+        bool mapNow = !e.Mapped;
+        e.Mapped = true;
         for (int i = 0; i < v.Length; i++)
         {
             _scratch[i * 3] = v[i].x;
             _scratch[i * 3 + 1] = v[i].y;
             _scratch[i * 3 + 2] = v[i].z;
         }
-        fixed (float* p = _scratch) Raylib.UpdateMeshBuffer(gpu, 0, p, v.Length * 3 * sizeof(float), 0);
-        if (source.normals is { } n && n.Length == v.Length)
+        int bytes = v.Length * 3 * sizeof(float);
+        fixed (float* p = _scratch) e.Positions = Refresh(e.Positions, gpu.VboId[RMesh.VboIdIndexVertices], p, bytes, mapNow);
+        if (source.normals is { } n && n.Length == v.Length && gpu.VboId[RMesh.VboIdIndexNormals] != 0)
         {
             for (int i = 0; i < n.Length; i++)
             {
@@ -129,8 +143,16 @@ internal sealed unsafe class GpuMeshes : IDisposable
                 _scratch[i * 3 + 1] = n[i].y;
                 _scratch[i * 3 + 2] = n[i].z;
             }
-            fixed (float* p = _scratch) Raylib.UpdateMeshBuffer(gpu, 2, p, n.Length * 3 * sizeof(float), 0);
+            fixed (float* p = _scratch) e.Normals = Refresh(e.Normals, gpu.VboId[RMesh.VboIdIndexNormals], p, bytes, mapNow);
         }
+    }
+
+    /// <summary>Puts a refresh's values in a buffer: mapping it with them the first time, copying into its store (or uploading) after.</summary>
+    private static byte* Refresh(byte* store, uint id, float* values, int bytes, bool map)
+    {
+        if (map && MappedBuffers.Map(id, bytes, values) is var mapped && mapped != null) return mapped;
+        MappedBuffers.Write(store, id, values, bytes, 0);
+        return store;
     }
 
     private RMesh Upload(Engine.Mesh source)

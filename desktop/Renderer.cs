@@ -42,10 +42,22 @@ public sealed class Renderer : IDisposable
     /// <summary>The 3D view's figures of the last frame.</summary>
     internal SceneRenderer Scene => _scene;
 
+    /// <summary>Seconds the frame's <see cref="Prepare"/> took (0 when its render list was built while drawing).</summary>
+    public double PrepareSeconds { get; private set; }
+
+    /// <summary>Builds the render list of the frame to be drawn next, ahead of <see cref="Draw"/> (see <see cref="SceneRenderer.Prepare"/>).</summary>
+    public void Prepare(World world)
+    {
+        long start = Stopwatch.GetTimestamp();
+        using (WorkProbe.Enter("render list")) _scene.Prepare(world);
+        PrepareSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
     /// <param name="world">The world to draw.</param>
     /// <param name="stepSeconds">How long this frame's engine step took: the warm-up of the programs runs only in light frames.</param>
     public void Draw(World world, double stepSeconds = 0)
     {
+        PrepareSeconds = 0;
         // A run that hunts stalls also names the draw states it meets that the warm-up did not prepare.
         if (WorkProbe.Enabled) DrawStates.Recording = true;
         long start = Stopwatch.GetTimestamp();

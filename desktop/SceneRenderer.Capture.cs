@@ -18,6 +18,8 @@ internal sealed unsafe partial class SceneRenderer : ICameraRenderBackend
         RenderList list = RenderList.Of(world);
         CameraPass pass = list.BuildSingle(camera);
         int frame = world.FrameCount;
+        // The capture writes the effects' and joined draws' mapped buffers, which the frame before may still be drawn from.
+        MappedBuffers.DrainQueued();
         _effects.BeginFrame();
         Raylib_cs.RenderTexture2D gpu = Raylib.LoadRenderTexture(w, h);
         try

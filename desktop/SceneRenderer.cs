@@ -28,6 +28,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private GpuSkinBatches? _skinned;
     private readonly GpuSkinBatches.Draw _drawSkinned;
     private int _frame;
+    // The list built ahead by Prepare, and the frame it was built for.
+    private RenderList? _prepared;
+    private int _preparedFrame = -1;
     private readonly List<(Engine.Vector3 From, Engine.Vector3 To, Engine.Color Color)> _lines = new();
     private Raylib_cs.Material _material;
     private Camera? _skyOf;
@@ -75,6 +78,25 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>The render list the last frame drew.</summary>
     public RenderList? LastList { get; private set; }
 
+    /// <summary>Whether the last <see cref="Draw"/> built its render list itself rather than taking one from <see cref="Prepare"/>.</summary>
+    public bool BuiltInDraw { get; private set; }
+
+    /// <summary>
+    /// Builds the render list of the frame about to be drawn (skinning its bodies) ahead of the drawing: the next
+    /// <see cref="Draw"/> of the same world and frame draws it. The window builds it while the GL driver's thread still
+    /// works through the frame before.
+    /// </summary>
+    public void Prepare(World world)
+    {
+        RenderList list = RenderList.Of(world);
+        SkinsOnGpu = GpuSkinning && _lit.IsValid && _lit.PrepareSkinning();
+        if (SkinsOnGpu) _skinned ??= new GpuSkinBatches(_lit.SkinPaletteEntries);
+        list.SkinOnGpu = SkinsOnGpu;
+        list.Build();
+        _prepared = list;
+        _preparedFrame = world.FrameCount;
+    }
+
     public void Draw(World world)
     {
         int frame = world.FrameCount;
@@ -82,13 +104,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _meshes.ResetTimes();
         _joined.ResetTimes();
         _joined.BeginFrame();
-        SkinsOnGpu = GpuSkinning && _lit.IsValid && _lit.PrepareSkinning();
-        if (SkinsOnGpu) _skinned ??= new GpuSkinBatches(_lit.SkinPaletteEntries);
+        BuiltInDraw = !ReferenceEquals(_prepared, list) || _preparedFrame != frame;
+        if (BuiltInDraw)
+        {
+            using (WorkProbe.Enter("render list")) Prepare(world);
+        }
+        _prepared = null;
         _skinned?.ResetTimes();
         _skinned?.BeginFrame();
-        list.SkinOnGpu = SkinsOnGpu;
         _frame = frame;
-        using (WorkProbe.Enter("render list")) list.Build();
         LastList = list;
         DrawnItems = 0;
         DrawnTriangles = 0;

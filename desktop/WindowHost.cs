@@ -49,6 +49,7 @@ public static class WindowHost
             return 1;
         }
         MappedBuffers.Load();
+        QueuedDrawBatch? smallBatch = options.DriverThread && MappedBuffers.DriverThreaded ? QueuedDrawBatch.Install() : null;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
         Raylib.InitAudioDevice();
@@ -112,12 +113,17 @@ public static class WindowHost
                 bool last = (options.Frames is int n && frames >= n) || measuredAll;
                 Raylib.BeginDrawing();
                 MappedBuffers.BeginFrame();
-                renderer.Draw(world, times.StepSeconds);
+                // The step whose world this frame shows: taken during the last frame's wait when overlapped.
+                renderer.Draw(world, order.Overlapped ? times.LastStepSeconds : times.StepSeconds);
                 if (last && options.ScreenshotFile is not null && !SaveScreenshot(options.ScreenshotFile)) code = 1;
                 Rlgl.DrawRenderBatchActive();
                 // Whether the frame drawn shows the measurement view in full (asked before the next step changes it).
                 bool measuring = splits is not null && Game.DevMeasure.Current is { Ready: true };
-                if (order.StepAfterDraw(last, world.QuitRequested)) StepWorld();
+                if (order.StepAfterDraw(last, world.QuitRequested))
+                {
+                    StepWorld();
+                    renderer.Prepare(world);
+                }
                 times.EndIssue();
                 // The main thread's share of the frame ends when the driver has taken its calls: with the driver on a
                 // thread of its own, that wait is the draws' cost to this thread (the swap would otherwise hide it).
@@ -149,6 +155,7 @@ public static class WindowHost
             ProgramRunner.EndRun(options, world, signals, times);
             sound?.Dispose();
             renderer.Dispose();
+            smallBatch?.Dispose();
             MappedBuffers.Reset();
             if (audio) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
