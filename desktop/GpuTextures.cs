@@ -7,6 +7,9 @@ namespace Desktop;
 /// <summary>
 /// GPU copies of engine textures, keyed by the texture's instance id: uploaded on first use, uploaded again when
 /// the texture's version moves, and freed once the engine texture is destroyed or has gone unused for a while.
+/// Under an upload budget a first upload goes in bands of whole rows over as many frames as the budget's picture
+/// share asks (the GPU picture is made empty first, in a frame of its own, then filled band by band); what draws it waits until its last
+/// row is up, so a picture is never drawn half made.
 /// </summary>
 internal sealed unsafe class GpuTextures : IDisposable
 {
@@ -21,6 +24,8 @@ internal sealed unsafe class GpuTextures : IDisposable
         public int LastUsed;
         public Engine.FilterMode Filter;
         public TextureWrapMode Wrap;
+        /// <summary>Rows of the first upload sent so far; equal to the height once the picture is whole.</summary>
+        public int RowsUp;
     }
 
     private readonly Dictionary<int, Entry> _entries = new();
@@ -36,8 +41,48 @@ internal sealed unsafe class GpuTextures : IDisposable
     /// Whether the texture may be drawn in <paramref name="frame"/>: it is on the GPU already, or its first upload
     /// fits the frame's budget (and then <see cref="Get"/> makes it). False: leave what uses it out of this frame.
     /// </summary>
-    public bool IsUp(Engine.Texture2D texture, int frame) =>
-        _budget is null || _entries.ContainsKey(texture.InstanceId) || _budget.Admit((long)texture.width * texture.height * 4, frame);
+    public bool IsUp(Engine.Texture2D texture, int frame)
+    {
+        if (_budget is null) return true;
+        if (!_entries.TryGetValue(texture.InstanceId, out Entry? e))
+        {
+            if (texture.width <= 0 || texture.height <= 0 || texture.Pixels.Length < (long)texture.width * texture.height * 4)
+                return true; // Get uploads it whole, as without a budget
+            if (!_budget.AdmitPictureMaking(frame)) return false;
+            e = new Entry { Source = texture, Gpu = MakeEmpty(texture), Version = texture.Version, LastUsed = frame };
+            ApplySampling(e);
+            _entries[texture.InstanceId] = e;
+        }
+        if (e.RowsUp >= e.Gpu.Height) return true;
+        if (e.Version != texture.Version || e.Gpu.Width != texture.width || e.Gpu.Height != texture.height)
+        {
+            // Changed while still going up: start its rows again from the new pixels.
+            if (e.Gpu.Width != texture.width || e.Gpu.Height != texture.height)
+            {
+                Raylib.UnloadTexture(e.Gpu);
+                e.Gpu = MakeEmpty(texture);
+                ApplySampling(e);
+            }
+            e.Version = texture.Version;
+            e.RowsUp = 0;
+        }
+        (int start, int count) = NextBand(ref e.RowsUp, e.Gpu.Height, (long)e.Gpu.Width * 4, _budget, frame);
+        if (count > 0) SendRows(e.Gpu, texture, start, count);
+        e.LastUsed = frame;
+        return e.RowsUp >= e.Gpu.Height;
+    }
+
+    /// <summary>
+    /// The next band of a picture's first upload that <paramref name="frame"/>'s budget lets go: rows
+    /// [<c>Start</c>, <c>Start + Count</c>) of <paramref name="height"/>, moving <paramref name="rowsUp"/> past them.
+    /// </summary>
+    internal static (int Start, int Count) NextBand(ref int rowsUp, int height, long rowBytes, UploadBudget budget, int frame)
+    {
+        int count = budget.GrantRows(height - rowsUp, rowBytes, frame);
+        int start = rowsUp;
+        rowsUp += count;
+        return (start, count);
+    }
 
     /// <summary>The GPU texture id for the engine texture, uploading it when it is new or changed.</summary>
     public uint Get(Engine.Texture2D texture, int frame)
@@ -79,6 +124,24 @@ internal sealed unsafe class GpuTextures : IDisposable
         {
             Raylib.UnloadTexture(_entries[id].Gpu);
             _entries.Remove(id);
+        }
+    }
+
+    /// <summary>A GPU picture of the texture's size and format with no pixels sent yet (its rows follow in bands).</summary>
+    private static RTexture MakeEmpty(Engine.Texture2D texture)
+    {
+        using WorkProbe.Scope probe = WorkProbe.Enter("texture create", texture.name);
+        uint id = Rlgl.LoadTexture(null, texture.width, texture.height, PixelFormat.UncompressedR8G8B8A8, 1);
+        return new RTexture { Id = id, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>Sends rows [start, start + count) of the engine's pixels (row 0 is the bottom row, as in <see cref="Upload"/>).</summary>
+    private static void SendRows(RTexture gpu, Engine.Texture2D texture, int start, int count)
+    {
+        using WorkProbe.Scope probe = WorkProbe.Enter("texture rows", texture.name);
+        fixed (byte* p = texture.Pixels)
+        {
+            Raylib.UpdateTextureRec(gpu, new Rectangle(0, start, gpu.Width, count), p + (long)start * gpu.Width * 4);
         }
     }
 
