@@ -92,13 +92,14 @@ public partial class RenderController : IDisposable
                 callback?.Invoke(code);
                 return;
             }
-            int bound = BindSkin(asset!, address);
+            int bound;
+            using (WorkProbe.Enter("skin bind", address)) bound = BindSkin(asset!, address);
             if (bound != 0)
             {
                 callback?.Invoke(bound);
                 return;
             }
-            AppendMaterials(appendMaterials, callback);
+            using (WorkProbe.Enter("skin materials")) AppendMaterials(appendMaterials, callback);
         });
     }
 
@@ -134,8 +135,12 @@ public partial class RenderController : IDisposable
         }
         smr = renderer;
         Mesh = renderer.sharedMesh;
-        if (TryGetWorldBounds(out _, out Vector3 size)) owner.Overall = size;
-        int code = BindBones(owner, renderer, instance, address);
+        using (WorkProbe.Enter("skin bounds"))
+        {
+            if (TryGetWorldBounds(out _, out Vector3 size)) owner.Overall = size;
+        }
+        int code;
+        using (WorkProbe.Enter("skin bones")) code = BindBones(owner, renderer, instance, address);
         Visible = owner.Visible;
         return code;
     }
