@@ -100,15 +100,7 @@ internal sealed unsafe class SkyShader : IDisposable
         Set(_up, t.up);
         Set(_forward, t.forward);
         Raylib.SetShaderValue(_program, _spread, new NVector2(tanY * cam.aspect, tanY), ShaderUniformDataType.Vec2);
-        // Whatever waits in Raylib's batch draws first, with its own program.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.EnableShader(_program.Id);
-        Rlgl.EnableVertexArray(_vao);
-        Rlgl.DrawVertexArray(0, 3);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableShader();
-        Rlgl.EnableBackfaceCulling();
+        DrawTriangle();
     }
 
     /// <summary>
@@ -118,9 +110,18 @@ internal sealed unsafe class SkyShader : IDisposable
     public void Warm()
     {
         if (!IsValid) return;
+        // Flushed before the scissor goes on, so nothing waiting in the batch is scissored away with the triangle.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(0, 0, 0, 0);
+        DrawTriangle();
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>The sky's one triangle with its program, after whatever waits in Raylib's batch (drawn first, with its own program).</summary>
+    private void DrawTriangle()
+    {
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(_program.Id);
         Rlgl.EnableVertexArray(_vao);
@@ -128,7 +129,6 @@ internal sealed unsafe class SkyShader : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableScissorTest();
     }
 
     private void Set(int loc, Engine.Color c) => Raylib.SetShaderValue(_program, loc, new NVector3(c.r, c.g, c.b), ShaderUniformDataType.Vec3);

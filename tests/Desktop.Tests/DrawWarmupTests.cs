@@ -20,17 +20,7 @@ public class DrawWarmupTests : IDisposable
     [InlineData("Arena1", 20, 21)]
     public void Every_draw_of_a_shipped_view_and_the_launch_screen_uses_a_warmed_state(string scene, int animals, int effects)
     {
-        using var host = new HeadlessHost(new HeadlessHostOptions { CaptureLog = true, StoreFile = Path.Combine(_dir, "store.json") });
-        Application.persistentDataPath = _dir;
-        Tessara.FrameworkServices.ResetForNewWorld();
-        _ = Tessara.GlobalAdaptor.Instance.KelvoAdaptor;
-        Tessara.Entry.Start(() =>
-        {
-            Tessara.Launch.InitialProgressBar = 100f;
-            Tessara.AudioManager.Init();
-            Tessara.CameraMgr.Setup();
-            Game.DevScene.Measure(scene, animals, effects);
-        });
+        using HeadlessHost host = MeasurementView.Start(_dir, scene, animals, effects);
         var missing = new HashSet<string>();
         int items = 0, uiDraws = 0;
         RenderList list = RenderList.Of(host.World);

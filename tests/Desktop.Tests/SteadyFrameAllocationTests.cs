@@ -20,20 +20,7 @@ public class SteadyFrameAllocationTests : IDisposable
     [InlineData("Arena1", 20, 21)]
     public void A_steady_frame_with_animals_effects_and_music_allocates_nothing(string scene, int animals, int effects)
     {
-        using var host = new HeadlessHost(new HeadlessHostOptions { CaptureLog = true, StoreFile = Path.Combine(_dir, "store.json") });
-        Application.persistentDataPath = _dir;
-        // A new world in a process where whole runs of the program came before: it starts clean, as the program's own start does.
-        Tessara.FrameworkServices.ResetForNewWorld();
-        // The framework's launch, then the sound and camera services and the view, as the view's starter brings them
-        // up once the game has started; the game's own states stay out.
-        _ = Tessara.GlobalAdaptor.Instance.KelvoAdaptor;
-        Tessara.Entry.Start(() =>
-        {
-            Tessara.Launch.InitialProgressBar = 100f;
-            Tessara.AudioManager.Init();
-            Tessara.CameraMgr.Setup();
-            Game.DevScene.Measure(scene, animals, effects);
-        });
+        using HeadlessHost host = MeasurementView.Start(_dir, scene, animals, effects);
         // The scene's data are read on a worker in real time: frames are cheap, so many may pass first.
         try
         {
