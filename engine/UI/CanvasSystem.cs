@@ -90,10 +90,8 @@ public sealed partial class CanvasSystem
         using WorkProbe.Scope probe = WorkProbe.Enter("glyphs made ahead");
         bool freeRunning = _world.Background.FreeRunning;
         int budget = GlyphsAhead.PerFrame;
-        for (int i = 0; i < _glyphsAhead.Count && budget > 0; i++)
-        {
-            if (_glyphsAhead[i].HandOver(freeRunning, ref budget)) _glyphsAhead.RemoveAt(i--);
-        }
+        // In the order they were asked for, so the page is laid out the same however soon each job is done.
+        while (_glyphsAhead.Count > 0 && budget > 0 && _glyphsAhead[0].HandOver(freeRunning, ref budget)) _glyphsAhead.RemoveAt(0);
     }
 
     private void DriveRoots()
