@@ -109,30 +109,57 @@ internal static class ProgramCopies
         options.Headless || options.PrepareShare is not null ? 0 : options.ProgramCopies;
 
     /// <summary>
-    /// Starts the copies the flags ask for, as the window opens; their progress goes to the returned source, which
-    /// the window's warm-up follows. Null (nothing to wait for) when none is asked for. A copy that cannot be started
-    /// is logged once and counts as ended, so the window does its share itself.
+    /// Starts the copies the flags ask for, on a thread of their own (starting a process takes the caller some
+    /// milliseconds each), as the window opens; their progress goes to the returned source, which the window's
+    /// warm-up follows. Null (nothing to wait for) when none is asked for. A copy that cannot be started is logged
+    /// once and counts as ended, so the window does its share itself.
     /// </summary>
     public static Running? Start(DesktopOptions options)
     {
         int copies = CountFor(options);
         if (copies == 0) return null;
-        var progress = new CopyProgress(DrawStates.All.Length, copies);
-        var running = new Running(progress, copies);
+        var running = new Running(new CopyProgress(DrawStates.All.Length, copies), copies);
         string? host = Environment.ProcessPath;
         string? assembly = System.Reflection.Assembly.GetEntryAssembly()?.Location;
+        var starts = new ProcessStartInfo?[copies];
         for (int i = 0; i < copies; i++)
         {
             try
             {
                 if (host is null) throw new InvalidOperationException("the program's own path is not known");
-                running.Watch(i, Process.Start(StartInfo(host, assembly, options, i, copies)) ?? throw new InvalidOperationException("no process was started"));
+                starts[i] = StartInfo(host, assembly, options, i, copies);
+                // The environment as it is now, before the window sets its own GL options: each copy sets them as it does.
+                _ = starts[i]!.Environment;
             }
-            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or ArgumentException or IOException)
+            catch (ArgumentException e)
             {
-                progress.FailedToStart(i, e.Message);
+                running.Progress.FailedToStart(i, e.Message);
+            }
+            catch (InvalidOperationException e)
+            {
+                running.Progress.FailedToStart(i, e.Message);
             }
         }
+        var starter = new Thread(() =>
+        {
+            for (int i = 0; i < copies; i++)
+            {
+                if (starts[i] is not { } start) continue;
+                try
+                {
+                    running.Watch(i, start);
+                }
+                catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
+                {
+                    running.Progress.FailedToStart(i, e.Message);
+                }
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "program copies",
+        };
+        starter.Start();
         return running;
     }
 
@@ -140,6 +167,8 @@ internal static class ProgramCopies
     internal sealed class Running : IDisposable
     {
         private readonly Process?[] _processes;
+        private readonly object _gate = new();
+        private bool _disposed;
 
         public Running(CopyProgress progress, int copies)
         {
@@ -149,10 +178,17 @@ internal static class ProgramCopies
 
         public CopyProgress Progress { get; }
 
-        /// <summary>Reads copy <paramref name="copy"/>'s lines into the progress until it ends, then its exit.</summary>
-        public void Watch(int copy, Process process)
+        /// <summary>Starts copy <paramref name="copy"/> and reads its lines into the progress until it ends, then its exit.</summary>
+        public void Watch(int copy, ProcessStartInfo start)
         {
-            _processes[copy] = process;
+            Process process;
+            lock (_gate)
+            {
+                // The window has closed meanwhile: nothing is started any more.
+                if (_disposed) return;
+                process = Process.Start(start) ?? throw new InvalidOperationException("no process was started");
+                _processes[copy] = process;
+            }
             string lastError = "";
             process.ErrorDataReceived += (_, e) =>
             {
@@ -181,16 +217,20 @@ internal static class ProgramCopies
 
         public void Dispose()
         {
-            foreach (Process? p in _processes)
+            lock (_gate)
             {
-                if (p is null) continue;
-                try
+                _disposed = true;
+                foreach (Process? p in _processes)
                 {
-                    if (!p.HasExited) p.Kill();
-                }
-                catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
-                {
-                    // It ended meanwhile.
+                    if (p is null) continue;
+                    try
+                    {
+                        if (!p.HasExited) p.Kill();
+                    }
+                    catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+                    {
+                        // It ended meanwhile.
+                    }
                 }
             }
         }
