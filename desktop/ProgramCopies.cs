@@ -104,7 +104,7 @@ internal static class ProgramCopies
     public static bool IsRuntimeLauncher(string hostPath) =>
         string.Equals(Path.GetFileNameWithoutExtension(hostPath), "dotnet", StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>How many copies the window starts: none headless, in a copy, when turned off, or when the program's path is unknown.</summary>
+    /// <summary>How many copies the window starts: none headless, in a copy itself, or when turned off.</summary>
     public static int CountFor(DesktopOptions options) =>
         options.Headless || options.PrepareShare is not null ? 0 : options.ProgramCopies;
 
@@ -131,11 +131,7 @@ internal static class ProgramCopies
                 // The environment as it is now, before the window sets its own GL options: each copy sets them as it does.
                 _ = starts[i]!.Environment;
             }
-            catch (ArgumentException e)
-            {
-                running.Progress.FailedToStart(i, e.Message);
-            }
-            catch (InvalidOperationException e)
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
             {
                 running.Progress.FailedToStart(i, e.Message);
             }
