@@ -35,6 +35,15 @@ public sealed class DesktopOptions
     /// </summary>
     public bool DriverThread { get; private set; } = true;
 
+    /// <summary>
+    /// How many short-lived copies of the program the window starts to fill the GL's disk cache ahead of its own draw
+    /// warm-up (<see cref="Desktop.ProgramCopies"/>); 0 with --no-program-copy.
+    /// </summary>
+    public int ProgramCopies { get; private set; } = Desktop.ProgramCopies.DefaultCount;
+
+    /// <summary>Set in a copy (--prepare-programs I/N): which share of the draw states it builds; null in the game itself.</summary>
+    public (int Copy, int Copies)? PrepareShare { get; private set; }
+
     /// <summary>The window shows each frame as soon as it is drawn instead of pacing them (60 a second), to measure speed.</summary>
     public bool Uncapped { get; private set; }
 
@@ -85,7 +94,7 @@ public sealed class DesktopOptions
         CaptureFile is null ? null : new Game.DevCapture.Request(CaptureFile, CaptureWriter.Write));
 
     public const string Usage =
-        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE] [--view SCREEN[/STATE]] [--gpu-skinning|--cpu-skinning] [--no-driver-thread] [--uncapped] [--resize WxH] [--match ARENA] [--match-look ID] [--match-exp N] [--input FILE] [--gain ITEM:COUNT,...]\n" +
+        "usage: zoo-dash [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--seed N] [--dump FILE] [--scene NAME] [--animals N] [--capture FILE] [--measure FRAMES] [--effects N] [--log-level LEVEL] [--uikit PAGE] [--view SCREEN[/STATE]] [--gpu-skinning|--cpu-skinning] [--no-driver-thread] [--no-program-copy] [--program-copies N] [--uncapped] [--resize WxH] [--match ARENA] [--match-look ID] [--match-exp N] [--input FILE] [--gain ITEM:COUNT,...]\n" +
         "  --headless         run without a window, one fixed 1/60 s step a frame\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG before quitting (window mode)\n" +
@@ -104,6 +113,10 @@ public sealed class DesktopOptions
         "  --view SCREEN[/STATE]  after start-up, show a screen's template on top with sample data in one of its states\n" +
         "  --gpu-skinning     (window) skin the animals in the vertex program; --cpu-skinning on the CPU\n" +
         "  --no-driver-thread (window) leave the GL driver's calls on the main thread (by default Mesa's drivers get their own)\n" +
+        "  --no-program-copy  (window) start no copies of the program to prepare the GL's draw states ahead (by default 3 run\n" +
+        "                     hidden as the window opens, so a first run's builds fill the GL's disk cache off the window)\n" +
+        "  --program-copies N (window) start N such copies (0 to 8; 0 is --no-program-copy)\n" +
+        "  --prepare-programs I/N  run as copy I of N: a hidden window builds its share of the draw states, then quits\n" +
         "  --uncapped         (window) show frames as fast as they are drawn, not 60 a second (for measuring)\n" +
         "  --resize WxH       (window) resize the window to W x H pixels after 30 frames, as a person dragging its corner would\n" +
         "  --match ARENA      after the login, the development match in the arena scene ARENA (Arena1, Arena2, Arena3): the\n" +
@@ -167,6 +180,18 @@ public sealed class DesktopOptions
                     break;
                 case "--no-driver-thread":
                     o.DriverThread = false;
+                    break;
+                case "--no-program-copy":
+                    o.ProgramCopies = 0;
+                    break;
+                case "--program-copies":
+                    string pc = Value(args, ref i);
+                    o.ProgramCopies = int.TryParse(pc, NumberStyles.None, CultureInfo.InvariantCulture, out int copies) && copies <= Desktop.ProgramCopies.MaxCount
+                        ? copies
+                        : throw new ArgumentException($"--program-copies needs a whole number from 0 to {Desktop.ProgramCopies.MaxCount}, not '{pc}'");
+                    break;
+                case Desktop.ProgramCopies.Flag:
+                    o.PrepareShare = Desktop.ProgramCopies.ParseShare(Value(args, ref i));
                     break;
                 case "--uncapped":
                     o.Uncapped = true;
@@ -251,6 +276,10 @@ public sealed class DesktopOptions
         if (o.Headless && o.ResizeTo is not null)
         {
             throw new ArgumentException("--resize needs the window: it cannot be combined with --headless");
+        }
+        if (o.Headless && o.PrepareShare is not null)
+        {
+            throw new ArgumentException($"{Desktop.ProgramCopies.Flag} needs the window: it cannot be combined with --headless");
         }
         if (o.MeasureFrames is not null && o.SceneName is null)
         {

@@ -58,7 +58,7 @@ internal static class DrawStates
         new(TextureFilter.Point, TextureWrap.Repeat, true),
     };
 
-    /// <summary>Every combination prepared ahead: the scene's programs first (a new scene's first frame needs them), the UI's after.</summary>
+    /// <summary>Every combination prepared ahead: the UI's plain program first (the launch pages draw with it), then the scene's programs, then the UI's others.</summary>
     public static readonly State[] All = MakeAll();
 
     /// <summary>The sampling of a texture as uploaded (Raylib's default white picture is 1 × 1, point-sampled and repeated).</summary>
@@ -107,6 +107,9 @@ internal static class DrawStates
     private static State[] MakeAll()
     {
         var list = new List<State>();
+        // The launch pages are drawn first, with the UI's plain program: copies preparing the states ahead take them
+        // in this order, so those come out of the disk cache by the time the window draws them.
+        foreach (Sampling s in Samplings) list.Add(new State(Program.Ui, true, s));
         foreach (Program p in new[] { Program.Smooth, Program.World })
         {
             foreach (bool blended in new[] { false, true })
@@ -117,7 +120,6 @@ internal static class DrawStates
         // Merged scenery is opaque; the sky is painted unblended.
         list.Add(new State(Program.Flat, false, null));
         list.Add(new State(Program.Sky, false, null));
-        foreach (Sampling s in Samplings) list.Add(new State(Program.Ui, true, s));
         // Greyed and round images are few and come from atlases (round avatars also from pictures of their own):
         // only those samplings are prepared, a first use of another pays for itself.
         list.Add(new State(Program.UiGray, true, Samplings[0]));

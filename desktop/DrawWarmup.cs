@@ -15,6 +15,9 @@ namespace Desktop;
 /// <remarks>
 /// Runs at the end of a frame's drawing, only in frames whose engine step was light, and stops for the frame once
 /// it has spent its share, so no launch frame grows long on its account. Once every step has run it does nothing.
+/// With copies of the program building the states ahead (<see cref="ProgramCopies"/>), a state is drawn only once
+/// they allow it (<see cref="IPreparedAhead"/>), so the window's own build is a load from the GL's disk cache; the
+/// spare buffers are made while it waits.
 /// </remarks>
 internal sealed unsafe class DrawWarmup : IDisposable
 {
@@ -38,17 +41,23 @@ internal sealed unsafe class DrawWarmup : IDisposable
 
     private readonly Dictionary<DrawStates.Sampling, Raylib_cs.Texture2D> _textures = new();
     private static readonly string[] Names = Array.ConvertAll(DrawStates.All, s => s.ToString());
+    private readonly IPreparedAhead? _ahead;
+    private readonly bool[] _taken = new bool[DrawStates.All.Length];
     private RMesh _triangle;
     private bool _started;
-    private int _next;
+    private int _states;
+    private int _spares;
+
+    /// <param name="ahead">Copies of the program building the states ahead: a state is drawn once they allow it; null: at once.</param>
+    public DrawWarmup(IPreparedAhead? ahead = null) { _ahead = ahead; }
 
     /// <summary>Steps taken so far; <see cref="Steps"/> in all.</summary>
-    public int Taken => _next;
+    public int Taken => _states + _spares;
 
     /// <summary>Every step: a draw for each state, then the spare buffers.</summary>
     public static int Steps => DrawStates.All.Length + SpareBatches;
 
-    public bool Done => _next >= Steps;
+    public bool Done => Taken >= Steps;
 
     /// <summary>Takes the next steps if this frame has room for them; the scene's drawing state is left as it was.</summary>
     public void Run(SceneRenderer scene, UIRenderer ui, int frame, double stepSeconds)
@@ -65,23 +74,66 @@ internal sealed unsafe class DrawWarmup : IDisposable
         int taken = 0;
         do
         {
-            taken++;
-            int k = _next++;
-            if (k < DrawStates.All.Length)
+            int k = NextState(_taken, _ahead, frame);
+            if (k >= 0)
             {
-                DrawStates.State state = DrawStates.All[k];
+                _taken[k] = true;
+                _states++;
                 using WorkProbe.Scope one = WorkProbe.Enter("warm", Names[k]);
-                uint texture = state.Sampling is { } s ? _textures[s].Id : Rlgl.GetTextureIdDefault();
-                if (state.Program is DrawStates.Program.Ui or DrawStates.Program.UiGray or DrawStates.Program.UiCircle) ui.Warm(state.Program, texture);
-                else scene.Warm(state, _triangle, texture);
+                Draw(k, scene, ui);
+            }
+            else if (_spares < SpareBatches)
+            {
+                // While the copies still build the states, the buffers are made.
+                _spares++;
+                scene.AddSpareBatch();
             }
             else
             {
-                scene.AddSpareBatch();
+                break;
             }
+            taken++;
         }
         while (!Done && taken < MaxStepsPerFrame && Stopwatch.GetElapsedTime(start).TotalSeconds < FrameShareSeconds);
         if (Done) EngineLog.Info($"draw warm-up: {Steps} programs, states and buffers prepared by frame {frame}");
+    }
+
+    /// <summary>
+    /// The first state of <see cref="DrawStates.All"/> not yet <paramref name="taken"/> that may be drawn at
+    /// <paramref name="frame"/> (any, without copies building ahead), or -1 when the rest still wait for them.
+    /// </summary>
+    internal static int NextState(bool[] taken, IPreparedAhead? ahead, int frame)
+    {
+        for (int k = 0; k < taken.Length; k++)
+        {
+            if (!taken[k] && (ahead is null || ahead.MayTake(k, frame))) return k;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// A copy's run: every state of share <paramref name="copy"/> of <paramref name="copies"/> drawn at once, in
+    /// order, <paramref name="finished"/> called with each one's index after it.
+    /// </summary>
+    public void PrepareShare(SceneRenderer scene, UIRenderer ui, int copy, int copies, Action<int> finished)
+    {
+        if (!_started) Start();
+        for (int k = 0; k < DrawStates.All.Length; k++)
+        {
+            if (!ProgramCopies.InShare(k, copy, copies)) continue;
+            _taken[k] = true;
+            _states++;
+            Draw(k, scene, ui);
+            finished(k);
+        }
+    }
+
+    private void Draw(int k, SceneRenderer scene, UIRenderer ui)
+    {
+        DrawStates.State state = DrawStates.All[k];
+        uint texture = state.Sampling is { } s ? _textures[s].Id : Rlgl.GetTextureIdDefault();
+        if (state.Program is DrawStates.Program.Ui or DrawStates.Program.UiGray or DrawStates.Program.UiCircle) ui.Warm(state.Program, texture);
+        else scene.Warm(state, _triangle, texture);
     }
 
     private void Start()

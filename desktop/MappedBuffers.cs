@@ -67,17 +67,17 @@ internal static unsafe class MappedBuffers
                 string.Equals(Environment.GetEnvironmentVariable(DriverThread.Variable), "true", StringComparison.OrdinalIgnoreCase);
         }
         if (Find("glad_glGetError", out nint error)) _getError = (delegate* unmanaged<uint>)error;
+        if (Find("glad_glFinish", out nint finished)) _finish = (delegate* unmanaged<void>)finished;
         if (!NativeLibrary.TryGetExport(lib, "GLAD_GL_ARB_buffer_storage", out nint hasStorage) || *(int*)hasStorage == 0 || _getError is null) return;
         if (!Find("glad_glBindBuffer", out nint bind) || !Find("glad_glBufferStorage", out nint storage) || !Find("glad_glMapBufferRange", out nint map) ||
             !Find("glad_glFenceSync", out nint fence) || !Find("glad_glClientWaitSync", out nint wait) || !Find("glad_glDeleteSync", out nint delete) ||
-            !Find("glad_glFinish", out nint finish)) return;
+            _finish is null) return;
         _bindBuffer = (delegate* unmanaged<uint, uint, void>)bind;
         _bufferStorage = (delegate* unmanaged<uint, nint, void*, uint, void>)storage;
         _mapBufferRange = (delegate* unmanaged<uint, nint, nint, uint, void*>)map;
         _fenceSync = (delegate* unmanaged<uint, uint, nint>)fence;
         _clientWaitSync = (delegate* unmanaged<nint, uint, ulong, uint>)wait;
         _deleteSync = (delegate* unmanaged<nint, void>)delete;
-        _finish = (delegate* unmanaged<void>)finish;
         Available = true;
     }
 
@@ -140,6 +140,12 @@ internal static unsafe class MappedBuffers
     public static void DrainQueued()
     {
         if (_mapped) _finish();
+    }
+
+    /// <summary>Waits until the GL has carried out every call made so far, whatever it had queued (a no-op before <see cref="Load"/>).</summary>
+    public static void Finish()
+    {
+        if (_finish is not null) _finish();
     }
 
     /// <summary>

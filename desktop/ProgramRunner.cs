@@ -70,6 +70,9 @@ public static class ProgramRunner
             return 1;
         }
 
+        // A copy that prepares the GL's programs for the window touches no data folder, log, save or sound.
+        if (options.PrepareShare is not null) return ProgramCopies.RunCopy(options, Console.Out);
+
         string dataDir = options.DataDir ?? DataFolders.Default();
         bool dataFolderUsable = OutputPaths.TryPrepareFolder(dataDir, out string folderProblem);
         dataDir = Path.GetFullPath(dataDir);

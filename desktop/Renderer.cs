@@ -13,10 +13,14 @@ public sealed class Renderer : IDisposable
 {
     private readonly SceneRenderer _scene;
     private readonly UIRenderer _ui;
-    private readonly DrawWarmup _warmup = new();
+    private readonly DrawWarmup _warmup;
 
-    public Renderer()
+    public Renderer() : this(null) { }
+
+    /// <param name="ahead">What copies of the program build ahead, which the warm-up waits for; null: it builds everything itself.</param>
+    internal Renderer(IPreparedAhead? ahead)
     {
+        _warmup = new DrawWarmup(ahead);
         // The 3D view and the UI share one frame's budget of first uploads.
         var budget = new UploadBudget();
         _scene = new SceneRenderer(budget);
@@ -69,6 +73,12 @@ public sealed class Renderer : IDisposable
         if (!_warmup.Done) _warmup.Run(_scene, _ui, world.FrameCount, stepSeconds);
         if (ShowOverlay) DrawOverlay(world);
     }
+
+    /// <summary>
+    /// Draws every state of copy <paramref name="copy"/>'s share of <see cref="DrawStates.All"/> back to back, as the
+    /// warm-up draws it, calling <paramref name="finished"/> with each state's index after its draw.
+    /// </summary>
+    internal void PrepareStates(int copy, int copies, Action<int> finished) => _warmup.PrepareShare(_scene, _ui, copy, copies, finished);
 
     /// <summary>Frees the GPU meshes, textures and programs; call before the window closes.</summary>
     public void Dispose()

@@ -34,14 +34,21 @@ public static class WindowHost
         return false;
     }
 
+    /// <summary>The window's configuration flags; a copy preparing programs opens its hidden window with the same, so the GL's framebuffer format is the same.</summary>
+    internal static ConfigFlags ConfigFlagsOf(DesktopOptions options) =>
+        options.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow;
+
     public static int Run(DesktopOptions options, string? storeFile, QuitSignals signals, InputReplay? replay = null)
     {
+        // The copies open their windows while this one opens: their builds fill the GL's disk cache before the
+        // warm-up below asks for them.
+        using ProgramCopies.Running? copies = ProgramCopies.Start(options);
         // A game's frames come first: full collections run in the background rather than stopping a frame for
         // their whole length (they did at every cache clear and large scene load).
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         DriverThread.Request(options.DriverThread);
-        Raylib.SetConfigFlags(options.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlagsOf(options));
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Game.GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -78,7 +85,7 @@ public static class WindowHost
         world.IsPlaying = true;
         Startup.Begin(world, options);
 
-        var renderer = new Renderer();
+        var renderer = new Renderer(copies?.Progress);
         renderer.Scene.GpuSkinning = options.GpuSkinning;
         renderer.ServeRendersOf(world);
         // A replay owns the input: the mouse and keyboard of the window are not read.
