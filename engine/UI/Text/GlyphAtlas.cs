@@ -22,14 +22,15 @@ internal struct AtlasGlyph
 internal sealed record GlyphBitmap(int Codepoint, int PixelSize, AtlasGlyph Glyph, byte[] Coverage);
 
 /// <summary>
-/// One font's glyph page: glyphs are rasterised on first request, keyed by (code point, pixel size), and packed
-/// in shelves. A full page doubles (up to 4096 texels square) keeping every glyph's texels where they are; a full
-/// page at the largest size starts afresh. Either way <see cref="Generation"/> moves on, so texts rebuild their
-/// texture coordinates. Only requested glyphs are ever rasterised: a CJK font's tens of thousands are not.
+/// One font's glyph page: glyphs are rasterised on first request (or handed in made ahead on a worker, see
+/// <see cref="GlyphsAhead"/>), keyed by (code point, pixel size), and packed in shelves. A full page doubles (up to
+/// 4096 texels square) keeping every glyph's texels where they are; a full page at the largest size starts afresh.
+/// Either way <see cref="Generation"/> moves on, so texts rebuild their texture coordinates. Only requested glyphs
+/// are ever rasterised: a CJK font's tens of thousands are not.
 /// </summary>
 /// <remarks>
 /// One page at a time, not several: a text's glyphs then always share one texture, so a text is one draw and its
-/// per-glyph vertex stream can be edited freely by mesh effects.
+/// per-glyph vertex stream can be edited freely by mesh effects. Main thread only, but for <see cref="Prepare"/>.
 /// </remarks>
 internal sealed class GlyphAtlas
 {
