@@ -60,6 +60,7 @@ internal static class JitWarmup
                 {
                     foreach (Type t in jsonFirst) WarmJson(t);
                     WarmLanguageTable();
+                    WarmPathTable();
                 }
                 else if (lead == 1)
                 {
@@ -96,6 +97,31 @@ internal static class JitWarmup
         try
         {
             return LanguageData.Parse(LanguageData.Write([new LanguageData.tLanguage { id = 1, words = "" }])).Count == 1;
+        }
+        catch (Exception e) when (e is InvalidDataException or JsonException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// One path data file of one path (waypoints, event ids and a curve) written and read back: the lobby's entry reads
+    /// the real one on the main thread, and without this its first read sets up the binary reader, the serializer's
+    /// description of the record and the vector and curve converters in that frame.
+    /// </summary>
+    internal static bool WarmPathTable()
+    {
+        try
+        {
+            var sample = new TweenPathData
+            {
+                id = 1,
+                wps = [Engine.Vector3.zero, Engine.Vector3.one],
+                eventIds = [0, 0],
+                customCurve = Engine.AnimationCurve.Linear(0f, 0f, 1f, 1f),
+            };
+            Dictionary<uint, TweenPathData> read = TweenPath.ParsePathData(TweenPath.WritePathData([sample]), "warm-up");
+            return read.TryGetValue(1, out TweenPathData? back) && back.wps.Length == 2 && back.customCurve is not null;
         }
         catch (Exception e) when (e is InvalidDataException or JsonException or ArgumentException)
         {

@@ -72,6 +72,7 @@ public sealed class Font : EngineObject
         get
         {
             if (_atlas is not null || _failed || !EngineObject.Alive(this)) return _atlas;
+            using WorkProbe.Scope probe = WorkProbe.Enter("font face", Address);
             int next = 0;
             Font serving = this;
             string problem = "it has no font data";
@@ -117,6 +118,35 @@ public sealed class Font : EngineObject
     }
 
     internal FontFace? Face => Atlas is null ? null : _face;
+
+    /// <summary>The glyph page if it has been made, without making it.</summary>
+    internal GlyphAtlas? AtlasIfMade => _atlas;
+
+    /// <summary>The files a face of this font reads, fallbacks in order, for a face made on another thread; null for a font without usable data.</summary>
+    internal FaceFiles? FaceFiles()
+    {
+        if (_face is not null) return _face.Files;
+        if (_failed || Data is null || !EngineObject.Alive(this)) return null;
+        var fallbacks = new byte[_fallbacks.Count][];
+        for (int i = 0; i < fallbacks.Length; i++) fallbacks[i] = _fallbacks[i].Data!;
+        return new FaceFiles(Data, fallbacks);
+    }
+
+    /// <summary>
+    /// Takes a face made on another thread from <see cref="FaceFiles"/> as the font's own, when the font has none yet
+    /// and its fallbacks are still the ones the face was made with (main thread). False, and the caller disposes the
+    /// face, otherwise.
+    /// </summary>
+    internal bool AdoptFace(FontFace face, int fallbacks)
+    {
+        if (_face is not null || _failed || !EngineObject.Alive(this) || _fallbacks.Count != fallbacks || face.FallbackCount != fallbacks) return false;
+        _face = face;
+        foreach (Font other in _fallbacks) _fallbackAddresses.Add(other.Address);
+        _fallbacks.Clear();
+        TellDamagedGlyphs(_face, Address);
+        _atlas = new GlyphAtlas(_face, name);
+        return true;
+    }
 
     /// <summary>Moves on whenever glyph texture coordinates change.</summary>
     internal int Generation => _atlas?.Generation ?? 0;

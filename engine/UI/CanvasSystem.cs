@@ -1,10 +1,11 @@
 namespace Engine;
 
 /// <summary>
-/// The world's UI canvas service. At the start of each frame it places the screen-space root canvases for the
-/// current screen size; at the end of each frame (after destroyed objects are gone, so only live objects are
-/// drawn) it runs the queued layout and graphic rebuilds, rebuilds dirty meshes and builds the frame's draw list in
-/// screen pixels, which the desktop renderer draws and the headless host only keeps.
+/// The world's UI canvas service. At the start of each frame it puts glyphs made ahead on their fonts' pages and
+/// places the screen-space root canvases for the current screen size; at the end of each frame (after destroyed
+/// objects are gone, so only live objects are drawn) it runs the queued layout and graphic rebuilds, rebuilds dirty
+/// meshes and builds the frame's draw list in screen pixels, which the desktop renderer draws and the headless host
+/// only keeps.
 /// </summary>
 /// <remarks>Main thread only. Nothing here allocates in a frame in which nothing changed.</remarks>
 public sealed partial class CanvasSystem
@@ -12,6 +13,7 @@ public sealed partial class CanvasSystem
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
     private readonly List<GraphicRaycaster> _raycasters = new();
+    private readonly List<GlyphsAhead> _glyphsAhead = new();
 
     private CanvasSystem(World world)
     {
@@ -79,6 +81,19 @@ public sealed partial class CanvasSystem
         rt.DriveAsCanvasRoot(new Vector2(screen.UiWidth / logical, screen.UiHeight / logical), new Vector2(Math.Max(1, screen.Width) * 0.5f, Math.Max(1, screen.Height) * 0.5f), scale);
     }
 
+    internal void AddGlyphsAhead(GlyphsAhead ahead) => _glyphsAhead.Add(ahead);
+
+    /// <summary>Puts glyphs made ahead on their pages before this frame's texts ask for them.</summary>
+    private void HandOverGlyphs()
+    {
+        if (_glyphsAhead.Count == 0) return;
+        using WorkProbe.Scope probe = WorkProbe.Enter("glyphs made ahead");
+        bool freeRunning = _world.Background.FreeRunning;
+        int budget = GlyphsAhead.PerFrame;
+        // In the order they were asked for, so the page is laid out the same however soon each job is done.
+        while (_glyphsAhead.Count > 0 && budget > 0 && _glyphsAhead[0].HandOver(freeRunning, ref budget)) _glyphsAhead.RemoveAt(0);
+    }
+
     private void DriveRoots()
     {
         for (int i = 0; i < _canvases.Count; i++) DriveRoot(_canvases[i]);
@@ -107,7 +122,11 @@ public sealed partial class CanvasSystem
     {
         private readonly CanvasSystem _owner;
         public FrameStart(CanvasSystem owner) { _owner = owner; }
-        public void Tick(World world) => _owner.DriveRoots();
+        public void Tick(World world)
+        {
+            _owner.HandOverGlyphs();
+            _owner.DriveRoots();
+        }
     }
 
     private sealed class FrameEnd : IFrameSystem

@@ -22,6 +22,9 @@ public class JitWarmupTests
     [Fact]
     public void The_language_table_reader_makes_a_full_round_trip() => Assert.True(JitWarmup.WarmLanguageTable());
 
+    [Fact]
+    public void The_path_data_reader_makes_a_full_round_trip_with_waypoints_and_a_curve() => Assert.True(JitWarmup.WarmPathTable());
+
     [Theory]
     [InlineData(typeof(NeedsAName))]
     [InlineData(typeof(Stream))]

@@ -7,7 +7,10 @@ namespace Engine;
 /// (<see cref="FontFile"/>); character lookup, advances and kerning are read from the checked file, and only outlines
 /// found sound reach the managed TrueType decoder, which trusts the offsets it is given.
 /// </summary>
-/// <remarks>Main thread only. The decoder keeps its own copy of the font bytes until <see cref="Dispose"/>.</remarks>
+/// <remarks>
+/// One thread at a time: the main thread's face serves the glyph page, and work on another thread uses a face of its
+/// own (<see cref="Twin"/>). The decoder keeps its own copy of the font bytes until <see cref="Dispose"/>.
+/// </remarks>
 internal sealed unsafe class FontFace : IDisposable
 {
     /// <summary>Glyphs of fallback faces carry their face's number (1, 2, ...) above this many bits.</summary>
@@ -16,13 +19,16 @@ internal sealed unsafe class FontFace : IDisposable
 
     private StbTrueType.stbtt_fontinfo? _info;
     private readonly FontFile _file;
+    private readonly byte[] _data;
     private readonly List<(StbTrueType.stbtt_fontinfo Info, FontFile File, float UnitsToPrimary)> _fallbacks = new();
+    private readonly List<byte[]> _fallbackData = new();
     private readonly int _unitsPerEm;
 
-    private FontFace(StbTrueType.stbtt_fontinfo info, FontFile file)
+    private FontFace(StbTrueType.stbtt_fontinfo info, FontFile file, byte[] data)
     {
         _info = info;
         _file = file;
+        _data = data;
         _unitsPerEm = file.UnitsPerEm;
         int a, d, g;
         StbTrueType.stbtt_GetFontVMetrics(info, &a, &d, &g);
@@ -61,7 +67,30 @@ internal sealed unsafe class FontFace : IDisposable
             problem = "the glyph decoder refused it";
             return null;
         }
-        return new FontFace(info, file);
+        return new FontFace(info, file, data!);
+    }
+
+    /// <summary>
+    /// The files this face reads, fallbacks in order, for a face of its own on another thread
+    /// (<see cref="FromFiles"/>): it gives the same glyphs, boxes and coverage as this one.
+    /// </summary>
+    public FaceFiles Files => new(_data, _fallbackData.ToArray());
+
+    /// <summary>
+    /// A face over the given files (any thread: it reads only their bytes, which nothing changes); null unless the
+    /// file and every fallback load, so that a font whose files have a fault is left to the main thread, which says so.
+    /// </summary>
+    public static FontFace? FromFiles(FaceFiles files)
+    {
+        FontFace? face = TryLoad(files.Data, out _);
+        if (face is null) return null;
+        foreach (byte[] fallback in files.Fallbacks)
+        {
+            if (face.AddFallback(fallback, out _)) continue;
+            face.Dispose();
+            return null;
+        }
+        return face;
     }
 
     private StbTrueType.stbtt_fontinfo Info => _info ?? throw new ObjectDisposedException(nameof(FontFace));
@@ -76,6 +105,7 @@ internal sealed unsafe class FontFace : IDisposable
         FontFace? other = TryLoad(data, out problem);
         if (other?._info is null) return false;
         _fallbacks.Add((other._info, other._file, (float)_unitsPerEm / other._unitsPerEm));
+        _fallbackData.Add(data);
         other._info = null;
         return true;
     }
@@ -130,6 +160,13 @@ internal sealed unsafe class FontFace : IDisposable
         return false;
     }
 
+    /// <summary>Whether the glyph's outline may be decoded, without telling of a damaged one (that is left to the page's own request).</summary>
+    public bool OutlineIsSound(int glyph)
+    {
+        (_, FontFile file, int g, _) = Resolve(glyph);
+        return file.OutlineIsSound(g);
+    }
+
     /// <summary>The glyph's pixel box at the scale, relative to the pen on the baseline, y down; empty for a damaged outline.</summary>
     public void BitmapBox(int glyph, float scale, out int x0, out int y0, out int x1, out int y1)
     {
@@ -158,3 +195,6 @@ internal sealed unsafe class FontFace : IDisposable
         _fallbacks.Clear();
     }
 }
+
+/// <summary>The bytes of a face's file and of its fallbacks' files, in order.</summary>
+internal readonly record struct FaceFiles(byte[] Data, byte[][] Fallbacks);

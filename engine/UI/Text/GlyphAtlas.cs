@@ -18,6 +18,9 @@ internal struct AtlasGlyph
     public readonly int Height => MaxY - MinY;
 }
 
+/// <summary>A glyph rasterised off the page: its box and advance (no place yet) and its coverage, top row first.</summary>
+internal sealed record GlyphBitmap(int Codepoint, int PixelSize, AtlasGlyph Glyph, byte[] Coverage);
+
 /// <summary>
 /// One font's glyph page: glyphs are rasterised on first request, keyed by (code point, pixel size), and packed
 /// in shelves. A full page doubles (up to 4096 texels square) keeping every glyph's texels where they are; a full
@@ -65,7 +68,7 @@ internal sealed class GlyphAtlas
     /// <summary>A texture coordinate inside the clear corner.</summary>
     public Vector2 ClearUv => new(1f / Page.width, 1f / Page.height);
 
-    private static long Key(int codepoint, int pixelSize) => ((long)pixelSize << 32) | (uint)codepoint;
+    internal static long Key(int codepoint, int pixelSize) => ((long)pixelSize << 32) | (uint)codepoint;
 
     public bool Contains(int codepoint, int pixelSize) => _glyphs.ContainsKey(Key(codepoint, pixelSize));
 
@@ -87,21 +90,65 @@ internal sealed class GlyphAtlas
         Page.Apply();
     }
 
+    /// <summary>Puts a glyph rasterised ahead on the page; false (and nothing changes) when the page holds it already.</summary>
+    public bool Add(GlyphBitmap made)
+    {
+        long key = Key(made.Codepoint, made.PixelSize);
+        if (_glyphs.ContainsKey(key)) return false;
+        AtlasGlyph g = made.Glyph;
+        Store(ref g, made.Coverage);
+        _glyphs[key] = g;
+        return true;
+    }
+
+    /// <summary>
+    /// Rasterises a glyph off the page with <paramref name="face"/> (on any thread, with a face only it uses): the same
+    /// box and coverage the page makes of it. Null for a glyph left to the page: no ink, a damaged outline, or too
+    /// large for a page (the page says so when it is asked for).
+    /// </summary>
+    public static GlyphBitmap? Prepare(FontFace face, int codepoint, int pixelSize)
+    {
+        if (!face.OutlineIsSound(face.GlyphIndex(codepoint))) return null;
+        AtlasGlyph g = Measure(face, codepoint, pixelSize, out float scale);
+        int w = g.Width, h = g.Height;
+        if (w <= 0 || h <= 0 || !FitsAPage(g)) return null;
+        var coverage = new byte[w * h];
+        face.Rasterize(g.GlyphIndex, scale, coverage, w, h);
+        return new GlyphBitmap(codepoint, pixelSize, g, coverage);
+    }
+
+    private static AtlasGlyph Measure(FontFace face, int codepoint, int pixelSize, out float scale)
+    {
+        int glyph = face.GlyphIndex(codepoint);
+        scale = face.ScaleForSize(pixelSize);
+        face.BitmapBox(glyph, scale, out int x0, out int y0, out int x1, out int y1);
+        return new AtlasGlyph { GlyphIndex = glyph, AdvanceUnits = face.Advance(glyph), MinX = x0, MaxX = x1, MinY = -y1, MaxY = -y0 };
+    }
+
+    private static bool FitsAPage(in AtlasGlyph g) => g.Width + Padding <= MaxSize && g.Height + Padding <= MaxSize;
+
     private AtlasGlyph Rasterize(int codepoint, int pixelSize)
     {
-        int glyph = _face.GlyphIndex(codepoint);
-        float scale = _face.ScaleForSize(pixelSize);
-        _face.BitmapBox(glyph, scale, out int x0, out int y0, out int x1, out int y1);
-        var g = new AtlasGlyph { GlyphIndex = glyph, AdvanceUnits = _face.Advance(glyph), MinX = x0, MaxX = x1, MinY = -y1, MaxY = -y0 };
-        int w = x1 - x0, h = y1 - y0;
+        AtlasGlyph g = Measure(_face, codepoint, pixelSize, out float scale);
+        int w = g.Width, h = g.Height;
         if (w <= 0 || h <= 0) return g;
-        if (w + Padding > MaxSize || h + Padding > MaxSize)
+        if (!FitsAPage(g))
         {
             EngineLog.Error($"Font '{_fontName}': the glyph of U+{codepoint:X4} at {pixelSize} px is larger than a glyph page.");
             g.MaxX = g.MinX;
             g.MaxY = g.MinY;
             return g;
         }
+        if (_coverage.Length < w * h) _coverage = new byte[Math.Max(w * h, _coverage.Length * 2)];
+        _face.Rasterize(g.GlyphIndex, scale, _coverage, w, h);
+        Store(ref g, _coverage);
+        return g;
+    }
+
+    /// <summary>Places a glyph (growing or starting the page afresh as needed) and copies its coverage, top row first, onto the page.</summary>
+    private void Store(ref AtlasGlyph g, byte[] coverage)
+    {
+        int w = g.Width, h = g.Height;
         if (!TryPlace(w, h, out int px, out int py))
         {
             while (!TryPlace(w, h, out px, out py))
@@ -112,8 +159,6 @@ internal sealed class GlyphAtlas
         }
         g.PageX = px;
         g.PageY = py;
-        if (_coverage.Length < w * h) _coverage = new byte[Math.Max(w * h, _coverage.Length * 2)];
-        _face.Rasterize(glyph, scale, _coverage, w, h);
         byte[] pixels = Page.Pixels;
         int pageW = Page.width;
         for (int row = 0; row < h; row++)
@@ -126,11 +171,10 @@ internal sealed class GlyphAtlas
                 pixels[dst] = 255;
                 pixels[dst + 1] = 255;
                 pixels[dst + 2] = 255;
-                pixels[dst + 3] = _coverage[src + col];
+                pixels[dst + 3] = coverage[src + col];
             }
         }
         _pixelsChanged = true;
-        return g;
     }
 
     private bool TryPlace(int w, int h, out int x, out int y)

@@ -132,9 +132,28 @@ internal static class TextLayout
     private static float LineStart(Rect r, int column, in Line line) =>
         r.x + column switch { 0 => 0f, 1 => (r.width - line.Width) * 0.5f, _ => r.width - line.Width };
 
+    /// <summary>The pixel size a character of <paramref name="size"/> canvas units is rasterised at.</summary>
+    private static int PixelSize(int size, float rasterScale) => Math.Clamp((int)MathF.Round(size * rasterScale), 1, MaxRasterSize);
+
+    /// <summary>
+    /// Names the glyphs (code point and pixel size) the label would draw to show <paramref name="text"/> at
+    /// <paramref name="rasterScale"/>, with its own size and rich-text settings; whitespace draws none.
+    /// </summary>
+    public static void WantGlyphs(Text label, string text, float rasterScale, GlyphsAhead into)
+    {
+        RichText.Parse(text, label.supportRichText, label.fontSize, label.color, false, Styled);
+        for (int i = 0; i < Styled.Count; i++)
+        {
+            StyledChar sc = Styled[i];
+            int cp = sc.Codepoint;
+            if (cp <= 0xFFFF && char.IsWhiteSpace((char)cp)) continue;
+            into.Want(cp, PixelSize(sc.Size, rasterScale));
+        }
+    }
+
     private static void GlyphQuad(VertexHelper vh, GlyphAtlas atlas, in Laid c, float pen, float baseline, float rasterScale)
     {
-        int px = Math.Clamp((int)MathF.Round(c.Char.Size * rasterScale), 1, MaxRasterSize);
+        int px = PixelSize(c.Char.Size, rasterScale);
         AtlasGlyph g = atlas.Get(c.Char.Codepoint, px);
         float k = c.Char.Size / (float)px;
         float x0 = pen + g.MinX * k, x1 = pen + g.MaxX * k, y0 = baseline + g.MinY * k, y1 = baseline + g.MaxY * k;

@@ -42,6 +42,7 @@ public static partial class Launch
                         if (p is not null) LoaderMgr.ReleaseAsset(p);
                     }
                     if (view.Background is not null) view.Background.color = Color.white;
+                    PrepareTipGlyphs(view);
                     DoSplash(callback, 0);
                 });
             }, true);
@@ -59,6 +60,20 @@ public static partial class Launch
             view.Background.gameObject.SetActivate(true);
             TimerMgr.StartTimeTick(_splashKeepTime, _ => DoSplash(callback, splashIndex + 1));
         });
+    }
+
+    /// <summary>
+    /// The tip lines show once the splash pages are over, with texts drawn nowhere before: their glyphs are rasterised
+    /// on a worker while the pages show, so the frame that first shows a tip only lays it out. (The update check's
+    /// tip is shown and hidden again within one step, so it is never drawn.) In the order the view draws them, so the
+    /// glyph page is laid out as if they had been made there.
+    /// </summary>
+    private static void PrepareTipGlyphs(UILoadingView view)
+    {
+        using WorkProbe.Scope probe = WorkProbe.Enter("tip glyphs ahead");
+        PackageWebConfig texts = PackageWebConfig.Data;
+        view.Tips1?.PrepareGlyphs(texts.loadingTips1);
+        view.Tips2?.PrepareGlyphs(texts.loadingTips2);
     }
 
     private static void ShowPageOneImage(int slot, Image?[] images, string?[] paths, Action<int> done)

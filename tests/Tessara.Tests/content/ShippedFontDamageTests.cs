@@ -40,6 +40,30 @@ public class ShippedFontDamageTests : FrameworkTest
     }
 
     [Theory]
+    [InlineData(DefaultFont.Address, 1_000_000)]
+    [InlineData(Latin, 100_000)]
+    public void Glyphs_asked_for_ahead_from_a_font_cut_short_wait_for_its_first_draw_which_names_it(string address, int length)
+    {
+        _catalogue.Truncate(address, length);
+        Font font = LoaderMgr.LoadSync<Font>(DefaultFont.Address)!;
+        Text label = NewRect("label", null, typeof(Text)).gameObject.GetComponent<Text>()!;
+        label.font = font;
+        label.fontSize = 32;
+        label.gameObject.SetActive(false);
+        label.PrepareGlyphs("动物 Zoo Dash");
+        Passes(2);
+        AssertThat("nothing is told before the font is drawn", !Log.Errors.Any());
+
+        label.text = "动物 Zoo Dash";
+        label.gameObject.SetActive(true);
+        Pass();
+        bool cjkCut = address == DefaultFont.Address;
+        AssertThat("the other font of the chain draws", font.HasCharacter(cjkCut ? 'Z' : '动'));
+        string line = Assert.Single(Log.Errors);
+        Assert.EndsWith(": " + address, line);
+    }
+
+    [Theory]
     [InlineData(DefaultFont.Address, 49382)]
     [InlineData(Latin, 6253)]
     public void The_shipped_fonts_pass_the_check_with_every_glyph_sound(string address, int glyphs)

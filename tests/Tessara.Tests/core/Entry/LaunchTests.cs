@@ -90,6 +90,26 @@ public class LaunchTests : FrameworkTest
     }
 
     [Fact]
+    public void The_tip_lines_glyphs_reach_the_fonts_page_while_the_splash_shows_so_their_first_draw_rasterises_none()
+    {
+        StartTheFramework(target: 60f);
+        Host.RunUntil(() => GameObject.Find("gameLogo") is not null && Launch.View!.ViewRoot.activeSelf, 120, "page one shows");
+        Host.RunUntil(() => GameObject.Find("gameLogo") is null, 120, "page one goes");
+        // A few glyphs reach the page a frame.
+        Passes(4);
+        Text tips1 = Launch.View!.Tips1!, tips2 = Launch.View.Tips2!;
+        Font font = tips1.font!;
+        AssertThat("no tip has been shown yet", !tips1.gameObject.activeSelf && !tips2.gameObject.activeSelf && _started == 0);
+        int glyphs = font.AtlasIfMade!.GlyphCount;
+        Assert.True(glyphs > 0);
+
+        Host.RunUntil(() => tips1.gameObject.activeSelf && tips1.text == PackageWebConfig.Data.loadingTips1, 300, "the loading tip shows");
+        Pass();
+        AssertThat("both tips are drawn", tips1.depth >= 0 && tips2.depth >= 0);
+        Assert.Equal(glyphs, font.AtlasIfMade!.GlyphCount);
+    }
+
+    [Fact]
     public void The_shade_behind_the_tips_comes_only_with_the_bar_and_the_tips_never_over_the_splash_pictures_alone()
     {
         StartTheFramework(target: 60f);
