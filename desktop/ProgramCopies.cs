@@ -259,6 +259,8 @@ internal static class ProgramCopies
             renderer.PrepareStates(copy, copies, index =>
             {
                 MappedBuffers.Finish();
+                // The report means "in the cache": the GL's writer thread is waited for first.
+                CacheWriters.WaitUntilIdle(CacheWriters.MaxWait);
                 if (!written) return;
                 try
                 {
@@ -282,6 +284,66 @@ internal static class ProgramCopies
             Raylib.CloseWindow();
         }
         return 0;
+    }
+}
+
+/// <summary>
+/// The threads on which Mesa writes its builds to the disk shader cache ("disk$0" ...). They run at the lowest
+/// priority, so while the window's drawing keeps the cores busy a write can come a good while after its build, and
+/// what is still queued when the process ends is dropped: a copy waits for them before it reports a state.
+/// </summary>
+internal static class CacheWriters
+{
+    /// <summary>What the writer threads' names hold (Mesa puts the process's name before it: "dotnet:disk$0").</summary>
+    public const string NamePart = "disk$";
+
+    /// <summary>The longest a copy waits for the writers after one state; a report after that may still come before the write.</summary>
+    public static readonly TimeSpan MaxWait = TimeSpan.FromSeconds(2);
+
+    private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(2);
+
+    /// <summary>
+    /// Waits until every writer thread of this process has been asleep (its queue empty) at two looks in a row, or
+    /// <paramref name="max"/> has passed; false when it gave up. Returns at once where there are none (another GL,
+    /// or no disk cache).
+    /// </summary>
+    public static bool WaitUntilIdle(TimeSpan max)
+    {
+        long until = Stopwatch.GetTimestamp() + (long)(max.TotalSeconds * Stopwatch.Frequency);
+        int quiet = 0;
+        while (quiet < 2)
+        {
+            quiet = AllAsleep() ? quiet + 1 : 0;
+            if (quiet >= 2) return true;
+            if (Stopwatch.GetTimestamp() > until) return false;
+            Thread.Sleep(Poll);
+        }
+        return true;
+    }
+
+    // Whether no writer thread is running or waiting to run (state "S", asleep, in /proc's task list).
+    private static bool AllAsleep()
+    {
+        try
+        {
+            foreach (string task in Directory.EnumerateDirectories("/proc/self/task"))
+            {
+                if (!File.ReadAllText(Path.Combine(task, "comm")).Contains(NamePart, StringComparison.Ordinal)) continue;
+                if (StateOf(File.ReadAllText(Path.Combine(task, "stat"))) != 'S') return false;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A thread that ended meanwhile, or no such list here: nothing to wait for.
+        }
+        return true;
+    }
+
+    /// <summary>The state letter of a /proc stat line: the field after the name in parentheses (which may hold any character).</summary>
+    public static char StateOf(string stat)
+    {
+        int close = stat.LastIndexOf(')');
+        return close >= 0 && close + 2 < stat.Length ? stat[close + 2] : '?';
     }
 }
 

@@ -187,6 +187,18 @@ public class ProgramCopiesTests
         }
     }
 
+    /// <summary>The state letter of a thread's /proc stat line is read after its name, whatever the name holds.</summary>
+    [Theory]
+    [InlineData("4711 (dotnet:disk$0) S 1 4711 4711 0 -1 4194368 95 0 0 0", 'S')]
+    [InlineData("4712 (dotnet:disk$0) R 1 4711", 'R')]
+    [InlineData("4713 (a) b) D 1 2", 'D')]
+    [InlineData("4714 (x y z) S", 'S')]
+    [InlineData("4715 (cut", '?')]
+    [InlineData("4716 (cut)", '?')]
+    [InlineData("", '?')]
+    public void A_writer_thread_state_is_read_from_its_stat_line(string stat, char state) =>
+        Assert.Equal(state, CacheWriters.StateOf(stat));
+
     /// <summary>The warm-up draws the first state the copies allow, in the list's order; without copies, simply the next.</summary>
     [Fact]
     public void The_warm_up_takes_the_first_state_the_copies_allow()
