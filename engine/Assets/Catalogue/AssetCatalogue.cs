@@ -89,6 +89,7 @@ public sealed partial class AssetCatalogue : IFrameSystem
     {
         bool freeRunning = world.Background.FreeRunning;
         if (_merges.Count > 0) FinishMerges(freeRunning);
+        if (_staged.Count > 0) WakeStagedScenes();
         lock (_lock)
         {
             int frame = world.FrameCount;
@@ -112,7 +113,7 @@ public sealed partial class AssetCatalogue : IFrameSystem
             AssetHandle h = _ready[i];
             // Outside the lock: the worker takes it to record what it prepares.
             h.Preparation?.Wait();
-            if (!h.IsDone) Complete(h);
+            if (!h.IsDone) Complete(h, freeRunning);
         }
         _ready.Clear();
     }
@@ -120,15 +121,16 @@ public sealed partial class AssetCatalogue : IFrameSystem
     internal void CompleteNow(AssetHandle h)
     {
         lock (_lock) _pending.Remove(h);
-        if (!h.IsDone) Complete(h);
+        if (h is SceneHandle s) _staged.Remove(s);
+        if (!h.IsDone) Complete(h, aheadOfWake: false);
     }
 
-    private void Complete(AssetHandle h)
+    private void Complete(AssetHandle h, bool aheadOfWake)
     {
         switch (h)
         {
             case SceneHandle s:
-                CompleteScene(s);
+                CompleteScene(s, aheadOfWake);
                 return;
             case { Address: "catalogue" }:
                 IsInitialized = true;

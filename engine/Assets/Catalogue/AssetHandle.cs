@@ -117,6 +117,12 @@ public sealed class SceneHandle : AssetHandle
     /// <summary>Set for an unload: the scene that goes.</summary>
     internal Scene? Unloading { get; init; }
 
+    /// <summary>
+    /// The scene's trees made a frame ahead of their wake (window loads): the inactive holder they wait under, the
+    /// scene file they came from and the roots in file order. Null until then, and again once they are placed.
+    /// </summary>
+    internal (GameObject Holder, string File, List<GameObject> Roots)? Staged { get; set; }
+
     public int Priority { get; }
 
     public Scene? Scene => Result as Scene;

@@ -50,12 +50,8 @@ public static class Instantiator
         holder.SetActive(false);
         try
         {
-            var pending = new List<(Component Component, TemplateComponent Source)>();
-            GameObject root;
-            using (WorkProbe.Enter("create", file)) root = Create(node, holder.transform, pending, file);
-            var reader = new ValueReader(file, root, assets);
-            using (WorkProbe.Enter("fields", file)) foreach ((Component c, TemplateComponent src) in pending) SetFields(c, src, reader, singleUse);
-            using (WorkProbe.Enter("wake", file)) root.transform.SetParent(parent, worldPositionStays: false);
+            GameObject root = Stage(node, holder.transform, assets, file, singleUse);
+            Wake(root, parent, file);
             return root;
         }
         catch
@@ -68,6 +64,26 @@ public static class Instantiator
         {
             if (EngineObject.Alive(holder)) EngineObject.DestroyImmediate(holder);
         }
+    }
+
+    /// <summary>
+    /// Makes <paramref name="node"/>'s tree under <paramref name="holder"/> (an inactive object) with every field set,
+    /// nothing awake yet; <see cref="Wake"/> then moves it into place.
+    /// </summary>
+    internal static GameObject Stage(TemplateNode node, Transform holder, TemplateAssets assets, string file, bool singleUse)
+    {
+        var pending = new List<(Component Component, TemplateComponent Source)>();
+        GameObject root;
+        using (WorkProbe.Enter("create", file)) root = Create(node, holder, pending, file);
+        var reader = new ValueReader(file, root, assets);
+        using (WorkProbe.Enter("fields", file)) foreach ((Component c, TemplateComponent src) in pending) SetFields(c, src, reader, singleUse);
+        return root;
+    }
+
+    /// <summary>Moves a tree made by <see cref="Stage"/> out of its holder to <paramref name="parent"/> (a root of the holder's scene when null): its objects wake.</summary>
+    internal static void Wake(GameObject root, Transform? parent, string file)
+    {
+        using (WorkProbe.Enter("wake", file)) root.transform.SetParent(parent, worldPositionStays: false);
     }
 
     private static GameObject Create(TemplateNode node, Transform parent, List<(Component, TemplateComponent)> pending, string file)

@@ -2,6 +2,14 @@ using TestSupport;
 
 namespace Engine.Tests.Assets;
 
+/// <summary>Writes down when each object of a loaded scene woke, and the scene-loaded event among them.</summary>
+public sealed class WakeNote : Behaviour
+{
+    public static readonly List<string> Heard = new();
+
+    protected override void Awake() => Heard.Add($"{gameObject.name} awake at {Time.frameCount}");
+}
+
 /// <summary>
 /// What a scene load does away from the frame that builds the scene: its primitives' geometry is built while the file
 /// is read, and its still scenery is merged on a pool thread, the batches made at the start of the next frame.
@@ -50,6 +58,39 @@ public class SceneLoadWorkTests : HostTest
         int parts = a.GetComponent<MeshFilter>()!.sharedMesh!.triangles.Length + b.GetComponent<MeshFilter>()!.sharedMesh!.triangles.Length;
         Assert.Equal(parts, merged.triangles.Length);
         AssertThat("the batch draws", batch.GetComponent<MeshRenderer>()!.enabled);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_scenes_objects_wake_together_and_then_the_loaded_event_on_one_frame_in_the_window_a_frame_after_they_were_made(bool window, bool waitBetween)
+    {
+        World.Background.FreeRunning = window;
+        const string noted = "\"components\": [ { \"type\": \"Engine.Tests.Assets.WakeNote\" } ]";
+        _files.Write("Scenes/Yard/Yard.scene", "{ \"roots\": [ { \"name\": \"Gate\", " + noted + ", \"children\": [ { \"name\": \"Post\", " + noted + " } ] }, { \"name\": \"Well\", " + noted + " } ] }");
+        WakeNote.Heard.Clear();
+        SceneManager.sceneLoaded += s => WakeNote.Heard.Add($"{s.name} loaded at {Time.frameCount}");
+
+        SceneHandle h = AssetCatalogue.Current.LoadSceneAsync("Yard");
+        if (window)
+        {
+            AssertThat("the worker reads the file", World.Background.Settle(TimeSpan.FromSeconds(30)));
+            Host.RunFrame();
+            AssertThat("made, not awake: the load is not done and there is no scene yet", !h.IsDone && WakeNote.Heard.Count == 0 && SceneManager.GetSceneByName("Yard") is null);
+            AssertThat("nothing of it is found", GameObject.Find("Gate") is null && GameObject.Find("Well") is null);
+        }
+        int frame = Time.frameCount + 1;
+        if (waitBetween) Step("a blocking wait wakes it at once", () => h.WaitForCompletion());
+        else Host.RunFrame();
+        if (waitBetween) frame--;
+
+        Assert.Equal(AsyncOperationStatus.Succeeded, h.Status);
+        Assert.Equal(new[] { $"Gate awake at {frame}", $"Post awake at {frame}", $"Well awake at {frame}", $"Yard loaded at {frame}" }, WakeNote.Heard);
+        Assert.Equal(new[] { "Gate", "Well" }, h.Scene!.GetRootGameObjects().Select(g => g.name).ToArray());
+        AssertThat("the holder it waited under is gone", World.StartupScene.GetRootGameObjects().All(g => !g.name.StartsWith('~')));
+        Host.RunFrame();
+        Assert.Equal(4, WakeNote.Heard.Count);
     }
 
     [Fact]
