@@ -146,6 +146,9 @@ public static class WindowHost
                     warming = true;
                     JitWarmup.Start([typeof(LoaderMgr).Assembly, typeof(Game.GameInfo).Assembly, typeof(World).Assembly, typeof(Newtonsoft.Json.Linq.JToken).Assembly],
                         JitWarmup.LaunchJson);
+                    // A new player's login keeps the install's identifier: made (and written to the data folder) here
+                    // while the launch pages show, the login's frame only reads it.
+                    ThreadPool.QueueUserWorkItem(static _ => _ = SystemInfo.deviceUniqueIdentifier);
                 }
                 if (measuring && splits!.Add(times, renderer))
                 {
