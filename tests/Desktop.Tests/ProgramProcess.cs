@@ -50,6 +50,23 @@ public sealed class ProgramProcess : IDisposable
 
     public int Id => _process.Id;
 
+    /// <summary>
+    /// Whether this test run was started with <paramref name="signal"/> ignored (a run in the background of a shell
+    /// without job control ignores Ctrl+C). A program started from here inherits that and rightly keeps it, so a test
+    /// of how the program answers that signal has nothing to send.
+    /// </summary>
+    public static bool SignalIgnoredHere(int signal)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        foreach (string line in File.ReadLines("/proc/self/status"))
+        {
+            if (!line.StartsWith("SigIgn:", StringComparison.Ordinal)) continue;
+            ulong mask = ulong.Parse(line.AsSpan(7).Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
+            return (mask & (1UL << (signal - 1))) != 0;
+        }
+        return false;
+    }
+
     /// <summary>What the program wrote to its error stream so far (its log).</summary>
     public string Log
     {

@@ -17,10 +17,11 @@ public class QuitSignalTests : IDisposable
     }
 
     [Theory]
-    [InlineData("TERM", "SIGTERM")]
-    [InlineData("INT", "SIGINT")]
-    public void A_signal_quits_in_order_saving_and_writing_the_dump_and_the_program_exits_0(string signal, string name)
+    [InlineData("TERM", "SIGTERM", 15)]
+    [InlineData("INT", "SIGINT", 2)]
+    public void A_signal_quits_in_order_saving_and_writing_the_dump_and_the_program_exits_0(string signal, string name, int number)
     {
+        if (ProgramProcess.SignalIgnoredHere(number)) return;
         string data = Path.Combine(_dir, "data"), dump = Path.Combine(_dir, "dump.txt");
         using var run = new ProgramProcess("--headless", "--data-dir", data, "--dump", dump, "--log-level", "DEBUG");
         // Once every table is in, the login gives the new player the starting data, which only the quit saves.

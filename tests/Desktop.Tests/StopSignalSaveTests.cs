@@ -23,6 +23,7 @@ public class StopSignalSaveTests : IDisposable
     public void A_stop_signal_after_the_first_login_leaves_the_starting_data_in_the_store(int signal)
     {
         if (!OperatingSystem.IsLinux()) return;
+        if (ProgramProcess.SignalIgnoredHere(signal)) return;
         string data = Path.Combine(_dir, "data");
         string analytics = Path.Combine(data, AnalyticsService.FileName);
         using var program = new ProgramProcess("--headless", "--data-dir", data);
