@@ -77,10 +77,8 @@ internal sealed unsafe class DrawWarmup : IDisposable
             int k = NextState(_taken, _ahead, frame);
             if (k >= 0)
             {
-                _taken[k] = true;
-                _states++;
                 using WorkProbe.Scope one = WorkProbe.Enter("warm", Names[k]);
-                Draw(k, scene, ui);
+                Take(k, scene, ui);
             }
             else if (_spares < SpareBatches)
             {
@@ -121,15 +119,16 @@ internal sealed unsafe class DrawWarmup : IDisposable
         for (int k = 0; k < DrawStates.All.Length; k++)
         {
             if (!ProgramCopies.InShare(k, copy, copies)) continue;
-            _taken[k] = true;
-            _states++;
-            Draw(k, scene, ui);
+            Take(k, scene, ui);
             finished(k);
         }
     }
 
-    private void Draw(int k, SceneRenderer scene, UIRenderer ui)
+    // Draws state k once and counts it taken.
+    private void Take(int k, SceneRenderer scene, UIRenderer ui)
     {
+        _taken[k] = true;
+        _states++;
         DrawStates.State state = DrawStates.All[k];
         uint texture = state.Sampling is { } s ? _textures[s].Id : Rlgl.GetTextureIdDefault();
         if (state.Program is DrawStates.Program.Ui or DrawStates.Program.UiGray or DrawStates.Program.UiCircle) ui.Warm(state.Program, texture);

@@ -310,15 +310,13 @@ internal static class CacheWriters
     public static bool WaitUntilIdle(TimeSpan max)
     {
         long until = Stopwatch.GetTimestamp() + (long)(max.TotalSeconds * Stopwatch.Frequency);
-        int quiet = 0;
-        while (quiet < 2)
+        for (int quiet = 0; ;)
         {
             quiet = AllAsleep() ? quiet + 1 : 0;
             if (quiet >= 2) return true;
             if (Stopwatch.GetTimestamp() > until) return false;
             Thread.Sleep(Poll);
         }
-        return true;
     }
 
     // Whether no writer thread is running or waiting to run (state "S", asleep, in /proc's task list).
@@ -425,7 +423,7 @@ internal sealed class CopyProgress : IPreparedAhead
         int copy = ProgramCopies.CopyOf(index, _copies);
         if (Volatile.Read(ref _ended[copy]) != 0)
         {
-            if (_failure[copy] is { } why) TellAlone($"program copy {copy} of {_copies}: {why}; the window builds its draw states itself");
+            if (!_toldAlone && _failure[copy] is { } why) TellAlone($"program copy {copy} of {_copies}: {why}; the window builds its draw states itself");
             return true;
         }
         if (Volatile.Read(ref _reported[index]) != 0)
@@ -434,14 +432,13 @@ internal sealed class CopyProgress : IPreparedAhead
             if (frame - _seenAt[index] >= SettleFrames) return true;
         }
         if (frame - _firstFrame < WaitFrames) return false;
-        TellAlone($"program copies: not done after {WaitFrames} frames; the window builds the draw states left itself");
+        if (!_toldAlone) TellAlone($"program copies: not done after {WaitFrames} frames; the window builds the draw states left itself");
         return true;
     }
 
-    // One clear line, the first time the window goes on alone.
+    // One clear line, the first time the window goes on alone (callers look first, so the line is made only then).
     private void TellAlone(string line)
     {
-        if (_toldAlone) return;
         _toldAlone = true;
         EngineLog.Warning(line);
     }
